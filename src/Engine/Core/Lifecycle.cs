@@ -1,0 +1,222 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Calls the lifecycle hooks of a scene's components at the right moments and keeps the per-phase lists.
+/// Components joining while a list is walked wait for the next walk; leavers are swept at the end of the frame.
+/// </summary>
+internal sealed class Lifecycle(Scene scene)
+{
+    private static readonly Dictionary<Type, Hooks> HookCache = [];
+    private static readonly Lock HookCacheLock = new();
+
+    private readonly List<Component> updates = [];
+    private readonly List<Component> lateUpdates = [];
+    private readonly List<Component> physicsSteps = [];
+    private readonly List<Component> pendingStarts = [];
+    private bool sweepNeeded;
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        PhysicsStep = 4,
+    }
+
+    /// <summary>Every creation of the batch first, then every enable; starts are queued for the next start phase.</summary>
+    public void Activate(IReadOnlyList<Component> batch)
+    {
+        foreach (var c in batch)
+        {
+            if (c.State == ComponentState.Constructed && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                c.State = ComponentState.Created;
+                Register(c);
+                Invoke(c, static x => x.OnCreate(), "creation");
+            }
+        }
+        foreach (var c in batch)
+        {
+            if (c.State is ComponentState.Created or ComponentState.Started && c.Enabled && !c.IsLive
+                && c.SceneObject.ActiveInHierarchy)
+            {
+                c.IsLive = true;
+                Invoke(c, static x => x.OnEnabled(), "enable");
+                if (c.State == ComponentState.Created && !c.StartPending && c.IsLive)
+                {
+                    c.StartPending = true;
+                    pendingStarts.Add(c);
+                }
+            }
+        }
+    }
+
+    public void Deactivate(IReadOnlyList<Component> batch)
+    {
+        foreach (var c in batch)
+        {
+            scene.Routines.StopAll(c);
+        }
+        foreach (var c in batch)
+        {
+            if (c.IsLive)
+            {
+                Disable(c);
+            }
+        }
+    }
+
+    public void Disable(Component c)
+    {
+        c.IsLive = false;
+        Invoke(c, static x => x.OnDisabled(), "disable");
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        scene.Routines.StopAll(c);
+        scene.DelayedCalls.CancelAll(c);
+        bool wasCreated = c.State != ComponentState.Constructed;
+        if (c.IsLive)
+        {
+            Disable(c);
+        }
+        if (wasCreated)
+        {
+            Invoke(c, static x => x.OnDestroyed(), "destroy");
+        }
+        c.State = ComponentState.Destroyed;
+        c.IsLive = false;
+        sweepNeeded = true;
+    }
+
+    /// <summary>Starts every component queued so far, including ones queued by other starts.</summary>
+    public void RunStarts()
+    {
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.StartPending = false;
+            if (c.IsLive && c.State == ComponentState.Created)
+            {
+                c.State = ComponentState.Started;
+                Invoke(c, static x => x.OnStart(), "start");
+            }
+        }
+        pendingStarts.Clear();
+    }
+
+    public void RunUpdates() => Run(updates, static x => x.OnFrameUpdate(), "frame update");
+
+    public void RunLateUpdates() => Run(lateUpdates, static x => x.OnLateFrameUpdate(), "late update");
+
+    public void RunPhysicsSteps() => Run(physicsSteps, static x => x.OnPhysicsStep(), "physics step");
+
+    /// <summary>Calls a hook on every live component of the scene (pause, quit).</summary>
+    public void Broadcast(Action<Component> hook, string phase)
+    {
+        var all = new List<Component>();
+        foreach (var root in scene.Roots)
+        {
+            all.AddRange(root.GetComponentsInChildren<Component>());
+        }
+        foreach (var c in all)
+        {
+            if (c.IsLive)
+            {
+                Invoke(c, hook, phase);
+            }
+        }
+    }
+
+    public void Sweep()
+    {
+        if (!sweepNeeded)
+        {
+            return;
+        }
+        sweepNeeded = false;
+        updates.RemoveAll(static c => c.IsDestroyed);
+        lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        physicsSteps.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    public void Invoke(Component c, Action<Component> hook, string phase)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            scene.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' threw during {phase}: {e}");
+        }
+    }
+
+    private void Run(List<Component> list, Action<Component> hook, string phase)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.State == ComponentState.Started)
+            {
+                Invoke(c, hook, phase);
+            }
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & Hooks.Update) != 0)
+        {
+            updates.Add(c);
+        }
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            lateUpdates.Add(c);
+        }
+        if ((hooks & Hooks.PhysicsStep) != 0)
+        {
+            physicsSteps.Add(c);
+        }
+    }
+
+    private static Hooks HooksOf(Type type)
+    {
+        lock (HookCacheLock)
+        {
+            if (HookCache.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            var hooks = Hooks.None;
+            if (Overrides(type, nameof(Component.OnFrameUpdate)))
+            {
+                hooks |= Hooks.Update;
+            }
+            if (Overrides(type, nameof(Component.OnLateFrameUpdate)))
+            {
+                hooks |= Hooks.LateUpdate;
+            }
+            if (Overrides(type, nameof(Component.OnPhysicsStep)))
+            {
+                hooks |= Hooks.PhysicsStep;
+            }
+            HookCache[type] = hooks;
+            return hooks;
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Component);
+}

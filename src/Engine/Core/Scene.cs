@@ -1,0 +1,522 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Cameras;
+using Engine.Input;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>
+/// One running world: its scene objects, clock, random numbers, input, physics, navigation, animation, tweens,
+/// cameras, UI, audio, preferences, files and log. Nothing in the engine is global; everything hangs off a scene.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private const double PreferencesFlushInterval = 0.5;
+
+    private readonly List<SceneObject> roots = [];
+    private readonly List<SceneObject> pendingDestroy = [];
+    private readonly List<(SceneObject Target, double Due)> timedDestroy = [];
+    private readonly List<Component> pendingComponentDestroy = [];
+    private double lastPreferencesFlush;
+    private bool disposed;
+
+    public Scene(SceneOptions? options = null)
+    {
+        options ??= new SceneOptions();
+        Name = options.Name;
+        Log = new EngineLog([.. options.LogSinks ?? [new ConsoleLogSink()]]);
+        Files = options.Files
+            ?? (options.Paths is { } paths ? new DiskFileStore(paths.DataFolder) : new MemoryFileStore());
+        string preferencesFile = options.Paths?.PreferencesFile ?? Path.Combine(Files.PersistentDataPath, DataPaths.PreferencesFileName);
+        Preferences = new Preferences(Files, preferencesFile, Log);
+        Random = new SceneRandom(options.Seed);
+        Input = options.Input ?? new NoInput();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationMesh(this);
+        Tweens = new TweenRunner(this);
+        Animation = new AnimationSystem(this);
+        Cameras = new CameraSystem(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
+    }
+
+    public string Name { get; }
+
+    public SceneClock Clock { get; } = new();
+
+    public SceneRandom Random { get; }
+
+    public IInput Input { get; set; }
+
+    public EngineLog Log { get; }
+
+    public IFileStore Files { get; }
+
+    public Preferences Preferences { get; }
+
+    public ResourceRegistry Resources { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public NavigationMesh Navigation { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public CameraSystem Cameras { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
+    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Which frame phase is running, for diagnostics and for refusing what makes no sense in it.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    internal Lifecycle Lifecycle { get; }
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        ThrowIfDisposed();
+        var o = new SceneObject(this, name, isTemplate: false);
+        if (parent is null)
+        {
+            roots.Add(o);
+        }
+        else
+        {
+            parent.AttachChildUnchecked(o.Transform);
+        }
+        return o;
+    }
+
+    /// <summary>A template: kept out of play (its components are never created or updated), used only as a source of copies.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        ThrowIfDisposed();
+        var o = new SceneObject(this, name, isTemplate: true);
+        roots.Add(o);
+        return o;
+    }
+
+    /// <summary>Copies <paramref name="original"/> (a template or a live object) under <paramref name="parent"/>, keeping its local pose.</summary>
+    public SceneObject Copy(SceneObject original, Transform? parent = null) => CopyInternal(original, parent, null);
+
+    /// <summary>Copies <paramref name="original"/> and places the copy at a world position and rotation.</summary>
+    public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        CopyInternal(original, parent, (position, rotation));
+
+    /// <summary>Copies the object of <paramref name="original"/> and returns the copy's matching component.</summary>
+    public T Copy<T>(T original, Transform? parent = null) where T : Component =>
+        FindCounterpart(original, Copy(original.SceneObject, parent));
+
+    public T Copy<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        FindCounterpart(original, Copy(original.SceneObject, position, rotation, parent));
+
+    /// <summary>Destroys an object and its children at the end of the frame; until then it stays fully in play.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed || o.DestroyPending)
+        {
+            return;
+        }
+        o.DestroyPending = true;
+        pendingDestroy.Add(o);
+    }
+
+    /// <summary>Destroys an object once <paramref name="delaySeconds"/> of scaled time have passed.</summary>
+    public void Destroy(SceneObject? o, float delaySeconds)
+    {
+        if (o is null || o.IsDestroyed)
+        {
+            return;
+        }
+        timedDestroy.Add((o, Clock.TimeAsDouble + delaySeconds));
+    }
+
+    /// <summary>Removes a component at the end of the frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed || pendingComponentDestroy.Contains(c))
+        {
+            return;
+        }
+        pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Destroys now. Prefer <see cref="Destroy(SceneObject?)"/> inside frame callbacks.</summary>
+    public void DestroyImmediate(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed)
+        {
+            return;
+        }
+        var branch = new List<SceneObject>();
+        CollectBranch(o, branch);
+        foreach (var x in branch)
+        {
+            foreach (var c in x.Components)
+            {
+                if (c.IsLive)
+                {
+                    Lifecycle.Disable(c);
+                }
+            }
+        }
+        foreach (var x in branch)
+        {
+            foreach (var c in x.Components)
+            {
+                Lifecycle.Destroy(c);
+            }
+        }
+        foreach (var x in branch)
+        {
+            x.IsDestroyed = true;
+        }
+        o.Transform.DetachForDestruction();
+    }
+
+    public void DestroyImmediate(Component? c)
+    {
+        if (c is null || c.IsDestroyed)
+        {
+            return;
+        }
+        Lifecycle.Destroy(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>First root-first, depth-first object with this name, templates excluded.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            if (root.IsTemplate)
+            {
+                continue;
+            }
+            var found = FindIn(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>First live component of this type in the scene (active objects, templates excluded).</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var root in roots)
+        {
+            if (root.IsTemplate)
+            {
+                continue;
+            }
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in roots)
+        {
+            if (!root.IsTemplate)
+            {
+                results.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            }
+        }
+        return results;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        ThrowIfDisposed();
+        if (Phase != FramePhase.Idle)
+        {
+            throw new InvalidOperationException($"Scene.Step was called during {Phase}; a frame cannot start inside another frame.");
+        }
+        Clock.BeginFrame(unscaledDeltaSeconds);
+
+        Phase = FramePhase.Input;
+        Input.BeginFrame();
+        Ui.ProcessInput();
+
+        Phase = FramePhase.PhysicsStep;
+        Lifecycle.RunStarts();
+        int steps = Clock.TakePhysicsSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InPhysicsStep = true;
+            Clock.AdvanceFixedTime();
+            Lifecycle.RunPhysicsSteps();
+            Physics.Step(Clock.FixedDeltaTime);
+            Clock.InPhysicsStep = false;
+        }
+
+        Phase = FramePhase.Start;
+        Lifecycle.RunStarts();
+
+        Phase = FramePhase.Update;
+        Lifecycle.RunUpdates();
+
+        Phase = FramePhase.Routines;
+        DelayedCalls.Step();
+        Routines.Step();
+
+        Phase = FramePhase.Tweens;
+        Tweens.Update();
+
+        Phase = FramePhase.Animation;
+        Animation.Update();
+
+        Phase = FramePhase.LateUpdate;
+        Lifecycle.RunLateUpdates();
+
+        Phase = FramePhase.Cameras;
+        Cameras.Update();
+        Audio.Update();
+
+        Phase = FramePhase.Render;
+        try
+        {
+            Renderer.Render(this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Drawing the frame failed: {e}");
+        }
+
+        Phase = FramePhase.EndOfFrame;
+        ApplyDestruction();
+        FlushPreferencesIfDue();
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>The app lost the foreground: components hear it, and hosts stop stepping until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (IsPaused || disposed)
+        {
+            return;
+        }
+        IsPaused = true;
+        Lifecycle.Broadcast(static c => c.OnAppPause(true), "app pause");
+        Preferences.Save();
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused || disposed)
+        {
+            return;
+        }
+        IsPaused = false;
+        Lifecycle.Broadcast(static c => c.OnAppPause(false), "app resume");
+    }
+
+    /// <summary>The app is closing: components hear it once, preferences are written, and hosts stop.</summary>
+    public void Quit()
+    {
+        if (QuitRequested || disposed)
+        {
+            return;
+        }
+        QuitRequested = true;
+        Lifecycle.Broadcast(static c => c.OnAppQuit(), "app quit");
+        Preferences.Save();
+    }
+
+    /// <summary>Asks the host to quit after the current frame (the quit notifications follow from the host).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        Preferences.Save();
+        Audio.Dispose();
+        disposed = true;
+    }
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        roots.Remove(o);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    private SceneObject CopyInternal(SceneObject original, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        ThrowIfDisposed();
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy '{original.Name}': it has been destroyed.");
+        }
+        if (original.Scene != this)
+        {
+            throw new InvalidOperationException($"Cannot copy '{original.Name}' from another scene.");
+        }
+        var created = new List<Component>();
+        var copy = ObjectCopier.Copy(this, original, created);
+        if (parent is null)
+        {
+            roots.Add(copy);
+        }
+        else
+        {
+            parent.AttachChildUnchecked(copy.Transform);
+        }
+        if (pose is { } p)
+        {
+            copy.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        }
+        if (copy.ActiveInHierarchy)
+        {
+            var active = new List<Component>(created.Count);
+            foreach (var c in created)
+            {
+                if (c.SceneObject.ActiveInHierarchy)
+                {
+                    active.Add(c);
+                }
+            }
+            Lifecycle.Activate(active);
+        }
+        return copy;
+    }
+
+    private static T FindCounterpart<T>(T original, SceneObject copy) where T : Component
+    {
+        int index = 0;
+        foreach (var c in original.SceneObject.Components)
+        {
+            if (c == original)
+            {
+                break;
+            }
+            index++;
+        }
+        return (T)copy.Components[index];
+    }
+
+    private void ApplyDestruction()
+    {
+        if (timedDestroy.Count > 0)
+        {
+            for (int i = 0; i < timedDestroy.Count; i++)
+            {
+                if (Clock.TimeAsDouble + 1e-6 >= timedDestroy[i].Due)
+                {
+                    Destroy(timedDestroy[i].Target);
+                    timedDestroy.RemoveAt(i--);
+                }
+            }
+        }
+        for (int i = 0; i < pendingComponentDestroy.Count; i++)
+        {
+            DestroyImmediate(pendingComponentDestroy[i]);
+        }
+        pendingComponentDestroy.Clear();
+        // Destroy hooks may destroy more objects; those go in the same sweep.
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            DestroyImmediate(pendingDestroy[i]);
+        }
+        pendingDestroy.Clear();
+        Lifecycle.Sweep();
+    }
+
+    private void FlushPreferencesIfDue()
+    {
+        if (Preferences.IsDirty && Clock.UnscaledTimeAsDouble - lastPreferencesFlush >= PreferencesFlushInterval)
+        {
+            lastPreferencesFlush = Clock.UnscaledTimeAsDouble;
+            Preferences.Save();
+        }
+    }
+
+    private static void CollectBranch(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children)
+        {
+            CollectBranch(child.SceneObject, into);
+        }
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name)
+        {
+            return o;
+        }
+        foreach (var child in o.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+}
+
+public enum FramePhase
+{
+    Idle,
+    Input,
+    PhysicsStep,
+    Start,
+    Update,
+    Routines,
+    Tweens,
+    Animation,
+    LateUpdate,
+    Cameras,
+    Render,
+    EndOfFrame,
+}

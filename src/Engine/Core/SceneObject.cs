@@ -1,0 +1,245 @@
+namespace Engine;
+
+/// <summary>A named thing in a scene: a transform, components, a tag, a layer and an active flag.</summary>
+public sealed class SceneObject
+{
+    public const string UntaggedTag = "Untagged";
+
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private int layer;
+
+    internal SceneObject(Scene scene, string name, bool isTemplate)
+    {
+        Scene = scene;
+        Name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = UntaggedTag;
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            }
+            layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>True for a template root: kept out of play, only copied.</summary>
+    public bool IsTemplate { get; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyPending { get; set; }
+
+    /// <summary>Kept when the scene swaps its content for another (level changes).</summary>
+    public bool SurvivesSceneChange { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself, under active parents and not inside a template.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var o = t.SceneObject;
+                if (!o.activeSelf || o.IsTemplate || o.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = active;
+        OnHierarchyActivationMaybeChanged(wasActive);
+    }
+
+    internal void SetActiveSilently(bool active) => activeSelf = active;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Adds a component; <paramref name="configure"/> runs before its creation step so designer fields are in place.</summary>
+    public T AddComponent<T>(Action<T>? configure) where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        configure?.Invoke(component);
+        if (ActiveInHierarchy)
+        {
+            Scene.Lifecycle.Activate([component]);
+        }
+        return component;
+    }
+
+    internal void Attach(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {component.GetType().Name} to '{Name}': it has been destroyed.");
+        }
+        component.SceneObject = this;
+        components.Add(component);
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var results = new List<T>();
+        GetComponents(results);
+        return results;
+    }
+
+    /// <summary>First match on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy || IsTemplate)
+        {
+            var own = GetComponent<T>();
+            if (own is not null)
+            {
+                return own;
+            }
+        }
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.SceneObject.activeSelf)
+            {
+                continue;
+            }
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        CollectInChildren(results, includeInactive);
+        return results;
+    }
+
+    private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf)
+        {
+            return;
+        }
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.CollectInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>First match on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void OnHierarchyActivationMaybeChanged(bool wasActive)
+    {
+        bool isActive = ActiveInHierarchy;
+        if (wasActive == isActive)
+        {
+            return;
+        }
+        var affected = new List<Component>();
+        CollectActiveBranch(this, affected, isActive);
+        if (isActive)
+        {
+            Scene.Lifecycle.Activate(affected);
+        }
+        else
+        {
+            Scene.Lifecycle.Deactivate(affected);
+        }
+    }
+
+    /// <summary>Components of this branch whose activation follows this object's (children that are inactive themselves stay out).</summary>
+    private static void CollectActiveBranch(SceneObject o, List<Component> into, bool becomingActive)
+    {
+        if (!o.activeSelf)
+        {
+            return;
+        }
+        into.AddRange(o.components);
+        foreach (var child in o.Transform.Children)
+        {
+            CollectActiveBranch(child.SceneObject, into, becomingActive);
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,25 @@
+using Engine.Input;
+
+namespace Engine;
+
+/// <summary>What a scene is built with. Anything left unset gets a headless-friendly default.</summary>
+public sealed class SceneOptions
+{
+    public string Name { get; init; } = "Scene";
+
+    /// <summary>Data folder and preferences file; when null the scene keeps its files in memory.</summary>
+    public DataPaths? Paths { get; init; }
+
+    /// <summary>Overrides the file store (fault injection); by default the disk under <see cref="Paths"/>, or memory.</summary>
+    public IFileStore? Files { get; init; }
+
+    public int Seed { get; init; }
+
+    public IInput? Input { get; init; }
+
+    /// <summary>Where log lines go; by default standard output.</summary>
+    public IReadOnlyList<ILogSink>? LogSinks { get; init; }
+
+    /// <summary>The sound device; by default a silent one that records what was played.</summary>
+    public Audio.IAudioBackend? AudioBackend { get; init; }
+}

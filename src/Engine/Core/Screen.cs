@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>The drawing surface a scene is shown on: size in pixels, frame-rate wish and screenshot requests.</summary>
+public sealed class Screen
+{
+    private readonly Queue<string> captureRequests = new();
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    /// <summary>Frame rate the host should aim for; -1 lets the host choose.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>True when a real window draws the scene; headless hosts leave it false.</summary>
+    public bool CanCapture { get; internal set; }
+
+    public event Action<int, int>? Resized;
+
+    public void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == Width && height == Height))
+        {
+            return;
+        }
+        Width = width;
+        Height = height;
+        Resized?.Invoke(width, height);
+    }
+
+    /// <summary>Asks the host to write the next presented frame as a PNG. Returns false when nothing can draw.</summary>
+    public bool RequestCapture(string pngPath)
+    {
+        if (!CanCapture)
+        {
+            return false;
+        }
+        captureRequests.Enqueue(pngPath);
+        return true;
+    }
+
+    internal void SetCaptureSupported(bool supported) => CanCapture = supported;
+
+    /// <summary>For hosts: the next pending capture path.</summary>
+    public bool TryTakeCaptureRequest(out string path) => captureRequests.TryDequeue(out path!);
+
+    public void EnableCapture(bool supported) => SetCaptureSupported(supported);
+}

@@ -1,0 +1,49 @@
+namespace Engine.Hosting;
+
+/// <summary>Steps a scene at a fixed frame time as fast as it can, with no window.</summary>
+public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
+{
+    public Scene Scene { get; } = scene;
+
+    public float FrameSeconds { get; } = frameSeconds > 0f
+        ? frameSeconds
+        : throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last more than zero seconds.");
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        Scene.Step(FrameSeconds);
+        FramesRun++;
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !Scene.QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="simulatedSeconds"/> of frame time have passed, or the scene asks to quit.</summary>
+    public void RunSeconds(double simulatedSeconds) => RunFrames((int)Math.Ceiling((simulatedSeconds / FrameSeconds) - 1e-9));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; returns false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            if (Scene.QuitRequested)
+            {
+                return false;
+            }
+            Step();
+        }
+        return condition();
+    }
+}
