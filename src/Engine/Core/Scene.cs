@@ -25,6 +25,7 @@ public sealed class Scene : IDisposable
     private readonly List<Component> pendingComponentDestroy = [];
     private double lastPreferencesFlush;
     private bool disposed;
+    private bool quitNotified;
 
     public Scene(SceneOptions? options = null)
     {
@@ -351,10 +352,11 @@ public sealed class Scene : IDisposable
     /// <summary>The app is closing: components hear it once, preferences are written, and hosts stop.</summary>
     public void Quit()
     {
-        if (QuitRequested || disposed)
+        if (quitNotified || disposed)
         {
             return;
         }
+        quitNotified = true;
         QuitRequested = true;
         Lifecycle.Broadcast(static c => c.OnAppQuit(), "app quit");
         Preferences.Save();

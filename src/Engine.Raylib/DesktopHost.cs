@@ -1,0 +1,110 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>What the desktop window should do.</summary>
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Funeral Home";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Stop after this many seconds of frame time; null runs until the window closes.</summary>
+    public double? MaxSeconds { get; init; }
+
+    /// <summary>Write the last frame here as a PNG before closing.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Runs a scene in a resizable desktop window: paced frames, close = quit, minimised or unfocused = pause,
+/// focus back = resume.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Opens the window. Call before building the scene, since meshes and fonts need it.</summary>
+    public static void OpenWindow(DesktopHostOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.TargetFps);
+    }
+
+    /// <summary>Steps <paramref name="scene"/> until the window closes, the scene quits or a limit is reached. Returns frames run.</summary>
+    public static int Run(Scene scene, DesktopHostOptions options)
+    {
+        using var renderer = new RaylibRenderer();
+        scene.Renderer = renderer;
+        scene.Input = new RaylibInput();
+        scene.Screen.EnableCapture(true);
+        int frames = 0;
+        double seconds = 0;
+        bool quitByWindow = false;
+        while (!scene.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                quitByWindow = true;
+                break;
+            }
+            scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (scene.Screen.TargetFrameRate > 0)
+            {
+                RL.SetTargetFPS(scene.Screen.TargetFrameRate);
+            }
+            bool inBackground = RL.IsWindowMinimized() || !RL.IsWindowFocused();
+            if (inBackground && !scene.IsPaused && options.MaxFrames is null && options.MaxSeconds is null)
+            {
+                scene.Pause();
+            }
+            else if (!inBackground && scene.IsPaused)
+            {
+                scene.Resume();
+            }
+
+            if (scene.IsPaused)
+            {
+                // Keep the window responsive and showing the frozen frame.
+                renderer.Render(scene);
+                continue;
+            }
+            float dt = frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime();
+            scene.Step(dt);
+            frames++;
+            seconds += dt;
+            if ((options.MaxFrames is { } maxFrames && frames >= maxFrames)
+                || (options.MaxSeconds is { } maxSeconds && seconds >= maxSeconds))
+            {
+                break;
+            }
+        }
+        if (options.ScreenshotPath is { } path)
+        {
+            scene.Screen.RequestCapture(path);
+            renderer.Render(scene);
+        }
+        if (quitByWindow || !scene.QuitRequested)
+        {
+            scene.Quit();
+        }
+        return frames;
+    }
+
+    public static void CloseWindow()
+    {
+        if (RL.IsWindowReady())
+        {
+            RL.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Engine.Raylib.Ui;
+using Engine.Raylib.World;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Draws a scene into the window: the 3D world, the UI on top, an FPS readout, and any screen captures asked for.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly WorldRenderer world = new();
+    private readonly UiRenderer ui = new();
+
+    public bool ShowFrameRate { get; set; } = true;
+
+    public void Render(Scene scene)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(WorldRenderer.Sky);
+        world.Draw(scene);
+        ui.Draw(scene);
+        if (ShowFrameRate)
+        {
+            RL.DrawText($"{RL.GetFPS()} FPS", 8, 8, 18, new Color(20, 40, 30, 200));
+        }
+        while (scene.Screen.TryTakeCaptureRequest(out var path))
+        {
+            Capture(scene, path);
+        }
+        RL.EndDrawing();
+    }
+
+    private static void Capture(Scene scene, string path)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            // Drawing is batched: push the batch out so the capture holds the whole frame.
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            bool written = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (written)
+            {
+                scene.Log.Info($"Screenshot written to '{path}'.");
+            }
+            else
+            {
+                scene.Log.Warning($"Screenshot could not be written to '{path}'.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            scene.Log.Warning($"Screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        ui.Dispose();
+    }
+}

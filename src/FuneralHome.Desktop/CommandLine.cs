@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace FuneralHome.Desktop;
+
+/// <summary>The program's switches.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage =
+        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME]";
+
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Frames { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; }
+
+    public bool SeedGiven { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string SceneName { get; init; } = "funeral-home";
+
+    /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var result = new CommandLine();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--autoplay":
+                    result = result with { Autoplay = true };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        error = "--frames needs a whole number above 0";
+                        return null;
+                    }
+                    result = result with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+                        || seconds <= 0 || !double.IsFinite(seconds))
+                    {
+                        error = "--seconds needs a number above 0";
+                        return null;
+                    }
+                    result = result with { Seconds = seconds };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    result = result with { Seed = seed, SeedGiven = true };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    result = result with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+                    result = result with { ScreenshotPath = file };
+                    break;
+                case "--scene":
+                    var name = Value();
+                    if (string.IsNullOrWhiteSpace(name))
+                    {
+                        error = "--scene needs a name";
+                        return null;
+                    }
+                    result = result with { SceneName = name };
+                    break;
+                default:
+                    error = $"unknown argument '{arg}'";
+                    return null;
+            }
+        }
+        return result;
+    }
+}

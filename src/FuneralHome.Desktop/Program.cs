@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+
+namespace FuneralHome.Desktop;
+
+internal static class Program
+{
+    private const string AppName = "FuneralHome";
+
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"FuneralHome: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (!SceneCatalog.TryGet(options.SceneName, out _))
+        {
+            Console.Error.WriteLine($"FuneralHome: unknown scene '{options.SceneName}' (known: {string.Join(", ", SceneCatalog.Names)})");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+    }
+
+    internal static DataPaths PathsFor(CommandLine options) =>
+        options.DataDir is { } dir ? DataPaths.InFolder(dir) : DataPaths.ForUser(AppName);
+
+    internal static int RunHeadless(CommandLine options, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        if (options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine("FuneralHome: --screenshot needs a window; ignored with --headless.");
+        }
+        var wall = Stopwatch.StartNew();
+        var paths = PathsFor(options);
+        Directory.CreateDirectory(paths.DataFolder);
+        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed });
+        SceneCatalog.TryGet(options.SceneName, out var build);
+        build(scene);
+        var host = new HeadlessHost(scene);
+        if (options.Frames is { } frames)
+        {
+            host.RunFrames(frames);
+        }
+        else
+        {
+            host.RunSeconds(options.Seconds ?? 60);
+        }
+        scene.Quit();
+        output.WriteLine(Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds));
+        return 0;
+    }
+
+    private static int RunWindowed(CommandLine options)
+    {
+        if (!DisplayProbe.TryOpenDisplay(out string problem))
+        {
+            Console.Error.WriteLine(
+                $"FuneralHome: cannot open a window: {problem}. Run it on a desktop, under xvfb-run, or with --headless.");
+            return 1;
+        }
+        var paths = PathsFor(options);
+        Directory.CreateDirectory(paths.DataFolder);
+        var hostOptions = new DesktopHostOptions
+        {
+            Title = FuneralHomeScene.Title,
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        DesktopHost.OpenWindow(hostOptions);
+        try
+        {
+            using var fileLog = new FileLogSink(Path.Combine(paths.DataFolder, "FuneralHome.log"));
+            using var scene = new Scene(new SceneOptions
+            {
+                Name = AppName,
+                Paths = paths,
+                Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
+                LogSinks = [new ConsoleLogSink(), fileLog],
+            });
+            SceneCatalog.TryGet(options.SceneName, out var build);
+            build(scene);
+            DesktopHost.Run(scene, hostOptions);
+        }
+        finally
+        {
+            DesktopHost.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static string Summary(double seconds, int frames, double wallSeconds) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+}
