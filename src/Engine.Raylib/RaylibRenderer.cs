@@ -3,6 +3,7 @@ using Engine.Raylib.World;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
@@ -22,7 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ui.Draw(scene);
         if (ShowFrameRate)
         {
-            RL.DrawText($"{RL.GetFPS()} FPS", 8, 8, 18, new Color(20, 40, 30, 200));
+            RL.DrawText($"{RL.GetFPS()} FPS", 8, 8, 18, new RlColor(20, 40, 30, 200));
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {

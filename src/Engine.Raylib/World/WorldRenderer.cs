@@ -1,4 +1,4 @@
-using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib.World;
 
@@ -9,7 +9,7 @@ internal sealed class WorldRenderer : IDisposable
     {
     }
 
-    public static Color Sky => new(164, 214, 236, 255);
+    public static RlColor Sky => new(164, 214, 236, 255);
 
     public void Dispose()
     {

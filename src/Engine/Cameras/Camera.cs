@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine.Cameras;
+
+/// <summary>
+/// A perspective camera looking along its object's forward (+Z). Screen coordinates are pixels from the lower-left
+/// corner of <see cref="Scene.Screen"/>, y up.
+/// </summary>
+public sealed class Camera : Component
+{
+    [Designer]
+    public float fieldOfView = 50f;
+
+    [Designer]
+    public float nearClip = 0.1f;
+
+    [Designer]
+    public float farClip = 500f;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set => fieldOfView = Math.Clamp(value, 1f, 179f);
+    }
+
+    public float Aspect => Scene.Screen.Width / (float)Scene.Screen.Height;
+
+    /// <summary>World point to screen pixels; z is the distance in front of the camera (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float tanHalf = MathF.Tan(fieldOfView * MathX.Deg2Rad / 2f);
+        float depth = view.Z;
+        float safeDepth = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float ndcX = view.X / safeDepth / (tanHalf * Aspect);
+        float ndcY = view.Y / safeDepth / tanHalf;
+        return new Vector3(
+            ((ndcX * 0.5f) + 0.5f) * Scene.Screen.Width,
+            ((ndcY * 0.5f) + 0.5f) * Scene.Screen.Height,
+            depth);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float tanHalf = MathF.Tan(fieldOfView * MathX.Deg2Rad / 2f);
+        float ndcX = (screen.X / Scene.Screen.Width * 2f) - 1f;
+        float ndcY = (screen.Y / Scene.Screen.Height * 2f) - 1f;
+        var local = new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);
+        return new Ray(Transform.Position, Vector3.Transform(local, Transform.Rotation));
+    }
+
+    protected internal override void OnEnabled() => Scene.Cameras.Register(this);
+
+    protected internal override void OnDisabled() => Scene.Cameras.Unregister(this);
+}
