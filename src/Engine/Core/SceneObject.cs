@@ -216,7 +216,7 @@ public sealed class SceneObject
             return;
         }
         var affected = new List<Component>();
-        CollectActiveBranch(this, affected, isActive);
+        CollectBranch(this, affected);
         if (isActive)
         {
             Scene.Lifecycle.Activate(affected);
@@ -227,17 +227,16 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Components of this branch whose activation follows this object's (children that are inactive themselves stay out).</summary>
-    private static void CollectActiveBranch(SceneObject o, List<Component> into, bool becomingActive)
+    /// <summary>Components of this object and of the descendants whose activation follows it (inactive children stay out).</summary>
+    private static void CollectBranch(SceneObject o, List<Component> into)
     {
-        if (!o.activeSelf)
-        {
-            return;
-        }
         into.AddRange(o.components);
         foreach (var child in o.Transform.Children)
         {
-            CollectActiveBranch(child.SceneObject, into, becomingActive);
+            if (child.SceneObject.activeSelf)
+            {
+                CollectBranch(child.SceneObject, into);
+            }
         }
     }
 

@@ -1,0 +1,49 @@
+using Engine.Physics;
+
+namespace Engine.Tests.Core;
+
+/// <summary>A component that writes every hook it receives into a shared journal.</summary>
+internal sealed class Probe : Component
+{
+    [Designer]
+    public List<string> journal = [];
+
+    [Designer]
+    public string label = "";
+
+    public Action<Probe>? OnUpdate { get; set; }
+
+    private void Note(string hook) => journal.Add($"{label}:{hook}");
+
+    protected internal override void OnCreate() => Note("create");
+
+    protected internal override void OnEnabled() => Note("enable");
+
+    protected internal override void OnStart() => Note("start");
+
+    protected internal override void OnFrameUpdate()
+    {
+        Note("update");
+        OnUpdate?.Invoke(this);
+    }
+
+    protected internal override void OnLateFrameUpdate() => Note("late");
+
+    protected internal override void OnPhysicsStep() => Note("physics");
+
+    protected internal override void OnDisabled() => Note("disable");
+
+    protected internal override void OnDestroyed() => Note("destroy");
+
+    protected internal override void OnAppPause(bool paused) => Note(paused ? "pause" : "resume");
+
+    protected internal override void OnAppQuit() => Note("quit");
+
+    protected internal override void OnTriggerEntered(Collider other) => Note("trigger");
+}
+
+internal static class TestScenes
+{
+    public static Scene New(MemoryLogSink? log = null, int seed = 0) =>
+        new(new SceneOptions { LogSinks = [log ?? new MemoryLogSink()], Seed = seed });
+}
