@@ -6,9 +6,9 @@ namespace Quorvel.Analytics;
 public static class AnalyticsSetup
 {
     /// <summary>
-    /// Adds the Facebook, AppsFlyer and GameAnalytics adapters and an <see cref="AnalyticsManager"/> that sends to them
-    /// in that order. Give it an object of its own: when a manager already lives, the new one destroys its whole
-    /// object at once, adapters included. AppsFlyer's credentials come from the environment unless set on the adapter
+    /// Adds an <see cref="AnalyticsManager"/> and the Facebook, AppsFlyer and GameAnalytics adapters it sends to, in
+    /// that order. Give it an object of its own: when a manager already lives, the new one destroys its whole object at
+    /// once and no adapter is added. AppsFlyer's credentials come from the environment unless set on the adapter
     /// before its first frame.
     /// </summary>
     /// <param name="enableAdapterLoggers">Switches the three adapters' loggers on, with <paramref name="loggerTag"/>.</param>
@@ -17,9 +17,16 @@ public static class AnalyticsSetup
         SceneObject host, bool enableAdapterLoggers = false, string loggerTag = InternalLoggerSetting.DefaultTag)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var facebook = host.AddComponent<FacebookAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag));
-        var appsflyer = host.AddComponent<AppsflyerAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag));
-        var gameAnalytics = host.AddComponent<GameAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag));
-        return host.AddComponent<AnalyticsManager>(m => m.Services = [facebook, appsflyer, gameAnalytics]);
+        var services = new List<AnalyticsService>(3);
+        var manager = host.AddComponent<AnalyticsManager>(m => m.Services = services);
+        if (host.IsDestroyed)
+        {
+            // Another manager lives; this one went with its object before any adapter started its SDK.
+            return manager;
+        }
+        services.Add(host.AddComponent<FacebookAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag)));
+        services.Add(host.AddComponent<AppsflyerAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag)));
+        services.Add(host.AddComponent<GameAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag)));
+        return manager;
     }
 }
