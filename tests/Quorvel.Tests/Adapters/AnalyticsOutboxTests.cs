@@ -18,7 +18,13 @@ public sealed class AnalyticsOutboxTests
 
         first.Record("Facebook", "level_started", new Dictionary<string, object?>
         {
-            ["int"] = 4, ["text"] = "4", ["flag"] = true, ["real"] = 0.5, ["none"] = null, ["nan"] = float.NaN, ["quote"] = "a\"b\n",
+            ["int"] = 4,
+            ["text"] = "4",
+            ["flag"] = true,
+            ["real"] = 0.5,
+            ["none"] = null,
+            ["nan"] = float.NaN,
+            ["quote"] = "a\"b\n",
         });
         second.Record("GameAnalytics", "session_start");
 
