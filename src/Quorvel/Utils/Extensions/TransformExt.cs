@@ -34,15 +34,18 @@ public static class TransformExt
         }
     }
 
-    /// <summary>Copies pose pairwise down both hierarchies, as far as both have children; children first, the node last.</summary>
+    /// <summary>
+    /// Copies pose pairwise down both hierarchies, as far as both have children (child i with child i). The node goes
+    /// first: moved after its children, it would carry them away from the poses just copied.
+    /// </summary>
     public static void CopyTransfromRecursive(this Transform transform, Transform other)
     {
+        transform.CopyTransfrom(other);
         int count = Math.Min(transform.ChildCount, other.ChildCount);
         for (int i = 0; i < count; i++)
         {
             transform.GetChild(i).CopyTransfromRecursive(other.GetChild(i));
         }
-        transform.CopyTransfrom(other);
     }
 
     /// <summary>
