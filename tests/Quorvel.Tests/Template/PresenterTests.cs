@@ -142,4 +142,17 @@ public class PresenterTests
         p.NextButton.Click();
         Assert.Equal(["replay", "next"], heard);
     }
+
+    [Fact]
+    public void A_copy_of_a_live_game_over_screen_raises_each_click_once_on_the_copy()
+    {
+        using var p = new PresentedFlow();
+        var copy = p.Flow.Scene.Copy(p.GameOver);
+        copy.GetComponent<Quorvel.UI.CanvasGroupVisibility>()!.ShowImmediately();
+        int replays = 0;
+        copy.Replay += () => replays++;
+        copy.replayButton!.Click();
+        Assert.Equal(1, replays);
+        Assert.NotSame(p.ReplayButton, copy.replayButton);
+    }
 }
