@@ -14,9 +14,6 @@ public sealed partial class NavigationMesh
     private (float Priority, int Cell)[] heap = [];
     private int heapCount;
     private readonly List<int> corridor = [];
-    private readonly List<Vector2> portalLeft = [];
-    private readonly List<Vector2> portalRight = [];
-    private readonly List<float> portalHeight = [];
 
     /// <summary>
     /// Finds a path over the mesh into <paramref name="path"/> (its corners replaced). The start is snapped onto the
@@ -58,8 +55,7 @@ public sealed partial class NavigationMesh
             path.Add(goal);
             return true;
         }
-        BuildPortals(start, goal);
-        PullString(path);
+        PullString(path, start, goal);
         path.Add(goal);
         return true;
     }
@@ -201,124 +197,29 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>
-    /// The shared edges crossed along the corridor, as (left, right) seen in the direction of travel. A diagonal
-    /// step is split into two straight ones through a side cell (both are free), so every portal is a real edge.
+    /// String-pulls the corridor: from each corner, walks on to the last cell centre it still sees in a straight
+    /// line and turns there. Every leg is clear of blocked cells; turns sit on the cells hugging obstacle corners.
     /// </summary>
-    private void BuildPortals(Vector3 start, Vector3 goal)
+    private void PullString(NavPath path, Vector3 start, Vector3 goal)
     {
-        portalLeft.Clear();
-        portalRight.Clear();
-        portalHeight.Clear();
-        var s = new Vector2(start.X, start.Z);
-        portalLeft.Add(s);
-        portalRight.Add(s);
-        portalHeight.Add(start.Y);
-        for (int i = 1; i < corridor.Count; i++)
+        float anchorX = start.X, anchorZ = start.Z;
+        int last = corridor.Count - 1;
+        for (int i = 1; i < last; i++)
         {
-            int a = corridor[i - 1], b = corridor[i];
-            int ax = a % width, az = a / width, bx = b % width, bz = b / width;
-            if (ax != bx && az != bz)
+            var next = CellCenter(corridor[i + 1]);
+            if (LineIsWalkable(anchorX, anchorZ, next.X, next.Z))
             {
-                int side = Index(bx, az);
-                AddPortal(a, side);
-                AddPortal(side, b);
+                continue;
             }
-            else
-            {
-                AddPortal(a, b);
-            }
-        }
-        var g = new Vector2(goal.X, goal.Z);
-        portalLeft.Add(g);
-        portalRight.Add(g);
-        portalHeight.Add(goal.Y);
-    }
-
-    private void AddPortal(int from, int to)
-    {
-        int fx = from % width, fz = from / width, tx = to % width, tz = to / width;
-        float x0 = originX + (Math.Max(fx, tx) * cell), z0 = originZ + (Math.Max(fz, tz) * cell);
-        Vector2 p, q;
-        if (fx != tx)
-        {
-            // Vertical edge at x0 from z (cell bottom) to z + cell.
-            p = new Vector2(x0, originZ + (fz * cell));
-            q = new Vector2(x0, originZ + ((fz + 1) * cell));
-        }
-        else
-        {
-            p = new Vector2(originX + (fx * cell), z0);
-            q = new Vector2(originX + ((fx + 1) * cell), z0);
-        }
-        var direction = new Vector2(tx - fx, tz - fz);
-        var middle = (p + q) * 0.5f;
-        bool pIsLeft = Cross(direction, p - middle) > 0f;
-        portalLeft.Add(pIsLeft ? p : q);
-        portalRight.Add(pIsLeft ? q : p);
-        portalHeight.Add(MathF.Max(heights[from], heights[to]));
-    }
-
-    /// <summary>Funnel over the portals: the shortest line through the corridor, adding a corner wherever it must bend.</summary>
-    private void PullString(NavPath path)
-    {
-        var apex = portalLeft[0];
-        var left = portalLeft[0];
-        var right = portalRight[0];
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        int count = portalLeft.Count;
-        for (int i = 1; i < count; i++)
-        {
-            var pl = portalLeft[i];
-            var pr = portalRight[i];
-            // Tighten the right side.
-            if (Cross(right - apex, pr - apex) >= 0f)
-            {
-                if (apex == right || Cross(left - apex, pr - apex) < 0f)
-                {
-                    right = pr;
-                    rightIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, left, leftIndex);
-                    apex = right = left;
-                    apexIndex = rightIndex = leftIndex;
-                    i = apexIndex;
-                    continue;
-                }
-            }
-            // Tighten the left side.
-            if (Cross(left - apex, pl - apex) <= 0f)
-            {
-                if (apex == left || Cross(right - apex, pl - apex) > 0f)
-                {
-                    left = pl;
-                    leftIndex = i;
-                }
-                else
-                {
-                    AddCorner(path, right, rightIndex);
-                    apex = left = right;
-                    apexIndex = leftIndex = rightIndex;
-                    i = apexIndex;
-                }
-            }
-        }
-    }
-
-    private void AddCorner(NavPath path, Vector2 point, int portalIndex)
-    {
-        if (portalIndex == portalLeft.Count - 1)
-        {
-            return;
-        }
-        var corner = new Vector3(point.X, portalHeight[portalIndex], point.Y);
-        if (path.CornerCount == 0 || Vector3.DistanceSquared(path.Corners[^1], corner) > 1e-10f)
-        {
+            var corner = CellCenter(corridor[i]);
             path.Add(corner);
+            anchorX = corner.X;
+            anchorZ = corner.Z;
+        }
+        if (!LineIsWalkable(anchorX, anchorZ, goal.X, goal.Z))
+        {
+            // The goal point can sit at the edge of its cell: turn at that cell's centre first.
+            path.Add(CellCenter(corridor[last]));
         }
     }
-
-    /// <summary>Positive when b turns left of a (counter-clockwise in x, z).</summary>
-    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 }

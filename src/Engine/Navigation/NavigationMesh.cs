@@ -303,10 +303,8 @@ public sealed partial class NavigationMesh
                     {
                         continue;
                     }
-                    // Kept a hair inside the square, so the snapped point maps back to this cell.
-                    float inset = cell * 1e-3f;
-                    float px = Math.Clamp(point.X, originX + (x * cell) + inset, originX + ((x + 1) * cell) - inset);
-                    float pz = Math.Clamp(point.Z, originZ + (z * cell) + inset, originZ + ((z + 1) * cell) - inset);
+                    float px = ClampIntoCell(point.X, originX + (x * cell));
+                    float pz = ClampIntoCell(point.Z, originZ + (z * cell));
                     float h = heights[index];
                     float distanceSq = Sq(px - point.X) + Sq(pz - point.Z) + (withHeight ? Sq(h - point.Y) : 0f);
                     if (distanceSq <= maxDistance * maxDistance && (bestIndex < 0 || distanceSq < bestDistance * bestDistance))
@@ -326,6 +324,13 @@ public sealed partial class NavigationMesh
     {
         float gx = (ax - originX) / cell, gz = (az - originZ) / cell;
         float ex = (bx - originX) / cell, ez = (bz - originZ) / cell;
+        // Ends lying on a cell edge count in the cell the segment runs into, not the one behind them.
+        float length = MathF.Sqrt(Sq(ex - gx) + Sq(ez - gz));
+        if (length > 1e-6f)
+        {
+            float nudge = 1e-4f / length;
+            (gx, gz, ex, ez) = (gx + ((ex - gx) * nudge), gz + ((ez - gz) * nudge), ex - ((ex - gx) * nudge), ez - ((ez - gz) * nudge));
+        }
         int x = (int)MathF.Floor(gx), z = (int)MathF.Floor(gz);
         int endX = (int)MathF.Floor(ex), endZ = (int)MathF.Floor(ez);
         if (!IsWalkable(x, z))
@@ -369,6 +374,18 @@ public sealed partial class NavigationMesh
             }
         }
         return true;
+    }
+
+    /// <summary>A coordinate already on the cell stays exact; one off it lands a hair inside, so it maps back to this cell.</summary>
+    private float ClampIntoCell(float value, float low)
+    {
+        float high = low + cell;
+        if (value >= low && value <= high)
+        {
+            return value;
+        }
+        float inset = cell * 1e-3f;
+        return Math.Clamp(value, low + inset, high - inset);
     }
 
     private static float Sq(float v) => v * v;
