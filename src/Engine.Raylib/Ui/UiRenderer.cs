@@ -159,8 +159,9 @@ internal sealed class UiRenderer : IDisposable
         }
         byte r8 = color.R8, g8 = color.G8, b8 = color.B8, a8 = ToByte(a);
         Rlgl.CheckRenderBatchLimit(triangles * 3);
-        Rlgl.SetTexture(textureId);
+        // Beginning a new primitive mode resets the batch's texture, so the texture is chosen after it.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(r8, g8, b8, a8);
         for (int i = first; i < first + triangles; i++)
         {
