@@ -8,6 +8,9 @@ public sealed class ProgressCircleUI : Component
     /// <summary>A timer set to this or less still runs for one frame, so it always times out.</summary>
     public const float ShortestTimer = 1e-4f;
 
+    // Frame times add up with float error; a timer of n frames must end in frame n, not n + 1.
+    private const float TimeTolerance = 1e-5f;
+
     [Designer]
     public Image? circleFill;
 
@@ -58,8 +61,9 @@ public sealed class ProgressCircleUI : Component
         Place();
         secondsLeft -= Scene.Clock.DeltaTime;
         SetFill(MathX.InverseLerp(timer, 0f, secondsLeft));
-        if (secondsLeft <= 0f)
+        if (secondsLeft <= TimeTolerance)
         {
+            secondsLeft = 0f;
             SetFill(0f);
             OnTimeOut();
         }
