@@ -95,13 +95,13 @@ public static class TextureFactory
         }
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            float ex = x - (side * 0.27f);
+            float ex = x - (side * 0.3f);
             float ey = y - 0.05f;
             if (crying)
             {
                 // Squeezed-shut eyes: thick arcs, brows tilted up in the middle, tears running down.
                 float arc = MathF.Abs(MathF.Sqrt((ex * ex) + ((ey + 0.1f) * (ey + 0.1f))) - 0.12f);
-                if (arc < 0.025f && ey > -0.02f)
+                if (arc < 0.035f && ey > -0.02f)
                 {
                     return ink;
                 }
@@ -118,10 +118,10 @@ public static class TextureFactory
             }
             else
             {
-                float d = Ellipse(ex, ey, 0.075f, 0.11f);
+                float d = Ellipse(ex, ey, 0.1f, 0.15f);
                 if (d < 1f)
                 {
-                    return Ellipse(ex + 0.02f, ey - 0.04f, 0.025f, 0.03f) < 1f ? Color.White : ink;
+                    return Ellipse(ex + 0.03f, ey - 0.05f, 0.035f, 0.045f) < 1f ? Color.White : ink;
                 }
                 if (MathF.Abs(ex) < 0.09f && MathF.Abs(y - 0.25f + (ex * ex * 2f)) < 0.018f)
                 {
@@ -141,7 +141,7 @@ public static class TextureFactory
         else
         {
             float r = MathF.Sqrt((x * x) + ((y + 0.12f) * (y + 0.12f)));
-            if (MathF.Abs(r - 0.24f) < 0.025f && y < -0.22f)
+            if (MathF.Abs(r - 0.26f) < 0.035f && y < -0.22f)
             {
                 return ink;
             }
@@ -322,7 +322,7 @@ public static class TextureFactory
             {
                 float u = (x + 0.5f) / size;
                 float v = MathF.Abs(((y + 0.5f) / size) - 0.5f);
-                float d = MathF.Abs(u - 0.35f - v);
+                float d = MathF.Abs(u - 0.65f + v);
                 float a = MathX.Clamp01((0.12f - d) * 40f) * (v < 0.38f ? 1f : 0f);
                 t.SetPixel(x, y, Color.White.WithAlpha(a));
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Quorvel.Utils;
 
 namespace Quorvel.Tests.Utils;
@@ -142,6 +143,30 @@ public class PoolAndExtensionTests
         {
             Assert.True(MathX.NearlyEqual(p, t.Position), $"{t.Name} moved");
         }
+    }
+
+    [Fact]
+    public void Flattern_with_constraints_makes_each_moved_node_follow_its_former_parent()
+    {
+        using var s = new UtilsScene();
+        var container = s.Scene.CreateObject("container").Transform;
+        var holder = s.Scene.CreateObject("holder").Transform;
+        var root = s.Scene.CreateObject("root", holder).Transform;
+        var child = s.Scene.CreateObject("child", root).Transform;
+        child.LocalPosition = new Vector3(0f, 1f, 0f);
+
+        root.Flattern(true, container);
+
+        Assert.Equal(holder, root.SceneObject.GetComponent<ParentConstraint>()!.Source);
+        Assert.Equal(root, child.SceneObject.GetComponent<ParentConstraint>()!.Source);
+        Assert.Null(container.SceneObject.GetComponent<ParentConstraint>());
+        holder.Position = new Vector3(3f, 0f, 0f);
+        s.Step();
+        Assert.True(MathX.NearlyEqual(new Vector3(3f, 1f, 0f), child.Position));
+
+        var loose = s.Scene.CreateObject("loose").Transform;
+        loose.Flattern(true, container);
+        Assert.Null(loose.SceneObject.GetComponent<ParentConstraint>());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 
 namespace Quorvel.Utils;
 
@@ -81,6 +82,10 @@ public static class TransformExt
     /// <summary>A new list of the direct children in child order.</summary>
     public static List<Transform> GetChildren(this Transform transform) => [.. transform.Children];
 
-    private static void FollowFormerParent(Transform transform, Transform formerParent) =>
-        throw new NotSupportedException("Parent constraints are not available yet.");
+    private static void FollowFormerParent(Transform transform, Transform formerParent)
+    {
+        var constraint = transform.SceneObject.AddComponent<ParentConstraint>();
+        constraint.SetSource(formerParent, keepOffset: true);
+        constraint.Weight = 1f;
+    }
 }
