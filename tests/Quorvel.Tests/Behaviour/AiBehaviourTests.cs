@@ -96,7 +96,7 @@ public class AiBehaviourTests
 
         var scene2 = BehaviourWorld.Build(bakeMesh: false, wall: false);
         var tight = Route(scene2, new Vector3(0.6f, 0, 0), new Vector3(0.3f, 0, 0));
-        var (patrol2, controller2, _) = Npc<Patrol>(scene2, Vector3.Zero, (p, agent) => (p.patrolRoute, p.navMeshAgent) = (tight, agent));
+        var (patrol2, _, _) = Npc<Patrol>(scene2, Vector3.Zero, (p, agent) => (p.patrolRoute, p.navMeshAgent) = (tight, agent));
         scene2.Step(BehaviourWorld.Frame);
         Assert.Equal(new Vector3(0.3f, 0, 0), patrol2.TargetPosition);
     }
@@ -115,19 +115,23 @@ public class AiBehaviourTests
     }
 
     [Fact]
-    public void Patrol_to_an_unreachable_point_on_the_mesh_stands_still()
+    public void Patrol_towards_a_point_it_cannot_reach_walks_to_the_nearest_reachable_ground_and_stays()
     {
         var scene = BehaviourWorld.Build();
-        var route = Route(scene, new Vector3(7, 0, 7));
-        var (_, controller, animator) = Npc<Patrol>(scene, new Vector3(-8, 0, -8), (p, agent) =>
-        {
-            (p.patrolRoute, p.navMeshAgent) = (route, agent);
-        });
-        // Off the mesh the patroller would head straight there; on it, the hut's closed walls leave a partial path
-        // whose corners still lead somewhere, so put the agent where no path exists at all instead.
-        scene.Steps(2);
-        Assert.True(controller.TargetXZVelocity.Length() > 0f);
-        Assert.True(animator.GetFloat("MovingBlendKey") > 0f);
+        // The patroller is shut in the hut; its only point lies outside, south of the wall.
+        var route = Route(scene, new Vector3(7, 0, 1));
+        var (_, controller, animator) = Npc<Patrol>(scene, new Vector3(7, 0, 7), (p, agent) =>
+            (p.patrolRoute, p.navMeshAgent, p.PatrolSpeed) = (route, agent, 0.3f));
+
+        scene.Steps(240);
+
+        // The partial path ends at the wall's inner face; the patroller goes there and stays, shut in.
+        var at = controller.Transform.Position;
+        Assert.InRange(at.Z, 5.2f, 6f);
+        Assert.InRange(at.X, 6.7f, 7.3f);
+        scene.Steps(60);
+        Assert.True(Vector3.Distance(at, controller.Transform.Position) < 0.05f);
+        Assert.InRange(animator.GetFloat("MovingBlendKey"), 0f, 0.3f);
     }
 
     private static TriggerEvent Vision(Scene scene, Vector3 at)
@@ -187,18 +191,36 @@ public class AiBehaviourTests
     }
 
     [Fact]
-    public void Chasing_a_body_that_cannot_be_reached_on_the_mesh_stands_still()
+    public void Chasing_a_body_that_cannot_be_reached_walks_to_the_nearest_reachable_ground_and_stays()
     {
         var scene = BehaviourWorld.Build();
-        // The enemy stands on a separate walkable island the chaser's mesh cannot reach.
-        var enemy = Enemy(scene, new Vector3(-9, 0.5f, -9), "Enemy");
-        var vision = Vision(scene, new Vector3(-8, 0, -8));
+        var enemy = Enemy(scene, new Vector3(7, 0.5f, 1), "Enemy");
+        var vision = Vision(scene, new Vector3(7, 0, 4));
         scene.Steps(2);
-        var (_, controller, animator) = Npc<Chasing>(scene, new Vector3(-7, 0, -7), (c, agent) =>
+        var (chasing, controller, _) = Npc<Chasing>(scene, new Vector3(7, 0, 7), (c, agent) =>
+            (c.visionTrigger, c.enemyTag, c.navMeshAgent, c.ChasingSpeed) = (vision, "Enemy", agent, 0.3f));
+
+        scene.Steps(240);
+
+        Assert.Same(enemy.Transform, chasing.Target);
+        var at = controller.Transform.Position;
+        Assert.InRange(at.Z, 5.2f, 6f);
+        scene.Steps(60);
+        Assert.True(Vector3.Distance(at, controller.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void Off_the_mesh_the_chaser_heads_straight_for_its_target()
+    {
+        var scene = BehaviourWorld.Build(bakeMesh: false);
+        Enemy(scene, new Vector3(-5, 0.5f, 1), "Enemy");
+        var vision = Vision(scene, new Vector3(-5, 0, -2));
+        scene.Steps(2);
+        var (_, controller, _) = Npc<Chasing>(scene, new Vector3(-5, 0, -3), (c, agent) =>
             (c.visionTrigger, c.enemyTag, c.navMeshAgent) = (vision, "Enemy", agent));
+
         scene.Steps(2);
-        Assert.True(controller.TargetXZVelocity.Length() > 0f);
-        _ = enemy;
-        _ = animator;
+
+        Assert.True(Vector3.Distance(Vector3.UnitZ, controller.TargetXZVelocity) < 0.05f, $"{controller.TargetXZVelocity}");
     }
 }
