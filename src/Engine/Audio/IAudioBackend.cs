@@ -1,17 +1,31 @@
 namespace Engine.Audio;
 
-/// <summary>A sound device. Headless scenes use <see cref="RecordingAudioBackend"/>.</summary>
+/// <summary>
+/// A sound device. The scene's audio system chooses voice numbers, starts and stops voices and keeps their
+/// volumes current; the device only plays. Every call must be safe when no device is present.
+/// </summary>
 public interface IAudioBackend : IDisposable
 {
+    /// <summary>True when sound is actually heard.</summary>
     bool IsAvailable { get; }
-}
 
-/// <summary>Plays nothing and remembers what it was asked to play, for tests.</summary>
-public sealed class RecordingAudioBackend : IAudioBackend
-{
-    public bool IsAvailable => false;
+    /// <summary>Opens the device; called once by the scene. Reports problems to <paramref name="log"/>.</summary>
+    void Start(EngineLog log);
 
-    public void Dispose()
-    {
-    }
+    /// <summary>Starts <paramref name="clip"/> as voice <paramref name="voice"/> at a linear volume (0 to 1).</summary>
+    void Play(int voice, AudioClip clip, float volume, float pitch, bool loop);
+
+    void SetVolume(int voice, float volume);
+
+    void SetPitch(int voice, float pitch);
+
+    void Pause(int voice);
+
+    void Resume(int voice);
+
+    /// <summary>Stops a voice; unknown or finished voices are ignored.</summary>
+    void Stop(int voice);
+
+    /// <summary>Once a frame: keeps streams fed.</summary>
+    void Update();
 }

@@ -1,16 +1,184 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
-/// <summary>The scene's UI canvases and the routing of pointer events to their elements.</summary>
+/// <summary>
+/// The scene's UI: its canvases and world labels, their layout, and the routing of the primary pointer to
+/// the topmost element under it (later canvases by sort order, later siblings on top).
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Scene scene;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<WorldLabel> worldLabels = [];
+    private readonly PointerRouter router;
+    private long nextSequence;
+    private bool canvasOrderDirty;
 
-    internal UiSystem(Scene scene) => this.scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        this.scene = scene;
+        router = new PointerRouter(this);
+    }
 
     internal Scene Scene => scene;
+
+    /// <summary>Enabled canvases in drawing order: ascending sort order, then order of enabling.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvases;
+        }
+    }
+
+    /// <summary>Enabled world labels, in no particular order.</summary>
+    public IReadOnlyList<WorldLabel> WorldLabels => worldLabels;
+
+    /// <summary>The primary pointer as of this frame's input.</summary>
+    public PointerEventData Pointer => router.Data;
+
+    /// <summary>True while the pointer is over a UI element that catches it, or a press that began on one lasts.</summary>
+    public bool IsPointerOverUi => router.IsOverUi;
+
+    /// <summary>Pixels the pointer must travel from its press before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>Brings every canvas up to the screen size and runs the layouts. Renderers call it before drawing.</summary>
+    public void UpdateLayout()
+    {
+        var list = Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].ApplyScreen();
+            LayoutRebuild.Rebuild(list[i].Transform);
+        }
+    }
+
+    /// <summary>
+    /// The topmost UI object at a screen point that catches the pointer, and whether it may react (no
+    /// non-interactable canvas group above it). Null when the point is over no such element.
+    /// </summary>
+    public SceneObject? Raycast(Vector2 screenPoint, out bool interactable)
+    {
+        var list = Canvases;
+        SceneObject? hit = null;
+        interactable = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var canvasRect = new Rect(0f, 0f, scene.Screen.Width, scene.Screen.Height);
+            RaycastBranch(list[i].Transform, screenPoint, canvasRect, true, ref hit, ref interactable);
+        }
+        return hit;
+    }
+
+    public SceneObject? Raycast(Vector2 screenPoint) => Raycast(screenPoint, out _);
 
     /// <summary>Routes this frame's pointer input to UI elements; runs right after input is read.</summary>
     internal void ProcessInput()
     {
+        UpdateLayout();
+        router.Process(scene.Input, scene.Clock.UnscaledDeltaTime);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvas.Sequence = nextSequence++;
+            canvases.Add(canvas);
+            canvasOrderDirty = true;
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void MarkCanvasOrderDirty() => canvasOrderDirty = true;
+
+    internal void Register(WorldLabel label)
+    {
+        if (!worldLabels.Contains(label))
+        {
+            worldLabels.Add(label);
+        }
+    }
+
+    internal void Unregister(WorldLabel label) => worldLabels.Remove(label);
+
+    internal void ReportHandlerFailure(string what, object handler, Exception e) =>
+        scene.Log.Error($"UI {what} handler {handler} failed: {e}");
+
+    private void SortCanvases()
+    {
+        if (!canvasOrderDirty)
+        {
+            return;
+        }
+        // Insertion sort: stable, allocation-free, and the list is almost always in order already.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(canvases[j], c) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+        canvasOrderDirty = false;
+    }
+
+    private static int Compare(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
+
+    private static void RaycastBranch(Transform t, Vector2 point, Rect clip, bool groupInteractable, ref SceneObject? hit, ref bool hitInteractable)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+        for (int ci = 0; ci < o.Components.Count; ci++)
+        {
+            var c = o.Components[ci];
+            if (c is CanvasGroup { IsActiveAndEnabled: true } group)
+            {
+                if (!group.BlocksRaycasts)
+                {
+                    return;
+                }
+                groupInteractable &= group.Interactable;
+            }
+            else if (c is RectMask { IsActiveAndEnabled: true } mask)
+            {
+                clip = clip.Intersect(mask.Rect.ScreenRect);
+            }
+        }
+        if (!clip.Contains(point))
+        {
+            return;
+        }
+        for (int ci = 0; ci < o.Components.Count; ci++)
+        {
+            var c = o.Components[ci];
+            if (c is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.Rect.ContainsScreenPoint(point))
+            {
+                hit = o;
+                hitInteractable = groupInteractable;
+                break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            // A canvas below another canvas is its own drawing pass, ordered by its sort order.
+            if (child.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+            RaycastBranch(child, point, clip, groupInteractable, ref hit, ref hitInteractable);
+        }
     }
 }

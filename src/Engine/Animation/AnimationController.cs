@@ -1,0 +1,374 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Rendering;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Chooses and plays animation states from bool and float parameters through a small state graph set up in code,
+/// sends each state's clip events to the components of its object (a method taking one string, or none), and poses
+/// the active <see cref="SkinnedLook"/> among its object's children procedurally, with rig constraints blending
+/// carrying poses over the arms.
+/// </summary>
+public sealed class AnimationController : Component
+{
+    private const float Epsilon = 1e-6f;
+
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationState> states = new(StringComparer.Ordinal);
+    private readonly List<AnimationTransition> transitions = [];
+    private readonly Dictionary<(Component, string), Delegate?> handlers = [];
+    private readonly List<RigConstraint> rigs = [];
+
+    private AnimationState? entry;
+    private AnimationState? current;
+    private AnimationState? previous;
+    private float time;
+    private float previousTime;
+    private float blend = 1f;
+    private float blendSeconds;
+    private SkinnedLook? look;
+    private bool rigsFound;
+
+    /// <summary>Playback speed of every state.</summary>
+    [Designer]
+    public float speed = 1f;
+
+    /// <summary>Set to false to keep the state graph running without touching the bones.</summary>
+    [Designer]
+    public bool applyPoses = true;
+
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
+
+    public AnimationState? CurrentState => current;
+
+    /// <summary>Seconds the current state has played (scaled by speeds).</summary>
+    public float StateTime => time;
+
+    /// <summary>Cycles played of the current state; 0.5 is halfway through the first.</summary>
+    public float NormalizedTime => current is null ? 0f : time / current.Length;
+
+    public IReadOnlyCollection<AnimationState> States => states.Values;
+
+    /// <summary>Adds a state; the first one added is where the controller starts.</summary>
+    public AnimationState AddState(string name, float length, bool loop = true, CharacterPose pose = CharacterPose.None)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var state = new AnimationState(name, length, loop, pose);
+        if (!states.TryAdd(name, state))
+        {
+            throw new InvalidOperationException($"'{Name}' already has an animation state named '{name}'.");
+        }
+        entry ??= state;
+        current ??= state;
+        return state;
+    }
+
+    public AnimationState GetState(string name) =>
+        states.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"'{Name}' has no animation state named '{name}'.");
+
+    /// <summary>A transition tested while <paramref name="from"/> plays, or from any state when it is null.</summary>
+    public AnimationTransition AddTransition(AnimationState? from, AnimationState to)
+    {
+        ArgumentNullException.ThrowIfNull(to);
+        var t = new AnimationTransition(from, to);
+        transitions.Add(t);
+        return t;
+    }
+
+    public AnimationTransition AddTransition(string? from, string to) =>
+        AddTransition(from is null ? null : GetState(from), GetState(to));
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out bool v) && v;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
+
+    /// <summary>Switches to a state at once, from its start.</summary>
+    public void Play(string stateName, float blendSeconds = 0f) => Enter(GetState(stateName), blendSeconds);
+
+    /// <summary>Seconds one cycle of the state playing on <paramref name="layer"/> lasts at the present speeds (0 without states). There is one layer.</summary>
+    public float GetCurrentStateLength(int layer = 0)
+    {
+        if (layer != 0 || current is null)
+        {
+            return 0f;
+        }
+        float rate = MathF.Abs(speed * current.Speed);
+        return rate < Epsilon ? current.Length : current.Length / rate;
+    }
+
+    /// <summary>The look being posed: the active one among the object's children.</summary>
+    public SkinnedLook? Look
+    {
+        get
+        {
+            if (!look.IsAlive() || !look!.SceneObject.ActiveInHierarchy)
+            {
+                look = SceneObject.GetComponentInChildren<SkinnedLook>();
+            }
+            return look;
+        }
+    }
+
+    /// <summary>Forgets the rig constraints found so far, to look for them again (after adding one).</summary>
+    public void RefreshRigs() => rigsFound = false;
+
+    internal void Advance(float dt)
+    {
+        if (current is null)
+        {
+            return;
+        }
+        ChooseState();
+        float step = dt * speed * current.Speed;
+        float before = time;
+        time += step;
+        if (previous is not null)
+        {
+            previousTime += dt * speed * previous.Speed;
+        }
+        if (blend < 1f)
+        {
+            blend = blendSeconds <= 0f ? 1f : MathX.Clamp01(blend + (dt / blendSeconds));
+            if (blend >= 1f)
+            {
+                previous = null;
+            }
+        }
+        FireEvents(current, before, time);
+        if (applyPoses)
+        {
+            Pose();
+        }
+    }
+
+    private void ChooseState()
+    {
+        foreach (var t in transitions)
+        {
+            if (t.To == current || (t.From is not null && t.From != current))
+            {
+                continue;
+            }
+            if (t.ExitTime is { } exit && NormalizedTime < exit)
+            {
+                continue;
+            }
+            if (Holds(t))
+            {
+                Enter(t.To, t.BlendSeconds);
+                return;
+            }
+        }
+        if (!current!.Loop && time >= current.Length)
+        {
+            time = current.Length;
+        }
+    }
+
+    private bool Holds(AnimationTransition t)
+    {
+        foreach (var c in t.ConditionList)
+        {
+            bool ok = c.Mode switch
+            {
+                ConditionMode.IsTrue => GetBool(c.Parameter),
+                ConditionMode.IsFalse => !GetBool(c.Parameter),
+                ConditionMode.Greater => GetFloat(c.Parameter) > c.Threshold,
+                ConditionMode.Less => GetFloat(c.Parameter) < c.Threshold,
+                _ => false,
+            };
+            if (!ok)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Enter(AnimationState state, float blendTime)
+    {
+        previous = current;
+        previousTime = time;
+        current = state;
+        time = 0f;
+        blendSeconds = blendTime;
+        blend = blendTime <= 0f || previous is null ? 1f : 0f;
+        if (blend >= 1f)
+        {
+            previous = null;
+        }
+    }
+
+    /// <summary>Fires the events whose times lie in (from, to], once per cycle crossed; a state's very start counts too.</summary>
+    private void FireEvents(AnimationState state, float from, float to)
+    {
+        if (state.EventList.Count == 0 || to <= from)
+        {
+            return;
+        }
+        float length = state.Length;
+        if (!state.Loop)
+        {
+            from = MathF.Min(from, length);
+            to = MathF.Min(to, length);
+        }
+        int firstCycle = (int)MathF.Floor(from / length);
+        int lastCycle = (int)MathF.Floor(to / length);
+        for (int cycle = firstCycle; cycle <= lastCycle; cycle++)
+        {
+            foreach (var e in state.EventList)
+            {
+                float at = (cycle + e.NormalizedTime) * length;
+                bool inside = at > from || (from == 0f && at == 0f);
+                if (inside && at <= to && state == current)
+                {
+                    Send(e);
+                }
+            }
+        }
+    }
+
+    private void Send(in ClipEvent e)
+    {
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled)
+            {
+                continue;
+            }
+            var key = (c, e.Method);
+            if (!handlers.TryGetValue(key, out var handler))
+            {
+                handler = Bind(c, e.Method);
+                handlers[key] = handler;
+            }
+            try
+            {
+                switch (handler)
+                {
+                    case Action<string> withArgument:
+                        withArgument(e.Argument);
+                        break;
+                    case Action plain:
+                        plain();
+                        break;
+                    default:
+                        break;
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Scene.Log.Error($"Clip event {e.Method}(\"{e.Argument}\") on {c} failed: {ex}");
+            }
+        }
+    }
+
+    private static Delegate? Bind(Component c, string method)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var type = c.GetType();
+        var withString = type.GetMethod(method, flags, [typeof(string)]);
+        if (withString is not null && withString.ReturnType == typeof(void))
+        {
+            return withString.CreateDelegate<Action<string>>(c);
+        }
+        var plain = type.GetMethod(method, flags, Type.EmptyTypes);
+        return plain is not null && plain.ReturnType == typeof(void) ? plain.CreateDelegate<Action>(c) : null;
+    }
+
+    private void Pose()
+    {
+        var target = Look;
+        if (target is null)
+        {
+            return;
+        }
+        var rig = target.Rig;
+        if (!rig.IsComplete)
+        {
+            return;
+        }
+        var sample = Sample(current!, time);
+        if (previous is not null && blend < 1f)
+        {
+            sample = PoseSample.Lerp(Sample(previous, previousTime), sample, Smooth(blend));
+        }
+        ApplyRigs(ref sample);
+        rig.Hips!.LocalPosition = rig.HipsRest + sample.HipsOffset;
+        rig.Hips.LocalRotation = MathX.Euler(sample.Hips);
+        rig.Spine!.LocalRotation = MathX.Euler(sample.Spine);
+        rig.Head!.LocalRotation = MathX.Euler(sample.Head);
+        rig.ArmL!.LocalRotation = MathX.Euler(sample.ArmL);
+        rig.ArmR!.LocalRotation = MathX.Euler(sample.ArmR);
+        rig.LegL!.LocalRotation = MathX.Euler(sample.LegL);
+        rig.LegR!.LocalRotation = MathX.Euler(sample.LegR);
+    }
+
+    private static PoseSample Sample(AnimationState state, float t)
+    {
+        float phase = state.Loop ? MathX.Repeat(t / state.Length, 1f) : MathX.Clamp01(t / state.Length);
+        return CharacterPoses.Evaluate(state.Pose, phase, t);
+    }
+
+    private void ApplyRigs(ref PoseSample sample)
+    {
+        if (!rigsFound)
+        {
+            rigs.Clear();
+            foreach (var r in SceneObject.GetComponentsInChildren<RigConstraint>(includeInactive: true))
+            {
+                rigs.Add(r);
+            }
+            rigsFound = true;
+        }
+        foreach (var r in rigs)
+        {
+            if (!r.IsAlive() || !r.Enabled || r.weight <= 0f)
+            {
+                continue;
+            }
+            float w = Smooth(MathX.Clamp01(r.weight));
+            sample.ArmL = Vector3.Lerp(sample.ArmL, CharacterPoses.RigArms(r.pose, left: true), w);
+            sample.ArmR = Vector3.Lerp(sample.ArmR, CharacterPoses.RigArms(r.pose, left: false), w);
+        }
+    }
+
+    private static float Smooth(float t) => t * t * (3f - (2f * t));
+
+    /// <summary>A copy gets the same state graph (shared, since states are definitions) and parameter values, starting at the entry state.</summary>
+    protected internal override void OnCopied(Component source, CopyMap map)
+    {
+        var from = (AnimationController)source;
+        foreach (var (name, state) in from.states)
+        {
+            states[name] = state;
+        }
+        transitions.AddRange(from.transitions);
+        foreach (var (name, value) in from.bools)
+        {
+            bools[name] = value;
+        }
+        foreach (var (name, value) in from.floats)
+        {
+            floats[name] = value;
+        }
+        entry = from.entry;
+        current = entry;
+    }
+
+    protected internal override void OnEnabled() => Scene.Animation.Register(this);
+
+    protected internal override void OnDisabled() => Scene.Animation.Unregister(this);
+}

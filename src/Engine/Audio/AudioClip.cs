@@ -1,0 +1,54 @@
+namespace Engine.Audio;
+
+/// <summary>A mono sound in memory: samples from -1 to 1 at <see cref="SampleRate"/> samples a second.</summary>
+public sealed class AudioClip
+{
+    public const int DefaultSampleRate = 44100;
+
+    private short[]? pcm16;
+
+    public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length == 0)
+        {
+            throw new ArgumentException($"Clip '{name}' has no samples.", nameof(samples));
+        }
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}' needs a positive sample rate.");
+        }
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    public float[] Samples { get; }
+
+    public int SampleRate { get; }
+
+    public int SampleCount => Samples.Length;
+
+    /// <summary>Duration in seconds.</summary>
+    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>The samples as signed 16-bit values (clamped), made once.</summary>
+    public short[] ToPcm16()
+    {
+        if (pcm16 is null)
+        {
+            var result = new short[Samples.Length];
+            for (int i = 0; i < Samples.Length; i++)
+            {
+                float s = Math.Clamp(Samples[i], -1f, 1f);
+                result[i] = (short)MathF.Round(s * short.MaxValue);
+            }
+            pcm16 = result;
+        }
+        return pcm16;
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.00} s)";
+}

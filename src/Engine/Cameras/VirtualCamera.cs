@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Engine.Cameras;
+
+/// <summary>
+/// A camera placement the main camera can take. The enabled one with the highest <see cref="Priority"/> is live (ties
+/// go to the one enabled or raised last). With a <see cref="Follow"/> target it keeps <see cref="followOffset"/> from
+/// it (in world axes), catching up with <see cref="damping"/>; with a <see cref="LookAt"/> target it turns to it,
+/// otherwise it keeps its own rotation. Without targets it stays where it is placed.
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    [Designer]
+    public int priority;
+
+    [Designer]
+    public Transform? follow;
+
+    [Designer]
+    public Transform? lookAt;
+
+    [Designer]
+    public Vector3 followOffset = new(0f, 10f, -8f);
+
+    /// <summary>Roughly the seconds it takes to close most of the gap to its target (0 = rigid).</summary>
+    [Designer]
+    public float damping = 0.25f;
+
+    [Designer]
+    public float fieldOfView = 50f;
+
+    /// <summary>Seconds of the blend when this camera goes live; negative uses the system's default.</summary>
+    [Designer]
+    public float blendInSeconds = -1f;
+
+    private bool placed;
+
+    public int Priority
+    {
+        get => priority;
+        set
+        {
+            if (value > priority && IsActiveAndEnabled)
+            {
+                Scene.Cameras.Touch(this);
+            }
+            priority = value;
+        }
+    }
+
+    public Transform? Follow
+    {
+        get => follow;
+        set => follow = value;
+    }
+
+    public Transform? LookAt
+    {
+        get => lookAt;
+        set => lookAt = value;
+    }
+
+    public bool IsLiveCamera => Scene.Cameras.LiveCamera == this;
+
+    internal long Stamp { get; set; }
+
+    /// <summary>Moves to where the targets want it; <paramref name="snap"/> skips the damping.</summary>
+    internal void UpdatePose(float dt, bool snap)
+    {
+        if (follow.IsAlive())
+        {
+            var goal = follow!.Position + followOffset;
+            if (snap || !placed || damping <= 0f)
+            {
+                Transform.Position = goal;
+            }
+            else if (dt > 0f)
+            {
+                // Exponential catch-up: frame-rate independent.
+                float k = 1f - MathF.Exp(-dt * 3f / damping);
+                Transform.Position = Vector3.Lerp(Transform.Position, goal, k);
+            }
+        }
+        if (lookAt.IsAlive())
+        {
+            Transform.LookAt(lookAt!.Position);
+        }
+        placed = true;
+    }
+
+    /// <summary>Jumps to the targets now, as after a cut.</summary>
+    public void SnapToTargets() => UpdatePose(0f, snap: true);
+
+    protected internal override void OnEnabled()
+    {
+        placed = false;
+        Scene.Cameras.Register(this);
+    }
+
+    protected internal override void OnDisabled() => Scene.Cameras.Unregister(this);
+}

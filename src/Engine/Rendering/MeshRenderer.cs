@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws a mesh with its object's transform. Material i colours the whole mesh when it has one part; extra materials are ignored.</summary>
+public sealed class MeshRenderer : Component
+{
+    [Designer]
+    public Mesh? mesh;
+
+    [Designer]
+    public Material[] materials = [];
+
+    /// <summary>Draws a soft dark disc on the ground under the object.</summary>
+    [Designer]
+    public bool castBlobShadow;
+
+    /// <summary>Diameter of the blob shadow in metres; 0 takes it from the mesh's bounds.</summary>
+    [Designer]
+    public float blobShadowSize;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set => mesh = value;
+    }
+
+    /// <summary>The materials by reference: changing one changes every renderer sharing it.</summary>
+    public Material[] Materials
+    {
+        get => materials;
+        set => materials = value ?? [];
+    }
+
+    /// <summary>The first material, or null.</summary>
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                materials = [];
+            }
+            else if (materials.Length == 0)
+            {
+                materials = [value];
+            }
+            else
+            {
+                materials[0] = value;
+            }
+        }
+    }
+
+    /// <summary>World-space bounds of the mesh (approximate under rotation: the box of the transformed corners).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (mesh is null)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+            var b = mesh.Bounds;
+            var m = Transform.LocalToWorld;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.Center + (b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1));
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>Makes a scene object that shows a primitive in one material.</summary>
+    public static MeshRenderer CreatePrimitive(Scene scene, string name, PrimitiveShape shape, Material material, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var o = scene.CreateObject(name, parent);
+        return o.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = PrimitiveMeshes.Get(shape);
+            r.materials = [material];
+        });
+    }
+}

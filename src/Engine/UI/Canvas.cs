@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum CanvasScaleMode
+{
+    /// <summary>Canvas units are scaled so the reference resolution fits the screen (blend of width and height).</summary>
+    ScaleWithScreenSize,
+
+    /// <summary>One canvas unit is <see cref="Canvas.ConstantScaleFactor"/> pixels, whatever the screen.</summary>
+    ConstantPixelSize,
+}
+
+/// <summary>
+/// The root of a screen-space UI: it covers the whole screen and maps canvas units to pixels by its scale factor.
+/// Canvases draw after the 3D world, in increasing <see cref="SortOrder"/> (later ones on top).
+/// </summary>
+public sealed class Canvas : Component
+{
+    [Designer]
+    private int sortOrder;
+
+    [Designer]
+    private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+
+    [Designer]
+    private Vector2 referenceResolution = new(1080f, 1920f);
+
+    [Designer]
+    private float matchWidthOrHeight = 0.5f;
+
+    [Designer]
+    private float constantScaleFactor = 1f;
+
+    private UiRect? rect;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            sortOrder = value;
+            if (IsActiveAndEnabled)
+            {
+                Scene.Ui.MarkCanvasOrderDirty();
+            }
+        }
+    }
+
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set => scaleMode = value;
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => referenceResolution = Vector2.Max(value, Vector2.One);
+    }
+
+    /// <summary>0 matches the reference width, 1 the reference height, between blends the two logarithmically.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set => matchWidthOrHeight = MathX.Clamp01(value);
+    }
+
+    public float ConstantScaleFactor
+    {
+        get => constantScaleFactor;
+        set => constantScaleFactor = MathF.Max(value, 0.0001f);
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => ComputeScaleFactor(Scene.Screen.Width, Scene.Screen.Height);
+
+    public UiRect Rect => rect ??= UiRect.Of(SceneObject);
+
+    /// <summary>The canvas's size in canvas units (the screen divided by the scale factor).</summary>
+    public Vector2 Size => Rect.Size;
+
+    /// <summary>Registration order among canvases of equal sort order.</summary>
+    internal long Sequence { get; set; }
+
+    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize)
+        {
+            return constantScaleFactor;
+        }
+        float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
+        float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
+        return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * matchWidthOrHeight));
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+
+    protected internal override void OnCreate() => ApplyScreen();
+
+    protected internal override void OnEnabled()
+    {
+        ApplyScreen();
+        Scene.Ui.Register(this);
+    }
+
+    protected internal override void OnDisabled() => Scene.Ui.Unregister(this);
+
+    /// <summary>Covers the screen: lower-left corner at pixel (0, 0), one canvas unit = <see cref="ScaleFactor"/> pixels.</summary>
+    internal void ApplyScreen()
+    {
+        float scale = ScaleFactor;
+        var size = new Vector2(Scene.Screen.Width, Scene.Screen.Height) / scale;
+        var r = Rect;
+        if (r.Size != size || r.Pivot != Vector2.Zero || r.AnchorMin != Vector2.Zero || r.AnchorMax != Vector2.Zero)
+        {
+            r.SetAsCanvasRoot(size);
+        }
+        var t = Transform;
+        if (t.Parent is null)
+        {
+            var localScale = new Vector3(scale, scale, 1f);
+            if (t.LocalPosition != Vector3.Zero)
+            {
+                t.LocalPosition = Vector3.Zero;
+            }
+            if (t.LocalRotation != Quaternion.Identity)
+            {
+                t.LocalRotation = Quaternion.Identity;
+            }
+            if (t.LocalScale != localScale)
+            {
+                t.LocalScale = localScale;
+            }
+        }
+        else
+        {
+            var parentScale = t.Parent.LossyScale;
+            t.Position = Vector3.Zero;
+            t.Rotation = Quaternion.Identity;
+            t.LocalScale = new Vector3(SafeDivide(scale, parentScale.X), SafeDivide(scale, parentScale.Y), 1f);
+        }
+    }
+
+    private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Places the active child rectangles of its object in a row or column, with padding, spacing and alignment,
+/// optionally stretching them across and fitting its own size to them. Laid out every frame before drawing,
+/// and at once with <see cref="LayoutRebuild.ForceRebuild"/>.
+/// </summary>
+public abstract class LayoutGroup : Component
+{
+    [Designer]
+    private float paddingLeft;
+
+    [Designer]
+    private float paddingRight;
+
+    [Designer]
+    private float paddingTop;
+
+    [Designer]
+    private float paddingBottom;
+
+    [Designer]
+    private float spacing;
+
+    [Designer]
+    private TextAlignment childAlignment = TextAlignment.UpperLeft;
+
+    [Designer]
+    private bool stretchChildrenAcross;
+
+    [Designer]
+    private bool fitToChildren;
+
+    public float PaddingLeft { get => paddingLeft; set => paddingLeft = value; }
+
+    public float PaddingRight { get => paddingRight; set => paddingRight = value; }
+
+    public float PaddingTop { get => paddingTop; set => paddingTop = value; }
+
+    public float PaddingBottom { get => paddingBottom; set => paddingBottom = value; }
+
+    public float Spacing { get => spacing; set => spacing = value; }
+
+    public TextAlignment ChildAlignment { get => childAlignment; set => childAlignment = value; }
+
+    /// <summary>Children take the full width (column) or height (row) inside the padding.</summary>
+    public bool StretchChildrenAcross { get => stretchChildrenAcross; set => stretchChildrenAcross = value; }
+
+    /// <summary>The group's own size along its axis becomes what its children and padding need.</summary>
+    public bool FitToChildren { get => fitToChildren; set => fitToChildren = value; }
+
+    /// <summary>True for a column, false for a row.</summary>
+    protected abstract bool Vertical { get; }
+
+    internal void Arrange()
+    {
+        var self = UiRect.Of(SceneObject);
+        int axis = Vertical ? 1 : 0;
+        int cross = 1 - axis;
+        float mainStart = Vertical ? paddingTop : paddingLeft;
+        float mainEnd = Vertical ? paddingBottom : paddingRight;
+        float crossStart = Vertical ? paddingLeft : paddingTop;
+        float crossEnd = Vertical ? paddingRight : paddingBottom;
+
+        float total = 0f;
+        int count = 0;
+        for (int childIndex = 0; childIndex < Transform.Children.Count; childIndex++)
+        {
+            var child = Transform.Children[childIndex];
+            if (LaidOut(child) is { } r)
+            {
+                total += Get(r.Size, axis);
+                count++;
+            }
+        }
+        if (count > 1)
+        {
+            total += spacing * (count - 1);
+        }
+        if (fitToChildren)
+        {
+            var size = self.Size;
+            self.SetSize(Vertical ? new Vector2(size.X, total + mainStart + mainEnd) : new Vector2(total + mainStart + mainEnd, size.Y));
+        }
+
+        var selfSize = self.Size;
+        float available = Get(selfSize, axis) - mainStart - mainEnd;
+        float crossAvailable = Get(selfSize, cross) - crossStart - crossEnd;
+        (float alignX, float alignY) = Fractions(childAlignment);
+        // Fraction along the main axis measured from where children start (top for a column, left for a row).
+        float mainAlign = Vertical ? 1f - alignY : alignX;
+        float crossAlign = Vertical ? alignX : 1f - alignY;
+
+        float cursor = mainStart + (MathF.Max(0f, available - total) * mainAlign);
+        for (int childIndex = 0; childIndex < Transform.Children.Count; childIndex++)
+        {
+            var child = Transform.Children[childIndex];
+            if (LaidOut(child) is not { } r)
+            {
+                continue;
+            }
+            var size = r.Size;
+            if (stretchChildrenAcross)
+            {
+                size = Vertical ? new Vector2(crossAvailable, size.Y) : new Vector2(size.X, crossAvailable);
+            }
+            float crossOffset = crossStart + ((crossAvailable - Get(size, cross)) * crossAlign);
+            // Top-left corner of the child, measured right and down from the parent's top-left corner.
+            var topLeft = Vertical ? new Vector2(crossOffset, cursor) : new Vector2(cursor, crossOffset);
+            var pivot = r.Pivot;
+            var anchored = new Vector2(topLeft.X + (pivot.X * size.X), -topLeft.Y - ((1f - pivot.Y) * size.Y));
+            r.Place(new Vector2(0f, 1f), anchored, size);
+            cursor += Get(size, axis) + spacing;
+        }
+    }
+
+    private static UiRect? LaidOut(Transform child) =>
+        child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<UiRect>() is { } r && r.Enabled ? r : null;
+
+    private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    internal static (float X, float Y) Fractions(TextAlignment a) => a switch
+    {
+        TextAlignment.UpperLeft => (0f, 1f),
+        TextAlignment.UpperCenter => (0.5f, 1f),
+        TextAlignment.UpperRight => (1f, 1f),
+        TextAlignment.MiddleLeft => (0f, 0.5f),
+        TextAlignment.MiddleCenter => (0.5f, 0.5f),
+        TextAlignment.MiddleRight => (1f, 0.5f),
+        TextAlignment.LowerLeft => (0f, 0f),
+        TextAlignment.LowerCenter => (0.5f, 0f),
+        _ => (1f, 0f),
+    };
+}
+
+/// <summary>Stacks children top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    protected override bool Vertical => true;
+}
+
+/// <summary>Lines children up left to right.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    protected override bool Vertical => false;
+}
+
+/// <summary>Immediate layout, for code that measures rectangles right after changing their content.</summary>
+public static class LayoutRebuild
+{
+    /// <summary>Lays out <paramref name="rect"/>'s branch now: children first, so fitted sizes reach their parents.</summary>
+    public static void ForceRebuild(UiRect rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        Rebuild(rect.Transform);
+    }
+
+    internal static void Rebuild(Transform t)
+    {
+        if (!t.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        t.SceneObject.GetComponent<UiRect>()?.Rebase();
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Rebuild(t.GetChild(i));
+        }
+        for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
+        {
+            var c = t.SceneObject.Components[ci];
+            if (c is LayoutGroup { Enabled: true, IsDestroyed: false } group)
+            {
+                group.Arrange();
+            }
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The primary pointer as the UI sees it, passed to every handler. Positions and deltas are screen pixels
+/// (origin lower-left, y up). One object per pointer, reused from press to press.
+/// </summary>
+public sealed class PointerEventData
+{
+    /// <summary>Where the pointer is now.</summary>
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>Movement since the previous frame.</summary>
+    public Vector2 Delta { get; internal set; }
+
+    /// <summary>Where the pointer went down.</summary>
+    public Vector2 PressPosition { get; internal set; }
+
+    /// <summary>The UI object under the pointer this frame (the topmost raycast target), if any.</summary>
+    public SceneObject? HoveredObject { get; internal set; }
+
+    /// <summary>The object that took the pointer-down (and gets the pointer-up), if any.</summary>
+    public SceneObject? PointerPressTarget { get; internal set; }
+
+    /// <summary>The handler that receives the drag events of this press, if any.</summary>
+    public object? PointerDragTarget { get; internal set; }
+
+    /// <summary>A drag has begun and not ended.</summary>
+    public bool Dragging { get; internal set; }
+
+    /// <summary>Still counts as a click if released over the pressed element.</summary>
+    public bool EligibleForClick { get; internal set; }
+
+    /// <summary>Set by a handler that consumed the event.</summary>
+    public bool Used { get; private set; }
+
+    /// <summary>Seconds (unscaled) the press has lasted.</summary>
+    public float PressDuration { get; internal set; }
+
+    internal object? DragForward { get; private set; }
+
+    internal bool DragForwardToParent { get; private set; }
+
+    public void Use() => Used = true;
+
+    /// <summary>
+    /// Hands this drag to another handler (one implementing any of the drag interfaces); it receives the rest
+    /// of the drag, starting with a begin-drag, and the current handler receives nothing more.
+    /// </summary>
+    public void ForwardDragTo(object handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        DragForward = handler;
+        DragForwardToParent = false;
+    }
+
+    /// <summary>Hands this drag to the nearest drag handler above the current one in the hierarchy.</summary>
+    public void ForwardDragToParent()
+    {
+        DragForward = null;
+        DragForwardToParent = true;
+    }
+
+    internal void ResetUsed() => Used = false;
+
+    internal void ClearForward()
+    {
+        DragForward = null;
+        DragForwardToParent = false;
+    }
+}
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Clips its descendants to its rectangle (as seen on screen), for drawing and for the pointer alike.</summary>
+public sealed class RectMask : Component
+{
+    public UiRect Rect => UiRect.Of(SceneObject);
+}

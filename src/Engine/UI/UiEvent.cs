@@ -1,0 +1,103 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A list of callbacks bound in the scene (a button's click, a tab change). Raising walks the list as it was
+/// when the raise began, in the order of subscription, without allocating. When the owning component is copied,
+/// listeners bound to objects inside the copied hierarchy are bound to their copies.
+/// </summary>
+public sealed class UiEvent
+{
+    private Action[] listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        foreach (var single in listener.GetInvocationList())
+        {
+            listeners = [.. listeners, (Action)single];
+        }
+    }
+
+    /// <summary>Removes the most recently added occurrence; nothing if it is absent.</summary>
+    public void RemoveListener(Action listener) => listeners = UiEventLists.RemoveLast(listeners, listener);
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public void Invoke()
+    {
+        var snapshot = listeners;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            snapshot[i]();
+        }
+    }
+
+    /// <summary>Takes over the listeners of <paramref name="source"/>, rebinding those aimed at copied objects.</summary>
+    public void CopyListenersFrom(UiEvent source, CopyMap map) => listeners = UiEventLists.Rebind(source.listeners, map);
+}
+
+/// <summary>A <see cref="UiEvent"/> that passes one value to its listeners.</summary>
+public sealed class UiEvent<T>
+{
+    private Action<T>[] listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        foreach (var single in listener.GetInvocationList())
+        {
+            listeners = [.. listeners, (Action<T>)single];
+        }
+    }
+
+    public void RemoveListener(Action<T> listener) => listeners = UiEventLists.RemoveLast(listeners, listener);
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public void Invoke(T value)
+    {
+        var snapshot = listeners;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            snapshot[i](value);
+        }
+    }
+
+    public void CopyListenersFrom(UiEvent<T> source, CopyMap map) => listeners = UiEventLists.Rebind(source.listeners, map);
+}
+
+internal static class UiEventLists
+{
+    public static TDelegate[] RemoveLast<TDelegate>(TDelegate[] list, TDelegate listener) where TDelegate : Delegate
+    {
+        for (int i = list.Length - 1; i >= 0; i--)
+        {
+            if (list[i].Equals(listener))
+            {
+                var result = new TDelegate[list.Length - 1];
+                Array.Copy(list, 0, result, 0, i);
+                Array.Copy(list, i + 1, result, i, list.Length - i - 1);
+                return result;
+            }
+        }
+        return list;
+    }
+
+    public static TDelegate[] Rebind<TDelegate>(TDelegate[] source, CopyMap map) where TDelegate : Delegate
+    {
+        var result = new TDelegate[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            var d = source[i];
+            var target = d.Target is { } t ? map.Redirect(t) : null;
+            result[i] = target is not null && !ReferenceEquals(target, d.Target)
+                ? (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), target, d.Method)
+                : d;
+        }
+        return result;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Engine.UI;
+
+/// <summary>Something a canvas draws: a colour, and whether it catches the pointer.</summary>
+public abstract class UiGraphic : Component
+{
+    [Designer]
+    private Color color = Color.White;
+
+    [Designer]
+    private bool raycastTarget = true;
+
+    private UiRect? rect;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>Catches pointer events (and blocks them from what lies beneath).</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    /// <summary>Multiplied into the colour when drawn; buttons use it for their press and disabled looks.</summary>
+    public Color Tint { get; internal set; } = Color.White;
+
+    /// <summary>Colour as drawn, before canvas-group alpha.</summary>
+    public Color DrawColor => color * Tint;
+
+    public UiRect Rect => rect is { IsDestroyed: false } r ? r : (rect = UiRect.Of(SceneObject));
+
+    protected internal override void OnCreate() => _ = Rect;
+}

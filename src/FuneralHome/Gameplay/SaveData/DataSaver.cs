@@ -1,0 +1,197 @@
+using System.Collections;
+using Engine;
+using Quorvel.Analytics;
+
+/// <summary>
+/// Owns the save file: loads it at creation (or the designer's default text on a first run, which may start the
+/// tutorial), answers the money counter and the graves, and writes it on pause, resume, quit and every
+/// <see cref="autoSaveAfterSeconds"/>. Writes are atomic and keep the previous file as a backup; an unreadable
+/// file falls back to the backup, then to the default text, and is kept aside with a ".corrupt" suffix.
+/// </summary>
+public sealed class DataSaver : Component
+{
+    public const string SAVED_FILE_NAME = "SavedData.json";
+
+    public const string BackupSuffix = ".bak";
+
+    public const string CorruptSuffix = ".corrupt";
+
+    private const float MinAutoSaveSeconds = 5f;
+
+    private const float MaxAutoSaveSeconds = 20f;
+
+    /// <summary>When false nothing is ever written; loading still happens.</summary>
+    [Designer]
+    public bool enableSave;
+
+    /// <summary>Save text used when no save file exists.</summary>
+    [Designer]
+    public TextAsset? defaultSavedFile;
+
+    /// <summary>Seconds between periodic saves, within 5 to 20.</summary>
+    [Designer]
+    public float autoSaveAfterSeconds = 10f;
+
+    /// <summary>Whether a first run switches the tutorial on.</summary>
+    [Designer]
+    public bool enableTutorial;
+
+    /// <summary>The tutorial, whose scene object waits inactive until a first run activates it.</summary>
+    [Designer]
+    public Component? tutorial;
+
+    private string savedFilePath = string.Empty;
+
+    private SavedData savedData = new();
+
+    private Routine? crAutoSave;
+
+    public static DataSaver? Instance { get; set; }
+
+    public string SavedFilePath => savedFilePath;
+
+    /// <summary>Where the last successful write kept the file it replaced.</summary>
+    public string BackupFilePath => savedFilePath + BackupSuffix;
+
+    public void LoadData()
+    {
+        var files = Scene.Files;
+        var problems = new List<string>();
+        SavedData? loaded = TryLoad(files, savedFilePath, problems);
+        // The backup also covers a write that stopped between its two moves and left no main file.
+        loaded ??= TryLoad(files, BackupFilePath, problems);
+        if (problems.Count > 0)
+        {
+            Scene.Log.Warning(loaded is null
+                ? $"Save data could not be read ({string.Join("; ", problems)}); starting from the default save text."
+                : $"Save data could not be read ({string.Join("; ", problems)}); the backup was loaded instead.");
+        }
+        if (loaded is not null)
+        {
+            savedData = loaded;
+            return;
+        }
+
+        savedData = ParseDefault();
+        if (enableTutorial && tutorial is not null)
+        {
+            tutorial.SceneObject.SetActive(true);
+        }
+    }
+
+    public void SaveIncome(int income) => savedData.Income = income;
+
+    public int GetIncome() => savedData.Income;
+
+    public void SaveGrave(string name, int status) => savedData.SaveGrave(name, status);
+
+    public int GetGraveStatus(string name) => savedData.GetGraveStatus(name);
+
+    public void SaveData()
+    {
+        if (!enableSave)
+        {
+            return;
+        }
+        string text = savedData.ToJson();
+        try
+        {
+            Scene.Files.WriteAllTextAtomic(savedFilePath, text, BackupFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Scene.Log.Warning($"Save data could not be written to '{savedFilePath}' ({e.Message}); it will be tried again at the next save.");
+            return;
+        }
+        Scene.Log.Info(text);
+    }
+
+    /// <summary>Developer command: forgets all progress on disk, so the next start is a first run.</summary>
+    public void ClearData()
+    {
+        var files = Scene.Files;
+        string path = Path.Combine(files.PersistentDataPath, SAVED_FILE_NAME);
+        foreach (var file in new[] { path, path + BackupSuffix, path + ".tmp" })
+        {
+            if (files.Exists(file))
+            {
+                files.Delete(file);
+            }
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        savedFilePath = Path.Combine(Scene.Files.PersistentDataPath, SAVED_FILE_NAME);
+        LoadData();
+        crAutoSave = StartRoutine(CRAutoSave());
+    }
+
+    protected override void OnStart()
+    {
+        if (AnalyticsManager.Instance.IsAlive())
+        {
+            AnalyticsManager.Instance!.LevelStarted(0);
+        }
+    }
+
+    protected override void OnAppPause(bool paused) => SaveData();
+
+    protected override void OnAppQuit() => SaveData();
+
+    private IEnumerator CRAutoSave()
+    {
+        var wait = new WaitSeconds(Math.Clamp(autoSaveAfterSeconds, MinAutoSaveSeconds, MaxAutoSaveSeconds));
+        while (true)
+        {
+            yield return wait;
+            SaveData();
+        }
+    }
+
+    /// <summary>The record in <paramref name="path"/>, or null when there is none or it is unreadable (then it is kept aside).</summary>
+    private static SavedData? TryLoad(IFileStore files, string path, List<string> problems)
+    {
+        try
+        {
+            if (!files.Exists(path))
+            {
+                return null;
+            }
+            return SavedData.FromJson(files.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
+            or System.Text.Json.JsonException or System.Text.DecoderFallbackException)
+        {
+            problems.Add($"'{path}': {e.Message}, kept as '{path}{CorruptSuffix}'");
+            try
+            {
+                files.Move(path, path + CorruptSuffix, overwrite: true);
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"'{path}' could not be moved aside: {moveError.Message}");
+            }
+            return null;
+        }
+    }
+
+    private SavedData ParseDefault()
+    {
+        if (defaultSavedFile is null)
+        {
+            Scene.Log.Error($"{nameof(DataSaver)} on '{Name}' has no default save text; starting with no money and every grave locked.");
+            return new SavedData();
+        }
+        try
+        {
+            return SavedData.FromJson(defaultSavedFile.Text);
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
+        {
+            Scene.Log.Error($"Default save text '{defaultSavedFile.Name}' is not valid save data ({e.Message}); starting with no money and every grave locked.");
+            return new SavedData();
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Engine;
+
+namespace Quorvel.Analytics;
+
+/// <summary>
+/// The one place game code reports analytics events to. Each event reaches every enabled adapter in list order,
+/// typed when the adapter implements the event's interface, generic otherwise. One manager lives per process.
+/// </summary>
+public sealed class AnalyticsManager : Component
+{
+    [Designer]
+    public InternalLogger logger = new();
+
+    [Designer]
+    private List<AnalyticsService> services = [];
+
+    public static AnalyticsManager? Instance { get; set; }
+
+    /// <summary>The adapters in the order they receive events; set up with the scene, not changed in play.</summary>
+    public List<AnalyticsService> Services
+    {
+        get => services;
+        set => services = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Walks the adapters: an enabled adapter that <paramref name="castFunc"/> maps to a <typeparamref name="T"/> gets
+    /// <paramref name="callbackWithRequiredService"/>, any other enabled adapter gets <paramref name="callbackWithDefaultService"/>.
+    /// An exception ends the walk and reaches the caller.
+    /// </summary>
+    public void LogEvent<T>(
+        Func<AnalyticsService, T?> castFunc,
+        Action<T>? callbackWithRequiredService,
+        Action<AnalyticsService>? callbackWithDefaultService)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(castFunc);
+        for (int i = 0; i < services.Count; i++)
+        {
+            var service = services[i];
+            if (!service.IsAlive())
+            {
+                throw new InvalidOperationException(
+                    $"Analytics service {i} of '{Name}' is missing or destroyed; remove the entry or give it an adapter.");
+            }
+            if (!service.EnableAnalyticsLogging)
+            {
+                continue;
+            }
+            var typed = castFunc(service);
+            if (typed is not null)
+            {
+                callbackWithRequiredService?.Invoke(typed);
+            }
+            else
+            {
+                callbackWithDefaultService?.Invoke(service);
+            }
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance.IsAlive() && Instance != this)
+        {
+            Scene.DestroyImmediate(SceneObject);
+            return;
+        }
+        Instance = this;
+        SceneObject.SurvivesSceneChange = true;
+        logger.AttachTo(Scene);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A destroyed manager must not keep receiving events through a stale Instance.
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>A designer-drawn polyline: ordered points in this object's local space (a route, a patrol, a profile).</summary>
+public class PolyPath : Component
+{
+    [Designer]
+    public List<Point> points = [new Point(Vector3.Zero), new Point(Vector3.UnitZ)];
+
+    /// <summary>A new list of the points in world space, in path order.</summary>
+    public List<Vector3> GetWorldPosition()
+    {
+        var result = new List<Vector3>(points.Count);
+        GetWorldPosition(result);
+        return result;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the points in world space, without allocating.</summary>
+    public void GetWorldPosition(List<Vector3> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var toWorld = Transform.LocalToWorld;
+        foreach (var point in points)
+        {
+            into.Add(Vector3.Transform(point.position, toWorld));
+        }
+    }
+
+    /// <summary>One point of the path; <see cref="rotation"/> is kept with it for tools but not used by movement.</summary>
+    public struct Point(Vector3 position, Vector3 rotation = default)
+    {
+        public Vector3 position = position;
+
+        public Vector3 rotation = rotation;
+    }
+}

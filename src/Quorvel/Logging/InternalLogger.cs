@@ -1,0 +1,69 @@
+using Engine;
+
+namespace Quorvel;
+
+/// <summary>
+/// A tagged, switchable logger owned by one framework component. A line is written only when this logger is
+/// switched on and its tag is listed in the project's <see cref="InternalLoggerSetting"/>.
+/// </summary>
+public sealed class InternalLogger
+{
+    private readonly bool enableLogger;
+    private readonly string tag;
+    private Scene? scene;
+
+    public InternalLogger()
+        : this(false)
+    {
+    }
+
+    /// <summary>A logger set up the way a designer would in the scene.</summary>
+    public InternalLogger(bool enableLogger, string tag = InternalLoggerSetting.DefaultTag)
+    {
+        this.enableLogger = enableLogger;
+        this.tag = tag ?? throw new ArgumentNullException(nameof(tag));
+    }
+
+    /// <summary>The raw switch, whatever the tag list says.</summary>
+    public bool IsEnabled => enableLogger;
+
+    public string Tag => tag;
+
+    /// <summary>
+    /// Binds the logger to the scene whose log it writes to and whose resources hold the setting. Owners call this at
+    /// creation. An unbound logger that is switched on writes to the console and only its "default" tag prints.
+    /// </summary>
+    public void AttachTo(Scene owningScene) => scene = owningScene;
+
+    public bool IsLogEnabled()
+    {
+        // The switch comes first so a silent logger never loads the setting.
+        if (!enableLogger)
+        {
+            return false;
+        }
+        var setting = scene is null ? null : InternalLoggerSetting.Load(scene.Resources);
+        return setting is null ? tag == InternalLoggerSetting.DefaultTag : setting.EnabledTags.Contains(tag);
+    }
+
+    public void Log(string msg) => Write(LogLevel.Information, msg);
+
+    public void LogWarning(string msg) => Write(LogLevel.Warning, msg);
+
+    public void LogError(string msg) => Write(LogLevel.Error, msg);
+
+    private void Write(LogLevel level, string msg)
+    {
+        if (!IsLogEnabled())
+        {
+            return;
+        }
+        if (scene is not null)
+        {
+            scene.Log.Write(level, msg);
+            return;
+        }
+        var writer = level == LogLevel.Information ? Console.Out : Console.Error;
+        writer.WriteLine(msg);
+    }
+}

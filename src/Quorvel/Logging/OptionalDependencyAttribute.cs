@@ -1,0 +1,13 @@
+namespace Quorvel;
+
+/// <summary>
+/// Names the outside class a framework class calls and the build switch under which those calls are compiled.
+/// Nothing reads it at run time; it documents why a class has reduced bodies in builds without the switch.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
+public sealed class OptionalDependencyAttribute(string dependentClass, string define) : Attribute
+{
+    public string dependentClass = dependentClass;
+
+    public string define = define;
+}

@@ -1,0 +1,11 @@
+using Engine.Audio;
+
+namespace Quorvel.Utils;
+
+/// <summary>Settings asset holding one sound, so many sources can share it and a designer can swap it in one place.</summary>
+public class ReferentialSoundClip
+{
+    public AudioClip? clip;
+
+    public AudioClip? Clip => clip;
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Input;
+
+namespace Quorvel.EditorUtil;
+
+/// <summary>
+/// Settings of the developer screenshot tool: capture sizes with their folders, a capture key and an offset.
+/// The component does nothing by itself at creation, per frame or on input; tooling calls <see cref="CaptureAll"/>.
+/// </summary>
+public class ScreenShotHelper : Component
+{
+    [Designer]
+    public List<ScreenShotConfiguration> screenShotConfigurations = [];
+
+    [Designer]
+    public Key captureKeyCode = Key.Backslash;
+
+    [Designer]
+    public Vector3 overcanvasPositionOffset = new(9999f, 9999f, 9999f);
+
+    /// <summary>
+    /// Asks the host to capture the next frame once per configuration, as "{width}x{height}_{name}.png" in the
+    /// configuration's folder (relative folders lie under the persistent data folder). The picture has the window's
+    /// size; the configuration's size names the file. Returns how many captures were accepted (0 headless).
+    /// </summary>
+    public int CaptureAll(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!Scene.Screen.CanCapture)
+        {
+            return 0;
+        }
+        int accepted = 0;
+        foreach (var configuration in screenShotConfigurations)
+        {
+            string folder = Path.Combine(Scene.Files.PersistentDataPath, configuration.destinationFolder ?? "");
+            Scene.Files.CreateDirectory(folder);
+            string file = string.Create(CultureInfo.InvariantCulture, $"{configuration.width}x{configuration.height}_{name}.png");
+            if (Scene.Screen.RequestCapture(Path.Combine(folder, file)))
+            {
+                accepted++;
+            }
+        }
+        return accepted;
+    }
+
+    protected override void OnCopied(Component source, CopyMap map)
+    {
+        // Configurations are mutable records: a copy gets its own.
+        var list = new List<ScreenShotConfiguration>(screenShotConfigurations.Count);
+        foreach (var c in screenShotConfigurations)
+        {
+            list.Add(new ScreenShotConfiguration { width = c.width, height = c.height, destinationFolder = c.destinationFolder });
+        }
+        screenShotConfigurations = list;
+    }
+
+    /// <summary>One capture size and where it goes.</summary>
+    public sealed class ScreenShotConfiguration
+    {
+        public int width;
+        public int height;
+        public string destinationFolder = "";
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Quorvel.Utils;
+
+namespace Quorvel;
+
+/// <summary>
+/// Places copies on a regular grid inside a box in the placer's local space: on the box's surface only, or
+/// throughout with <see cref="fillInterior"/>. The count along an axis is size / spacing rounded to the nearest
+/// integer, halves to the even neighbour.
+/// </summary>
+public class BoxObjectPlacer : ObjectPlacer
+{
+    private const float GizmoRadius = 0.2f;
+
+    [Designer]
+    public Vector3 center = Vector3.Zero;
+
+    [Designer]
+    public Vector3 size = Vector3.One;
+
+    /// <summary>Distance between neighbouring copies; every component must be positive.</summary>
+    [Designer]
+    public Vector3 spacing = Vector3.One;
+
+    [Designer]
+    public bool fillInterior;
+
+    /// <summary>Show the grid positions as debug spheres.</summary>
+    [Designer]
+    public bool gizmo;
+
+    public override void UpdatePlacing()
+    {
+        var template = objectTemplate
+            ?? throw new InvalidOperationException($"BoxObjectPlacer on '{Name}' has no object template to copy; set objectTemplate first.");
+        Transform.DestroyChildren();
+        IterateSpawnPoint((_, position) =>
+        {
+            var copy = Scene.Copy(template, Transform);
+            copy.Transform.LocalPosition = position;
+        });
+    }
+
+    public override void Clear() => Transform.DestroyChildren();
+
+    /// <summary>Exactly the number of copies <see cref="UpdatePlacing"/> makes.</summary>
+    public override int GetObjectCount()
+    {
+        var (nx, ny, nz) = GridCounts();
+        if (nx <= 0 || ny <= 0 || nz <= 0)
+        {
+            return 0;
+        }
+        int all = nx * ny * nz;
+        if (fillInterior)
+        {
+            return all;
+        }
+        return all - (Math.Max(nx - 2, 0) * Math.Max(ny - 2, 0) * Math.Max(nz - 2, 0));
+    }
+
+    /// <summary>Calls <paramref name="callback"/> with the grid index and local position of every place that receives a copy.</summary>
+    public void IterateSpawnPoint(Action<(int X, int Y, int Z), Vector3> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var (nx, ny, nz) = GridCounts();
+        var origin = center - (spacing * new Vector3(nx - 1, ny - 1, nz - 1) * 0.5f);
+        for (int i = 0; i < nx; i++)
+        {
+            for (int j = 0; j < ny; j++)
+            {
+                for (int k = 0; k < nz; k++)
+                {
+                    bool onSurface = i == 0 || j == 0 || k == 0 || i >= nx - 1 || j >= ny - 1 || k >= nz - 1;
+                    if (!onSurface && !fillInterior)
+                    {
+                        continue;
+                    }
+                    callback((i, j, k), origin + (spacing * new Vector3(i, j, k)));
+                }
+            }
+        }
+    }
+
+    private (int X, int Y, int Z) GridCounts()
+    {
+        if (!(spacing.X > 0f && spacing.Y > 0f && spacing.Z > 0f))
+        {
+            throw new InvalidOperationException(
+                $"BoxObjectPlacer on '{Name}' has spacing {spacing}; every component must be above 0.");
+        }
+        return (Count(size.X, spacing.X), Count(size.Y, spacing.Y), Count(size.Z, spacing.Z));
+    }
+
+    private static int Count(float extent, float step)
+    {
+        float n = MathF.Round(extent / step, MidpointRounding.ToEven);
+        // A huge box would otherwise ask for billions of copies.
+        return n >= int.MaxValue ? throw new InvalidOperationException($"A box of {extent} at spacing {step} has too many places.") : (int)n;
+    }
+}

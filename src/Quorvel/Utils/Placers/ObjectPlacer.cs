@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Quorvel;
+
+/// <summary>Fills its own scene object with copies of <see cref="objectTemplate"/> at computed local positions.</summary>
+public abstract class ObjectPlacer : Component
+{
+    [Designer]
+    public SceneObject? objectTemplate;
+
+    /// <summary>Removes the current copies and places a fresh set.</summary>
+    public abstract void UpdatePlacing();
+
+    /// <summary>Removes every child of the placer (at the end of the frame).</summary>
+    public abstract void Clear();
+
+    /// <summary>How many copies <see cref="UpdatePlacing"/> makes.</summary>
+    public abstract int GetObjectCount();
+}

@@ -1,0 +1,164 @@
+using Engine;
+
+namespace Quorvel.Utils;
+
+/// <summary>
+/// Typed handles on single values in the stored preferences. A handle keeps no copy of the value: every read
+/// asks the store, every write goes to the store at once, and the key and default are recomputed each time.
+/// </summary>
+public class PlayerPrefPersistent
+{
+    /// <summary>Base of all handles: how to find the key and the default, and the store they live in.</summary>
+    public abstract class PersitstentValue<T>
+    {
+        protected readonly Preferences store;
+        protected readonly Func<string> getKey;
+        protected readonly Func<T> getDefaultValue;
+
+        protected PersitstentValue(Preferences store, string key, T defaultValue)
+            : this(store, () => key, () => defaultValue)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+        }
+
+        protected PersitstentValue(Preferences store, string key, Func<T> getDefaultValue)
+            : this(store, () => key, getDefaultValue)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+        }
+
+        protected PersitstentValue(Preferences store, Func<string> getKey, T defaultValue)
+            : this(store, getKey, () => defaultValue)
+        {
+        }
+
+        protected PersitstentValue(Preferences store, Func<string> getKey, Func<T> getDefaultValue)
+        {
+            ArgumentNullException.ThrowIfNull(store);
+            ArgumentNullException.ThrowIfNull(getKey);
+            ArgumentNullException.ThrowIfNull(getDefaultValue);
+            this.store = store;
+            this.getKey = getKey;
+            this.getDefaultValue = getDefaultValue;
+        }
+
+        public T Value
+        {
+            get => GetValue();
+            set => SetValue(value);
+        }
+
+        public abstract void SetValue(T value);
+
+        public abstract T GetValue();
+    }
+
+    public sealed class Float : PersitstentValue<float>
+    {
+        public Float(Preferences store, string key, float defaultValue) : base(store, key, defaultValue)
+        {
+        }
+
+        public Float(Preferences store, string key, Func<float> getDefaultValue) : base(store, key, getDefaultValue)
+        {
+        }
+
+        public Float(Preferences store, Func<string> getKey, float defaultValue) : base(store, getKey, defaultValue)
+        {
+        }
+
+        public Float(Preferences store, Func<string> getKey, Func<float> getDefaultValue) : base(store, getKey, getDefaultValue)
+        {
+        }
+
+        public override float GetValue()
+        {
+            string key = getKey();
+            return store.GetFloat(key, getDefaultValue());
+        }
+
+        public override void SetValue(float value) => store.SetFloat(getKey(), value);
+    }
+
+    public sealed class Int : PersitstentValue<int>
+    {
+        public Int(Preferences store, string key, int defaultValue) : base(store, key, defaultValue)
+        {
+        }
+
+        public Int(Preferences store, string key, Func<int> getDefaultValue) : base(store, key, getDefaultValue)
+        {
+        }
+
+        public Int(Preferences store, Func<string> getKey, int defaultValue) : base(store, getKey, defaultValue)
+        {
+        }
+
+        public Int(Preferences store, Func<string> getKey, Func<int> getDefaultValue) : base(store, getKey, getDefaultValue)
+        {
+        }
+
+        public override int GetValue()
+        {
+            string key = getKey();
+            return store.GetInt(key, getDefaultValue());
+        }
+
+        public override void SetValue(int value) => store.SetInt(getKey(), value);
+    }
+
+    public sealed class String : PersitstentValue<string>
+    {
+        public String(Preferences store, string key, string defaultValue) : base(store, key, defaultValue)
+        {
+        }
+
+        public String(Preferences store, string key, Func<string> getDefaultValue) : base(store, key, getDefaultValue)
+        {
+        }
+
+        public String(Preferences store, Func<string> getKey, string defaultValue) : base(store, getKey, defaultValue)
+        {
+        }
+
+        public String(Preferences store, Func<string> getKey, Func<string> getDefaultValue) : base(store, getKey, getDefaultValue)
+        {
+        }
+
+        public override string GetValue()
+        {
+            string key = getKey();
+            return store.GetString(key, getDefaultValue());
+        }
+
+        public override void SetValue(string value) => store.SetString(getKey(), value);
+    }
+
+    /// <summary>A flag kept as an int entry: 1 for true, 0 for false; any stored value other than 0 reads as true.</summary>
+    public sealed class Boolean : PersitstentValue<bool>
+    {
+        public Boolean(Preferences store, string key, bool defaultValue) : base(store, key, defaultValue)
+        {
+        }
+
+        public Boolean(Preferences store, string key, Func<bool> getDefaultValue) : base(store, key, getDefaultValue)
+        {
+        }
+
+        public Boolean(Preferences store, Func<string> getKey, bool defaultValue) : base(store, getKey, defaultValue)
+        {
+        }
+
+        public Boolean(Preferences store, Func<string> getKey, Func<bool> getDefaultValue) : base(store, getKey, getDefaultValue)
+        {
+        }
+
+        public override bool GetValue()
+        {
+            string key = getKey();
+            return store.GetInt(key, getDefaultValue() ? 1 : 0) != 0;
+        }
+
+        public override void SetValue(bool value) => store.SetInt(getKey(), value ? 1 : 0);
+    }
+}

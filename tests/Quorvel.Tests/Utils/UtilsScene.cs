@@ -1,0 +1,38 @@
+using Engine;
+
+namespace Quorvel.Tests.Utils;
+
+/// <summary>A quiet headless scene with a host component to start routines on.</summary>
+internal sealed class UtilsScene : IDisposable
+{
+    public UtilsScene(float frame = 1f / 60f)
+    {
+        Frame = frame;
+        Log = new MemoryLogSink();
+        Scene = new Scene(new SceneOptions { LogSinks = [Log] });
+        Host = Scene.CreateObject("host").AddComponent<HostComponent>();
+        Scene.Step(frame);
+    }
+
+    public Scene Scene { get; }
+
+    public HostComponent Host { get; }
+
+    public MemoryLogSink Log { get; }
+
+    public float Frame { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Scene.Step(Frame);
+        }
+    }
+
+    public void Dispose() => Scene.Dispose();
+
+    internal sealed class HostComponent : Component
+    {
+    }
+}
