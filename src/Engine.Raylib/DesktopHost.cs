@@ -1,5 +1,5 @@
-using Engine.Input;
 using Engine.Audio;
+using Engine.Input;
 using Engine.Raylib.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

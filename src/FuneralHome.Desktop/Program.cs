@@ -94,3 +94,4 @@ internal static class Program
         }
         return 0;
     }
+}
