@@ -1,3 +1,5 @@
+using Engine.Audio;
+using Engine.Raylib.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -39,6 +41,9 @@ public static class DesktopHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
     }
+
+    /// <summary>The sound device for <see cref="SceneOptions.AudioBackend"/>; silent (and says so once) where there is none.</summary>
+    public static IAudioBackend CreateAudioBackend() => new RaylibAudioBackend();
 
     /// <summary>Steps <paramref name="scene"/> until the window closes, the scene quits or a limit is reached. Returns frames run.</summary>
     public static int Run(Scene scene, DesktopHostOptions options)

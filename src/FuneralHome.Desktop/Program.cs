@@ -85,6 +85,7 @@ internal static class Program
                 Paths = paths,
                 Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
                 LogSinks = [new ConsoleLogSink(), fileLog],
+                AudioBackend = DesktopHost.CreateAudioBackend(),
             });
             SceneCatalog.TryGet(options.SceneName, out var build);
             build(scene);

@@ -1,17 +1,347 @@
+using System.Numerics;
+using Engine.Cameras;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Engine.Raylib.World;
 
-/// <summary>Draws the scene's 3D content through its main camera. Created once the window exists.</summary>
-internal sealed class WorldRenderer : IDisposable
+/// <summary>
+/// Draws the scene's 3D content through its main camera: a sky gradient, lit meshes and character looks, blob
+/// shadows, see-through meshes back to front, polylines as textured strips and particles as billboards. The engine's
+/// world is left-handed and Raylib's right-handed, so everything is mirrored in Z on the way in. Created once the
+/// window exists; gathering reuses its lists, so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
 {
-    public void Draw(Scene scene)
+    private const int Quads = 0x0007;
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly GpuResources gpu = new();
+    private readonly LitShader lit = new();
+    private readonly Texture softDot = TextureFactory.SoftDot(64);
+    private readonly List<MeshRenderer> opaque = [];
+    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
+    private readonly List<(Vector3 Position, float Size)> shadows = [];
+    private readonly List<PolylineRenderer> polylines = [];
+    private readonly List<ParticleSystem> particles = [];
+    private RlMaterial material;
+    private DirectionalLight? light;
+    private RenderSettings? settings;
+    private Camera3D camera;
+    private Vector3 eye;
+
+    public WorldRenderer()
     {
+        material = RL.LoadMaterialDefault();
+        material.Shader = lit.Shader;
     }
 
-    public static RlColor Sky => new(164, 214, 236, 255);
+    public static RlColor Sky => ToRl(RenderSettings.DefaultSky);
+
+    public void Draw(Scene scene)
+    {
+        gpu.BeginFrame();
+        Gather(scene);
+        var sky = settings?.skyColor ?? RenderSettings.DefaultSky;
+        DrawSky(sky);
+        SetUpCamera(scene.Cameras.Main);
+        RL.BeginMode3D(camera);
+        SetUpLight(sky);
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            var r = transparent[i].Renderer;
+            transparent[i] = (Vector3.DistanceSquared(eye, r.Transform.Position), r);
+        }
+        foreach (var r in opaque)
+        {
+            DrawRenderer(r);
+        }
+        DrawShadows();
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, r) in transparent)
+        {
+            DrawRenderer(r);
+        }
+        DrawPolylines();
+        DrawParticles();
+        RL.EndMode3D();
+    }
+
+    private void Gather(Scene scene)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        shadows.Clear();
+        polylines.Clear();
+        particles.Clear();
+        light = null;
+        settings = null;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (!roots[i].IsTemplate)
+            {
+                Visit(roots[i]);
+            }
+        }
+    }
+
+    private void Visit(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshRenderer r when r.mesh is not null && r.materials.Length > 0:
+                    if (r.materials[0].Color.A < 0.999f)
+                    {
+                        transparent.Add((0f, r));
+                    }
+                    else
+                    {
+                        opaque.Add(r);
+                    }
+                    if (r.castBlobShadow)
+                    {
+                        var b = r.WorldBounds;
+                        float size = r.blobShadowSize > 0f ? r.blobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.15f;
+                        shadows.Add((new Vector3(b.Center.X, b.Min.Y, b.Center.Z), size));
+                    }
+                    break;
+                case SkinnedLook look when look.castBlobShadow:
+                    shadows.Add((look.Transform.Position, look.blobShadowSize));
+                    break;
+                case PolylineRenderer line when line.positionCount > 1:
+                    polylines.Add(line);
+                    break;
+                case ParticleSystem ps when ps.ParticleCount > 0:
+                    particles.Add(ps);
+                    break;
+                case DirectionalLight l:
+                    light ??= l;
+                    break;
+                case RenderSettings s:
+                    settings ??= s;
+                    break;
+                default:
+                    break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].SceneObject);
+        }
+    }
+
+    private static void DrawSky(EngineColor sky)
+    {
+        var top = new EngineColor(sky.R * 0.78f, sky.G * 0.88f, MathF.Min(1f, sky.B * 1.02f));
+        var horizon = EngineColor.Lerp(sky, EngineColor.White, 0.35f);
+        RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), ToRl(top), ToRl(horizon));
+    }
+
+    private void SetUpCamera(Camera? main)
+    {
+        Vector3 position, forward, up;
+        float fov;
+        if (main is not null)
+        {
+            position = main.Transform.Position;
+            forward = main.Transform.Forward;
+            up = main.Transform.Up;
+            fov = main.FieldOfView;
+        }
+        else
+        {
+            position = new Vector3(0f, 12f, -12f);
+            forward = Vector3.Normalize(-position);
+            up = Vector3.Cross(forward, Vector3.Cross(Vector3.UnitY, forward));
+            fov = 50f;
+        }
+        eye = position;
+        camera = new Camera3D
+        {
+            Position = ToRl(position),
+            Target = ToRl(position + forward),
+            Up = ToRl(up),
+            FovY = fov,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private void SetUpLight(EngineColor sky)
+    {
+        var direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+        var color = light is null ? new Vector3(0.8f, 0.77f, 0.7f) : Rgb(light.color) * light.intensity;
+        var ambientSky = settings is null ? new Vector3(0.47f, 0.52f, 0.6f) : Rgb(settings.ambientSky);
+        var ambientGround = settings is null ? new Vector3(0.33f, 0.31f, 0.28f) : Rgb(settings.ambientGround);
+        var fog = settings is null ? new Vector2(40f, 90f) : new Vector2(settings.fogStart, settings.fogEnd);
+        var horizon = EngineColor.Lerp(sky, EngineColor.White, 0.35f);
+        lit.SetFrame(ToRl(Vector3.Normalize(direction)), color, ambientSky, ambientGround, ToRl(eye), Rgb(horizon), fog);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!gpu.TryGet(r.mesh!, out var mesh))
+        {
+            return;
+        }
+        var m = r.materials[0];
+        lit.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.Unlit);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.MainTexture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+    }
+
+    private void DrawShadows()
+    {
+        if (shadows.Count == 0 || !gpu.TryGet(PrimitiveMeshes.Plane, out var plane))
+        {
+            return;
+        }
+        float ground = settings?.groundHeight ?? 0f;
+        float strength = settings?.shadowStrength ?? 0.45f;
+        lit.SetSurface(Vector2.Zero, Vector2.One, isUnlit: true);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(softDot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (position, size) in shadows)
+        {
+            float height = MathF.Max(0f, position.Y - ground);
+            float fade = MathX.Clamp01(1f - (height / 4f));
+            if (fade <= 0f)
+            {
+                continue;
+            }
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(new EngineColor(0.05f, 0.08f, 0.05f, strength * fade));
+            var s = size * (1f + (height * 0.25f));
+            var world = Matrix4x4.CreateScale(s, 1f, s) * Matrix4x4.CreateTranslation(position.X, ground + 0.012f, position.Z);
+            RL.DrawMesh(plane, material, Matrix4x4.Transpose(world * Mirror));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawPolylines()
+    {
+        if (polylines.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var line in polylines)
+        {
+            DrawPolyline(line);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawPolyline(PolylineRenderer line)
+    {
+        int n = line.positionCount;
+        int segments = line.loop && n > 2 ? n : n - 1;
+        var mat = line.material;
+        var tint = mat is null ? line.color : line.color * mat.Color;
+        var offset = mat?.MainTextureOffset ?? Vector2.Zero;
+        var scale = mat?.MainTextureScale ?? Vector2.One;
+        float halfWidth = MathF.Max(0.001f, line.width) / 2f;
+        float total = line.tileTexture ? 0f : MathF.Max(1e-4f, line.WorldLength);
+        var texture = gpu.Get(mat?.MainTexture);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(ToByte(tint.R), ToByte(tint.G), ToByte(tint.B), ToByte(tint.A));
+        float travelled = 0f;
+        for (int s = 0; s < segments; s++)
+        {
+            var a = line.GetWorldPosition(s);
+            var b = line.GetWorldPosition((s + 1) % n);
+            float length = Vector3.Distance(a, b);
+            var sideA = Side(line, s, a);
+            var sideB = Side(line, (s + 1) % n, b);
+            float u0 = line.tileTexture ? travelled / (halfWidth * 2f) : travelled / total;
+            float u1 = line.tileTexture ? (travelled + length) / (halfWidth * 2f) : (travelled + length) / total;
+            travelled += length;
+            Corner(a - (sideA * halfWidth), u0, 0f, offset, scale);
+            Corner(b - (sideB * halfWidth), u1, 0f, offset, scale);
+            Corner(b + (sideB * halfWidth), u1, 1f, offset, scale);
+            Corner(a + (sideA * halfWidth), u0, 1f, offset, scale);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Across-the-line direction at point <paramref name="i"/>: the average of its segments' sides, so joins meet.</summary>
+    private Vector3 Side(PolylineRenderer line, int i, Vector3 at)
+    {
+        int n = line.positionCount;
+        bool closed = line.loop && n > 2;
+        var previous = i > 0 ? line.GetWorldPosition(i - 1) : closed ? line.GetWorldPosition(n - 1) : at;
+        var next = i < n - 1 ? line.GetWorldPosition(i + 1) : closed ? line.GetWorldPosition(0) : at;
+        var along = next - previous;
+        if (along.LengthSquared() < 1e-12f)
+        {
+            along = Vector3.UnitZ;
+        }
+        var normal = line.alignment == LineAlignment.Flat ? Vector3.UnitY : eye - at;
+        var side = Vector3.Cross(normal, along);
+        return side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
+    }
+
+    private static void Corner(Vector3 world, float u, float v, Vector2 offset, Vector2 scale)
+    {
+        float tu = (u * scale.X) + offset.X;
+        float tv = (v * scale.Y) + offset.Y;
+        Rlgl.TexCoord2f(tu, 1f - tv);
+        Rlgl.Vertex3f(world.X, world.Y, -world.Z);
+    }
+
+    private void DrawParticles()
+    {
+        if (particles.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var ps in particles)
+        {
+            var texture = gpu.Get(ps.texture ?? softDot);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                RL.DrawBillboard(camera, texture, ToRl(p.Position), ps.SizeAt(p), ToRl(ps.ColorAt(p)));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void Dispose()
     {
+        lit.Dispose();
+        gpu.Dispose();
     }
 }

@@ -80,10 +80,10 @@ public static class CharacterPoses
                 {
                     // Hands to the face, head bowed, shoulders shaking with sobs.
                     float sob = MathF.Sin(time * MathF.Tau * 5f);
-                    p.Spine = new Vector3(14f + (2f * sob), 0f, 2.5f * sob);
-                    p.Head = new Vector3(18f, 0f, -3f * sob);
-                    p.ArmL = new Vector3(-138f + (5f * sob), 0f, 22f);
-                    p.ArmR = new Vector3(-138f - (5f * sob), 0f, -22f);
+                    p.Spine = new Vector3(10f + (2f * sob), 0f, 2.5f * sob);
+                    p.Head = new Vector3(8f, 0f, -3f * sob);
+                    p.ArmL = new Vector3(-118f + (6f * sob), 0f, 34f);
+                    p.ArmR = new Vector3(-118f - (6f * sob), 0f, -34f);
                     p.HipsOffset = new Vector3(0f, 0.012f * sob, 0f);
                     break;
                 }

@@ -1,6 +1,87 @@
+using System.Numerics;
+
 namespace Engine.Physics;
 
-/// <summary>A shape on a scene object that blocks bodies (solid) or reports overlaps (trigger).</summary>
+/// <summary>
+/// A shape on a scene object. Solid colliders block rigid bodies; trigger volumes (<see cref="IsTrigger"/>) only report
+/// what overlaps them. A collider belongs to the nearest live <see cref="Rigidbody"/> on its object or its parents;
+/// without one it is static. The collider's layer and tag are its scene object's.
+/// </summary>
+/// <remarks>
+/// Every physics step a trigger reports each collider it overlaps (static ones included) to the components of both
+/// objects and of the other collider's body object, through <c>OnTriggerEntered</c>, <c>OnTriggerStaying</c> and
+/// <c>OnTriggerExited</c>. A collider that is disabled, deactivated or destroyed while inside counts as having left:
+/// the next step reports the exit to whichever side is still alive.
+/// </remarks>
 public abstract class Collider : Component
 {
+    [Designer]
+    private bool isTrigger;
+
+    /// <summary>Registration serial in the world; 0 while not registered. Orders the overlap pairs.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>The world shape, refreshed at the start of every step and by queries.</summary>
+    internal WorldShape Shape;
+
+    /// <summary>The live body this collider moves with during the current step, or null when static.</summary>
+    internal Rigidbody? Body { get; set; }
+
+    /// <summary>Whether <see cref="Shape"/> holds a shape this step.</summary>
+    internal bool HasShape { get; set; }
+
+    /// <summary>The box the broad phase sorts and compares this step (swept or inflated as the pass needs).</summary>
+    internal Vector3 BroadMin;
+    internal Vector3 BroadMax;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>The live rigid body on this object or its nearest parent that has one; null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var body = t.SceneObject.GetComponent<Rigidbody>();
+                if (body is not null && body.IsActiveAndEnabled)
+                {
+                    return body;
+                }
+            }
+            return null;
+        }
+    }
+
+    public string Tag => SceneObject.Tag;
+
+    public int Layer => SceneObject.Layer;
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>World-space box around the shape as it stands now.</summary>
+    public Bounds Bounds => TryComputeShape(out var shape) ? new Bounds(shape.Min, shape.Max) : new Bounds(Transform.Position, Transform.Position);
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => TryComputeShape(out var shape) ? ShapeMath.ClosestPoint(shape, point) : Transform.Position;
+
+    /// <summary>Builds the world shape from the transform; false for a collider without a shape (it then takes part in nothing).</summary>
+    internal virtual bool TryComputeShape(out WorldShape shape)
+    {
+        shape = default;
+        return false;
+    }
+
+    protected internal sealed override void OnEnabled() => Scene.Physics.Register(this);
+
+    protected internal sealed override void OnDisabled() => Scene.Physics.Unregister(this);
+
+    protected internal sealed override void OnDestroyed() => Scene.Physics.Unregister(this);
+
+    /// <summary>Uniform scale factor for round shapes: the largest of the given absolute scale components.</summary>
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

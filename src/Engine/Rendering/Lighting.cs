@@ -9,7 +9,7 @@ public sealed class DirectionalLight : Component
     public Color color = new(1f, 0.97f, 0.9f);
 
     [Designer]
-    public float intensity = 1f;
+    public float intensity = 0.8f;
 
     /// <summary>The direction the light travels (its object's forward).</summary>
     public Vector3 Direction => Transform.Forward;
@@ -27,10 +27,10 @@ public sealed class RenderSettings : Component
     public Color skyColor = DefaultSky;
 
     [Designer]
-    public Color ambientSky = new(0.58f, 0.62f, 0.7f);
+    public Color ambientSky = new(0.47f, 0.52f, 0.6f);
 
     [Designer]
-    public Color ambientGround = new(0.42f, 0.4f, 0.36f);
+    public Color ambientGround = new(0.33f, 0.31f, 0.28f);
 
     /// <summary>Height of the ground plane blob shadows lie on.</summary>
     [Designer]
@@ -38,7 +38,7 @@ public sealed class RenderSettings : Component
 
     /// <summary>Opacity of a blob shadow's centre, 0 to 1.</summary>
     [Designer]
-    public float shadowStrength = 0.35f;
+    public float shadowStrength = 0.45f;
 
     /// <summary>Distance from the camera at which fog starts, and where it hides everything (0 = no fog).</summary>
     [Designer]

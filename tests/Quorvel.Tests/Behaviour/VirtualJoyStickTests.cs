@@ -131,3 +131,40 @@ public class VirtualJoyStickTests
         Assert.False(data.Dragging);
     }
 }
+
+public class VirtualJoyStickVisualTests
+{
+    [Fact]
+    public void The_images_show_only_while_dragging_at_the_drag_points_in_canvas_units()
+    {
+        var input = new ScriptedInput();
+        var scene = new Scene(new SceneOptions { Input = input });
+        var data = new VirtualJoyStickSharedData();
+        scene.CreateObject("joystick").AddComponent<VirtualJoyStick>(j => j.data = data);
+        var canvasObject = scene.CreateObject("canvas");
+        var canvas = canvasObject.AddComponent<Engine.UI.Canvas>();
+        var baseImage = scene.CreateObject("base", canvasObject.Transform).AddComponent<Engine.UI.Image>();
+        var knob = scene.CreateObject("knob", canvasObject.Transform).AddComponent<Engine.UI.Image>();
+        canvasObject.AddComponent<VirtualJoyStickVisual>(v =>
+            (v.data, v.mouseDownImage, v.mouseCurrImage) = (data, baseImage, knob));
+        float scale = canvas.ScaleFactor;
+
+        scene.Step(1f / 60);
+        Assert.False(baseImage.Enabled || knob.Enabled);
+        Assert.Equal(Vector2.Zero, baseImage.Rect.AnchorMin);
+        Assert.Equal(Vector2.Zero, knob.Rect.AnchorMax);
+
+        input.Press(new Vector2(100, 200));
+        scene.Step(1f / 60);
+        input.MoveTo(new Vector2(100, 700));
+        scene.Step(1f / 60);
+
+        Assert.True(baseImage.Enabled && knob.Enabled);
+        Assert.Equal(new Vector2(100, 200) / scale, baseImage.Rect.AnchoredPosition);
+        Assert.Equal(new Vector2(100, 400) / scale, knob.Rect.AnchoredPosition);
+
+        input.Release();
+        scene.Step(1f / 60);
+        Assert.False(baseImage.Enabled || knob.Enabled);
+    }
+}

@@ -1,5 +1,5 @@
-using System.Collections;
 using Engine;
+using Quorvel.Utils;
 
 namespace Quorvel.StateMachineBehaviour;
 
@@ -13,15 +13,11 @@ public class WaitTrigger : StateEvent
     [Designer]
     public float time = 1f;
 
+    private Action? trigger;
+
     public override void EnableTrigger()
     {
         StopAllRoutines();
-        StartRoutine(Delay(time));
-    }
-
-    private IEnumerator Delay(float seconds)
-    {
-        yield return new WaitSeconds(seconds);
-        Trigger();
+        StartRoutine(CommonCoroutine.Delay(time, false, trigger ??= Trigger));
     }
 }

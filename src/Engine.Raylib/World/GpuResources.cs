@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Raylib.World;
+
+/// <summary>
+/// GPU copies of engine meshes and textures, uploaded on first use and again when their Version changes. Entries
+/// not drawn for a while are released so meshes made and dropped at run time do not pile up.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Engine.Rendering.Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> evictions = [];
+    private int frame;
+
+    public Texture2D White { get; }
+
+    public GpuResources()
+    {
+        White = Upload(Texture.Solid("White", Engine.Color.White));
+    }
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 == 0)
+        {
+            Evict();
+        }
+    }
+
+    /// <summary>The uploaded mesh, or false when it has nothing to draw or is too big for 16-bit indices.</summary>
+    public bool TryGet(Engine.Rendering.Mesh mesh, out RlMesh gpu)
+    {
+        if (!meshes.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
+        {
+            if (entry is not null)
+            {
+                if (entry.Valid)
+                {
+                    RL.UnloadMesh(entry.Gpu);
+                }
+            }
+            entry = new MeshEntry { Version = mesh.Version };
+            entry.Valid = mesh.TriangleCount > 0 && mesh.VertexCount <= ushort.MaxValue;
+            if (entry.Valid)
+            {
+                entry.Gpu = UploadMesh(mesh);
+            }
+            meshes[mesh] = entry;
+        }
+        entry.LastUsed = frame;
+        gpu = entry.Gpu;
+        return entry.Valid;
+    }
+
+    public Texture2D Get(Texture? texture)
+    {
+        if (texture is null)
+        {
+            return White;
+        }
+        if (!textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry { Gpu = Upload(texture), Version = texture.Version };
+            textures[texture] = entry;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                RL.UpdateTexture(entry.Gpu, p);
+            }
+            var gpu = entry.Gpu;
+            RL.GenTextureMipmaps(&gpu);
+            entry.Gpu = gpu;
+            entry.Version = texture.Version;
+        }
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    private static Texture2D Upload(Texture texture)
+    {
+        var image = new Image
+        {
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+            Data = RL.MemAlloc((uint)texture.Pixels.Length),
+        };
+        fixed (byte* p = texture.Pixels)
+        {
+            Buffer.MemoryCopy(p, image.Data, texture.Pixels.Length, texture.Pixels.Length);
+        }
+        var gpu = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (texture.Width > 1 && texture.Height > 1)
+        {
+            RL.GenTextureMipmaps(&gpu);
+            RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+        return gpu;
+    }
+
+    /// <summary>
+    /// Copies the mesh as it is (local, left-handed) with its triangles wound the other way: the model matrix mirrors
+    /// Z, which flips winding, so the GPU still sees front faces counter-clockwise.
+    /// </summary>
+    private static RlMesh UploadMesh(Engine.Rendering.Mesh mesh)
+    {
+        int n = mesh.VertexCount;
+        var m = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
+        m.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
+        var v = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        for (int i = 0; i < n; i++)
+        {
+            m.Vertices[(i * 3) + 0] = v[i].X;
+            m.Vertices[(i * 3) + 1] = v[i].Y;
+            m.Vertices[(i * 3) + 2] = v[i].Z;
+            var normal = i < normals.Length ? normals[i] : Vector3.UnitY;
+            m.Normals[(i * 3) + 0] = normal.X;
+            m.Normals[(i * 3) + 1] = normal.Y;
+            m.Normals[(i * 3) + 2] = normal.Z;
+            var t = i < uv.Length ? uv[i] : Vector2.Zero;
+            m.TexCoords[(i * 2) + 0] = t.X;
+            m.TexCoords[(i * 2) + 1] = t.Y;
+        }
+        var tris = mesh.Triangles;
+        m.Indices = (ushort*)RL.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            m.Indices[i] = (ushort)tris[i];
+            m.Indices[i + 1] = (ushort)tris[i + 2];
+            m.Indices[i + 2] = (ushort)tris[i + 1];
+        }
+        RL.UploadMesh(&m, mesh.IsDynamic);
+        return m;
+    }
+
+    private void Evict()
+    {
+        evictions.Clear();
+        foreach (var (key, entry) in meshes)
+        {
+            if (frame - entry.LastUsed > EvictAfterFrames)
+            {
+                evictions.Add(key);
+            }
+        }
+        foreach (var (key, entry) in textures)
+        {
+            if (frame - entry.LastUsed > EvictAfterFrames)
+            {
+                evictions.Add(key);
+            }
+        }
+        foreach (var key in evictions)
+        {
+            if (key is Engine.Rendering.Mesh mesh && meshes.Remove(mesh, out var m) && m.Valid)
+            {
+                RL.UnloadMesh(m.Gpu);
+            }
+            else if (key is Texture texture && textures.Remove(texture, out var t))
+            {
+                RL.UnloadTexture(t.Gpu);
+            }
+        }
+        evictions.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in meshes.Values)
+        {
+            if (entry.Valid)
+            {
+                RL.UnloadMesh(entry.Gpu);
+            }
+        }
+        foreach (var entry in textures.Values)
+        {
+            RL.UnloadTexture(entry.Gpu);
+        }
+        RL.UnloadTexture(White);
+        meshes.Clear();
+        textures.Clear();
+    }
+
+    private sealed class MeshEntry
+    {
+        public RlMesh Gpu;
+        public int Version;
+        public int LastUsed;
+        public bool Valid;
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+}

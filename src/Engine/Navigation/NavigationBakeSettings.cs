@@ -1,0 +1,33 @@
+using Engine.Physics;
+
+namespace Engine.Navigation;
+
+/// <summary>How a navigation mesh is baked from walkable ground and the scene's static obstacles.</summary>
+public sealed class NavigationBakeSettings
+{
+    /// <summary>Side of one grid cell in metres; smaller is finer and costlier.</summary>
+    public float CellSize { get; init; } = 0.25f;
+
+    /// <summary>Obstacles are inflated by this much, so the mesh holds the centres of agents this wide.</summary>
+    public float AgentRadius { get; init; } = 0.4f;
+
+    /// <summary>Obstacles entirely above this height over the ground do not block.</summary>
+    public float AgentHeight { get; init; } = 1.8f;
+
+    /// <summary>Obstacles whose top is at most this high over the ground are walked over (kerbs, the ground itself).</summary>
+    public float StepHeight { get; init; } = 0.3f;
+
+    /// <summary>Layers whose static solid colliders are obstacles.</summary>
+    public int ObstacleLayers { get; init; } = LayerMask.AllLayers;
+
+    /// <summary>
+    /// How far (horizontally) off the walkable area a point may lie and still count as on the mesh; it is snapped onto it.
+    /// Bodies pressed against an obstacle stand inside its inflation, so this defaults to the agent radius plus a cell.
+    /// </summary>
+    public float? SnapDistance { get; init; }
+
+    /// <summary>How far above or below the walkable surface a point may be and still count as on it.</summary>
+    public float VerticalTolerance { get; init; } = 2f;
+
+    internal float EffectiveSnapDistance => SnapDistance ?? (AgentRadius + CellSize);
+}

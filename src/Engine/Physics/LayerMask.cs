@@ -1,0 +1,29 @@
+namespace Engine.Physics;
+
+/// <summary>Bit masks over the 32 physics layers, as the queries take them.</summary>
+public static class LayerMask
+{
+    /// <summary>Every layer: the default of every query.</summary>
+    public const int AllLayers = ~0;
+
+    public const int None = 0;
+
+    public static int Of(int layer) => 1 << CheckLayer(layer);
+
+    public static int Of(params ReadOnlySpan<int> layers)
+    {
+        int mask = 0;
+        foreach (int layer in layers)
+        {
+            mask |= 1 << CheckLayer(layer);
+        }
+        return mask;
+    }
+
+    public static bool Contains(int mask, int layer) => (mask & (1 << CheckLayer(layer))) != 0;
+
+    public static int Without(int mask, int layer) => mask & ~(1 << CheckLayer(layer));
+
+    private static int CheckLayer(int layer) =>
+        layer is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.") : layer;
+}

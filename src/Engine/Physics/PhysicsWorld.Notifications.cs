@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private List<TriggerPair> previousTriggers = [];
+    private List<TriggerPair> currentTriggers = [];
+    private List<ContactPair> previousContacts = [];
+    private List<ContactPair> currentContacts = [];
+
+    private enum Notice
+    {
+        TriggerEntered,
+        TriggerStaying,
+        TriggerExited,
+        ContactBegin,
+        ContactStaying,
+        ContactEnd,
+    }
+
+    /// <summary>Takes the final shapes and collects this step's sorted trigger overlaps and solid touches.</summary>
+    private void FindOverlaps()
+    {
+        foreach (var c in colliders)
+        {
+            if (c.Body is not null)
+            {
+                c.HasShape = c.TryComputeShape(out c.Shape);
+            }
+            var margin = new Vector3(c.IsTrigger ? 0f : ContactOffset);
+            c.BroadMin = c.Shape.Min - margin;
+            c.BroadMax = c.Shape.Max + margin;
+        }
+        broadPhase.FindPairs(candidates);
+        currentTriggers.Clear();
+        currentContacts.Clear();
+        foreach (var (x, y) in candidates)
+        {
+            if (!MayInteract(x, y))
+            {
+                continue;
+            }
+            var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (ShapeMath.Penetration(a.Shape, b.Shape, 0f, out _, out float depth, out _) && depth > 0f)
+                {
+                    currentTriggers.Add(new TriggerPair(PairKey(a.Id, b.Id), a, b, a.Body, b.Body));
+                }
+                continue;
+            }
+            if ((a.Body is { IsSimulated: true } || b.Body is { IsSimulated: true }) && !AreLinked(a, b)
+                && ShapeMath.Penetration(a.Shape, b.Shape, ContactOffset, out var normal, out float gap, out var point))
+            {
+                currentContacts.Add(new ContactPair
+                {
+                    Key = PairKey(a.Id, b.Id),
+                    A = a,
+                    B = b,
+                    Normal = normal,
+                    Depth = gap,
+                    Point = point,
+                });
+            }
+        }
+        currentTriggers.Sort();
+        currentContacts.Sort();
+    }
+
+    /// <summary>Differences against the last step: every exit and end first, then enters and begins, then stays.</summary>
+    private void Notify()
+    {
+        int i = 0, j = 0;
+        while (i < previousTriggers.Count)
+        {
+            int order = j < currentTriggers.Count ? previousTriggers[i].Key.CompareTo(currentTriggers[j].Key) : -1;
+            if (order < 0)
+            {
+                DeliverTrigger(Notice.TriggerExited, previousTriggers[i]);
+                i++;
+            }
+            else
+            {
+                i += order == 0 ? 1 : 0;
+                j++;
+            }
+        }
+        i = j = 0;
+        while (i < previousContacts.Count)
+        {
+            int order = j < currentContacts.Count ? previousContacts[i].Key.CompareTo(currentContacts[j].Key) : -1;
+            if (order < 0)
+            {
+                DeliverContact(Notice.ContactEnd, previousContacts[i]);
+                i++;
+            }
+            else
+            {
+                i += order == 0 ? 1 : 0;
+                j++;
+            }
+        }
+
+        i = 0;
+        foreach (var pair in currentTriggers)
+        {
+            while (i < previousTriggers.Count && previousTriggers[i].Key < pair.Key)
+            {
+                i++;
+            }
+            if (i >= previousTriggers.Count || previousTriggers[i].Key != pair.Key)
+            {
+                DeliverTrigger(Notice.TriggerEntered, pair);
+            }
+        }
+        i = 0;
+        for (j = 0; j < currentContacts.Count; j++)
+        {
+            var pair = currentContacts[j];
+            while (i < previousContacts.Count && previousContacts[i].Key < pair.Key)
+            {
+                i++;
+            }
+            bool continuing = i < previousContacts.Count && previousContacts[i].Key == pair.Key;
+            pair.ForA = continuing ? previousContacts[i].ForA : new Contact(pair.A, pair.B);
+            pair.ForB = continuing ? previousContacts[i].ForB : new Contact(pair.B, pair.A);
+            pair.Continuing = continuing;
+            Fill(ref pair);
+            currentContacts[j] = pair;
+            if (!continuing)
+            {
+                DeliverContact(Notice.ContactBegin, pair);
+            }
+        }
+
+        i = 0;
+        foreach (var pair in currentTriggers)
+        {
+            while (i < previousTriggers.Count && previousTriggers[i].Key < pair.Key)
+            {
+                i++;
+            }
+            if (i < previousTriggers.Count && previousTriggers[i].Key == pair.Key)
+            {
+                DeliverTrigger(Notice.TriggerStaying, pair);
+            }
+        }
+        foreach (var pair in currentContacts)
+        {
+            if (pair.Continuing)
+            {
+                DeliverContact(Notice.ContactStaying, pair);
+            }
+        }
+
+        (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
+        (previousContacts, currentContacts) = (currentContacts, previousContacts);
+    }
+
+    private static void Fill(ref ContactPair pair)
+    {
+        var velocityA = pair.A.Body?.Velocity ?? Vector3.Zero;
+        var velocityB = pair.B.Body?.Velocity ?? Vector3.Zero;
+        Fill(pair.ForA!, pair.A.Body, pair.B.Body, pair.Point, pair.Normal, velocityA - velocityB, pair.Depth);
+        Fill(pair.ForB!, pair.B.Body, pair.A.Body, pair.Point, -pair.Normal, velocityB - velocityA, pair.Depth);
+    }
+
+    private static void Fill(Contact contact, Rigidbody? own, Rigidbody? other, Vector3 point, Vector3 normal, Vector3 relative, float depth)
+    {
+        contact.Rigidbody = own;
+        contact.OtherRigidbody = other;
+        contact.Point = point;
+        contact.Normal = normal;
+        contact.RelativeVelocity = relative;
+        contact.Penetration = depth;
+    }
+
+    private void DeliverTrigger(Notice notice, in TriggerPair pair)
+    {
+        DeliverSide(notice, pair.A, pair.BodyA, pair.B, null);
+        DeliverSide(notice, pair.B, pair.BodyB, pair.A, null);
+    }
+
+    private void DeliverContact(Notice notice, in ContactPair pair)
+    {
+        DeliverSide(notice, pair.A, pair.A.Body, pair.B, pair.ForA);
+        DeliverSide(notice, pair.B, pair.B.Body, pair.A, pair.ForB);
+    }
+
+    /// <summary>To the collider's object and, for a compound collider on a child, to its body's object as well.</summary>
+    private void DeliverSide(Notice notice, Collider own, Rigidbody? body, Collider other, Contact? contact)
+    {
+        DeliverTo(own.SceneObject, notice, other, contact);
+        if (body is not null && body.SceneObject != own.SceneObject)
+        {
+            DeliverTo(body.SceneObject, notice, other, contact);
+        }
+    }
+
+    /// <summary>
+    /// Enters, begins and stays reach live components; exits and ends also reach components that are merely inactive,
+    /// so relays on a deactivated trigger still drop what they listed. Destroyed components hear nothing.
+    /// </summary>
+    private void DeliverTo(SceneObject target, Notice notice, Collider other, Contact? contact)
+    {
+        bool leaving = notice is Notice.TriggerExited or Notice.ContactEnd;
+        var components = target.Components;
+        int count = components.Count;
+        for (int k = 0; k < count && k < components.Count; k++)
+        {
+            var c = components[k];
+            if (c.IsDestroyed || !(c.IsLive || (leaving && c.State != ComponentState.Constructed)))
+            {
+                continue;
+            }
+            try
+            {
+                switch (notice)
+                {
+                    case Notice.TriggerEntered:
+                        c.OnTriggerEntered(other);
+                        break;
+                    case Notice.TriggerStaying:
+                        c.OnTriggerStaying(other);
+                        break;
+                    case Notice.TriggerExited:
+                        c.OnTriggerExited(other);
+                        break;
+                    case Notice.ContactBegin:
+                        c.OnContactBegin(contact!);
+                        break;
+                    case Notice.ContactStaying:
+                        c.OnContactStaying(contact!);
+                        break;
+                    case Notice.ContactEnd:
+                        c.OnContactEnd(contact!);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                scene.Log.Error($"{c.GetType().Name} on '{target.Name}' threw during {notice}: {e}");
+            }
+        }
+    }
+
+    private readonly record struct TriggerPair(long Key, Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB)
+        : IComparable<TriggerPair>
+    {
+        public int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
+    }
+
+    private struct ContactPair : IComparable<ContactPair>
+    {
+        public long Key;
+        public Collider A;
+        public Collider B;
+        public Vector3 Normal;
+        public float Depth;
+        public Vector3 Point;
+        public Contact? ForA;
+        public Contact? ForB;
+        public bool Continuing;
+
+        public readonly int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>The countdown circle drawn over a world point while a timed action runs; fills from 0 to 1 and times out.</summary>
+public sealed class ProgressCircleUI : Component
+{
+    /// <summary>A timer set to this or less still runs for one frame, so it always times out.</summary>
+    public const float ShortestTimer = 1e-4f;
+
+    // Frame times add up with float error; a timer of n frames must end in frame n, not n + 1.
+    private const float TimeTolerance = 1e-5f;
+
+    [Designer]
+    public Image? circleFill;
+
+    private float timer;
+    private float secondsLeft;
+    private Vector3 worldPosition;
+
+    public static ProgressCircleUI? Instance { get; set; }
+
+    /// <summary>Raised when a running timer reaches zero.</summary>
+    public event Action OnTimeOut = delegate { };
+
+    public bool IsRunning => secondsLeft > 0f;
+
+    public float SecondsLeft => secondsLeft;
+
+    public void SetTimer(float timer, Vector3 worldPosition)
+    {
+        this.worldPosition = worldPosition;
+        this.timer = secondsLeft = MathF.Max(timer, ShortestTimer);
+        Place();
+    }
+
+    /// <summary>Cancels the timer and removes the given callbacks from <see cref="OnTimeOut"/>.</summary>
+    public void StopTimer(params Action[] toBeUnsubscribed)
+    {
+        timer = 0f;
+        secondsLeft = 0f;
+        SetFill(0f);
+        foreach (var callback in toBeUnsubscribed)
+        {
+            OnTimeOut -= callback;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        SetFill(0f);
+    }
+
+    protected override void OnFrameUpdate()
+    {
+        if (secondsLeft <= 0f)
+        {
+            return;
+        }
+        Place();
+        secondsLeft -= Scene.Clock.DeltaTime;
+        SetFill(MathX.InverseLerp(timer, 0f, secondsLeft));
+        if (secondsLeft <= TimeTolerance)
+        {
+            secondsLeft = 0f;
+            SetFill(0f);
+            OnTimeOut();
+        }
+    }
+
+    private void Place()
+    {
+        if (Scene.Cameras.Main is { } camera)
+        {
+            var screen = camera.WorldToScreenPoint(worldPosition);
+            Transform.Position = new Vector3(screen.X, screen.Y, 0f);
+        }
+    }
+
+    private void SetFill(float amount)
+    {
+        if (circleFill is not null)
+        {
+            circleFill.FillAmount = amount;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+
+/// <summary>
+/// The money counter: shows the total in its short form, flies money icons from the world to the counter and
+/// credits each one when it lands, and reports every new total to the save owner.
+/// </summary>
+public sealed class IncomeUI : Component
+{
+    public const float FlightSeconds = 1f;
+
+    /// <summary>The icon beside the total: template of the flying icons and where they land.</summary>
+    [Designer]
+    public SceneObject? moneyIcon;
+
+    /// <summary>Lowest money a game starts with.</summary>
+    [Designer]
+    public int startingIncome;
+
+    private int currentIncome;
+    private Text? incomeText;
+
+    public static IncomeUI? Instance { get; set; }
+
+    public int CurrentIncome => currentIncome;
+
+    /// <summary>Flies one icon worth <paramref name="amount"/> from <paramref name="worldPoint"/>; the money counts when it lands.</summary>
+    public void SpawnMoney(Vector3 worldPoint, int amount)
+    {
+        var camera = Scene.Cameras.Main;
+        if (moneyIcon is null || camera is null)
+        {
+            ChangeIncome(amount);
+            return;
+        }
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        var icon = Scene.Copy(moneyIcon, new Vector3(screen.X, screen.Y, 0f), moneyIcon.Transform.Rotation, Transform.Parent);
+        icon.Transform.Move(moneyIcon.Transform.Position, FlightSeconds).OnComplete(() =>
+        {
+            Scene.Destroy(icon);
+            ChangeIncome(amount);
+            SoundManager.Instance?.PlayTakingMoneySound();
+        });
+    }
+
+    /// <summary>Lowers the money by <paramref name="amount"/> when there is enough; false and no change otherwise.</summary>
+    public bool SpendMoney(int amount)
+    {
+        if ((long)currentIncome - amount < 0)
+        {
+            return false;
+        }
+        ChangeIncome(-amount);
+        return true;
+    }
+
+    public void ChangeIncome(int amount)
+    {
+        currentIncome += amount;
+        ShowIncome();
+        DataSaver.Instance?.SaveIncome(currentIncome);
+    }
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnStart()
+    {
+        incomeText = GetComponentInChildren<Text>();
+        currentIncome = Math.Max(startingIncome, DataSaver.Instance?.GetIncome() ?? startingIncome);
+        ShowIncome();
+    }
+
+    private void ShowIncome()
+    {
+        if (incomeText is not null)
+        {
+            incomeText.Content = NumberRoundingHelper.RoundedNumberText(currentIncome);
+        }
+    }
+}

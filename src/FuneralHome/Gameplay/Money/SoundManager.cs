@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Audio;
+
+/// <summary>The game's four sound effects: money pick-up, unlock, shovel swing, and the crying loop faded by volume.</summary>
+public sealed class SoundManager : Component
+{
+    [Designer]
+    public AudioClip? takingMoneySound;
+
+    [Designer]
+    public AudioClip? unlockingSound;
+
+    [Designer]
+    public AudioClip? fillingSound;
+
+    /// <summary>A looping source of its own, made audible or silent by volume only.</summary>
+    [Designer]
+    public AudioSource? cryingLoopSound;
+
+    [Designer]
+    public float maxCryingVolume;
+
+    private AudioSource? audioSource;
+
+    public static SoundManager? Instance { get; set; }
+
+    public void PlayTakingMoneySound() => PlayOnce(takingMoneySound);
+
+    public void PlayUnlockingSound() => PlayOnce(unlockingSound);
+
+    public void PlayFillingSound() => PlayOnce(fillingSound);
+
+    public void PlayCryingSound() => SetCryingVolume(maxCryingVolume);
+
+    public void StopCryingSound() => SetCryingVolume(0f);
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            audioSource?.PlayOneShot(clip);
+        }
+    }
+
+    private void SetCryingVolume(float volume)
+    {
+        if (cryingLoopSound is not null)
+        {
+            cryingLoopSound.Volume = volume;
+        }
+    }
+}

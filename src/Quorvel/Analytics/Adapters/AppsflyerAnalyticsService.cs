@@ -1,0 +1,99 @@
+using System.Globalization;
+using Engine;
+#if Quorvel_AppsFlyer
+using Quorvel.Analytics.LocalSdk;
+#endif
+
+namespace Quorvel.Analytics;
+
+/// <summary>
+/// Sends level events to AppsFlyer: achieved as "af_level_achieved" with "af_level" as text; everything else by its
+/// own key with every value as text. The credentials come from the scene or, when left empty there, from the
+/// environment; they are handed to the SDK only, never logged.
+/// </summary>
+[OptionalDependency("Quorvel.Analytics.LocalSdk.LocalAppsFlyerSdk", "Quorvel_AppsFlyer")]
+public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.ILogger
+#if Quorvel_AppsFlyer
+    , IAppsFlyerConversionData
+#endif
+{
+#if Quorvel_AppsFlyer
+    public const bool ServiceIsAvailable = true;
+#else
+    public const bool ServiceIsAvailable = false;
+#endif
+
+    public const string DevKeyVariable = "FUNERALHOME_APPSFLYER_DEV_KEY";
+
+    public const string AppIdVariable = "FUNERALHOME_APPSFLYER_APP_ID";
+
+    public const string LevelKey = "af_level";
+
+    /// <summary>Set in the scene or left empty for <see cref="DevKeyVariable"/>; never written in code.</summary>
+    [Designer]
+    public string DevKey = "";
+
+    /// <summary>Set in the scene or left empty for <see cref="AppIdVariable"/>; never written in code.</summary>
+    [Designer]
+    public string AppId = "";
+
+#if Quorvel_AppsFlyer
+    /// <summary>The SDK the adapter talks to; set before creation to replace the local one.</summary>
+    public IAppsFlyerSdk? Sdk { get; set; }
+#endif
+
+    public void LevelAchieved(int levelIndex)
+    {
+        logger.Log(string.Format(CultureInfo.InvariantCulture, "Appsflyer Level achieved: {0}", levelIndex));
+#if Quorvel_AppsFlyer
+        Sdk!.SendEvent("af_level_achieved", new Dictionary<string, string> { [LevelKey] = levelIndex.ToString(CultureInfo.InvariantCulture) });
+#endif
+    }
+
+    public override void SendEventLog(string eventKey, Dictionary<string, object> additionData)
+    {
+        logger.Log("Appsflyer Custom event " + eventKey);
+#if Quorvel_AppsFlyer
+        var values = new Dictionary<string, string>();
+        foreach (var (key, value) in additionData)
+        {
+            values.Add(key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? "");
+        }
+        Sdk!.SendEvent(eventKey, values);
+#endif
+    }
+
+    /// <summary>The scene value when set, otherwise the environment's; empty when neither has one.</summary>
+    internal static string Credential(string sceneValue, string variable) =>
+        !string.IsNullOrWhiteSpace(sceneValue) ? sceneValue : Environment.GetEnvironmentVariable(variable) ?? "";
+
+#if Quorvel_AppsFlyer
+    public void onConversionDataSuccess(string conversionData) => Sdk!.AFLog(nameof(onConversionDataSuccess), conversionData);
+
+    public void onConversionDataFail(string error) => Sdk!.AFLog(nameof(onConversionDataFail), error);
+
+    public void onAppOpenAttribution(string attributionData) => Sdk!.AFLog(nameof(onAppOpenAttribution), attributionData);
+
+    public void onAppOpenAttributionFailure(string error) => Sdk!.AFLog(nameof(onAppOpenAttributionFailure), error);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Made at creation so events sent before the first frame are held by the SDK rather than lost.
+        Sdk ??= new LocalAppsFlyerSdk(new AnalyticsOutbox(Scene.Files, Scene.Log), Scene.Log);
+    }
+
+    protected override void OnStart()
+    {
+        string devKey = Credential(DevKey, DevKeyVariable);
+        string appId = Credential(AppId, AppIdVariable);
+        if (devKey.Length == 0 || appId.Length == 0)
+        {
+            logger.LogWarning($"Appsflyer DevKey or AppId missing: set them on '{Name}' or in {DevKeyVariable} and {AppIdVariable}");
+        }
+        Sdk!.SetIsDebug(logger.IsEnabled);
+        Sdk.InitSDK(devKey, appId, this);
+        Sdk.StartSDK();
+    }
+#endif
+}

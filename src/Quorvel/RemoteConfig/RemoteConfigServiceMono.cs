@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Quorvel;
+
+/// <summary>A remote-configuration service that lives on a scene object, so the scene can choose which one the facade uses.</summary>
+public abstract class RemoteConfigServiceMono : Component
+{
+    public abstract IRemoteConfigService GetService();
+}

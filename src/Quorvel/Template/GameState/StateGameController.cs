@@ -1,0 +1,179 @@
+using System.Collections;
+using Engine;
+using Quorvel.Utils;
+
+namespace Quorvel;
+
+/// <summary>
+/// Runs the game one level at a time: loads levels from the <see cref="LevelStorage"/>, tracks the game state,
+/// announces each change through <see cref="StateChanged"/>, and remembers the last level won across runs.
+/// </summary>
+public class StateGameController : Component
+{
+    public const string PlayerAchievedLevelKey = "PLAYER_ACHIEVED_LEVEL";
+
+    /// <summary>Raised after every change of <see cref="CurrentState"/>; listeners read the state themselves.</summary>
+    public event Action StateChanged = static () => { };
+
+    private State currentState = State.Prepare;
+
+    [Designer]
+    public LevelStorage? levelStorage;
+
+    private PlayerPrefPersistent.Int? playerAchievedLevelHandle;
+
+    private GameSession? currentSession;
+
+    private CoroutineRunner? levelLoadingRunner;
+
+    // The game loop of the current session and the level it waits on, so a new start can stop it.
+    private Routine? gameLoop;
+    private LevelController? watchedLevel;
+    private bool watchedLevelEnded;
+
+    // Hides the component life state on purpose: the game state is what users of this type mean by State.
+    public new enum State
+    {
+        Prepare = 0,
+        Playing = 1,
+        Pause = 2,
+        GameEnded = 3,
+    }
+
+    public State CurrentState
+    {
+        get => currentState;
+        private set
+        {
+            if (currentState == value)
+            {
+                return;
+            }
+            currentState = value;
+            StateChanged();
+        }
+    }
+
+    public LevelStorage? LevelStorage => levelStorage;
+
+    /// <summary>Storage index of the last level won, kept in the preferences; -1 before the first win.</summary>
+    public PlayerPrefPersistent.Int playerAchievedLevel =>
+        playerAchievedLevelHandle ??= new PlayerPrefPersistent.Int(Scene.Preferences, PlayerAchievedLevelKey, -1);
+
+    /// <summary>The latest loaded level; null until the first level has loaded, never cleared after.</summary>
+    public GameSession? CurrentSession => currentSession;
+
+    protected override void OnCreate()
+    {
+        levelLoadingRunner = CoroutineRunner.CreateCoroutineRunner(Scene, false);
+        levelLoadingRunner.Transform.SetParent(Transform, keepWorldPose: false);
+    }
+
+    /// <summary>Loads and plays the level after the last one won, starting over after the last level.</summary>
+    public void StartNextLevel()
+    {
+        if (levelStorage is null)
+        {
+            Scene.Log.Warning("LevelStorage is null");
+            return;
+        }
+        StartLevel(levelStorage.GetLevel(playerAchievedLevel.Value + 1, LevelStorage.EndOfLevelBehaviour.LoopBack));
+    }
+
+    /// <summary>Loads and plays <paramref name="level"/>; dropped while another level is still loading.</summary>
+    public void StartLevel(LevelAsset level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (levelLoadingRunner is null)
+        {
+            throw new InvalidOperationException(
+                $"{nameof(StateGameController)} on '{Name}' cannot load levels before its scene object is active.");
+        }
+        levelLoadingRunner.StartManagedCoroutine(CRLoadLevel(level), CoroutineRunner.InteruptBehaviour.Ignore);
+    }
+
+    public void Pause()
+    {
+        if (currentState != State.Playing)
+        {
+            return;
+        }
+        currentSession!.LevelController.PauseLevel();
+        CurrentState = State.Pause;
+    }
+
+    public void Resume()
+    {
+        if (currentState != State.Pause)
+        {
+            return;
+        }
+        currentSession!.LevelController.ResumeLevel();
+        CurrentState = State.Playing;
+    }
+
+    private IEnumerator CRLoadLevel(LevelAsset level)
+    {
+        if (currentSession is not null)
+        {
+            // Nothing may keep waiting on a level that is about to go away.
+            StopGameLoop();
+            var unload = currentSession.LevelAsset.UnLoadLevelAsync(currentSession.LevelController);
+            yield return new WaitUntil(unload.Finished);
+        }
+        var load = level.LoadLevelAsync();
+        yield return new WaitUntil(load.Finished);
+        var session = new GameSession(level, load.GetLevelController());
+        // On the controller, not the runner, so the runner takes the next request as soon as this one has loaded.
+        gameLoop = StartRoutine(CRGameLoop(session));
+    }
+
+    private IEnumerator CRGameLoop(GameSession session)
+    {
+        currentSession = session;
+        CurrentState = State.Playing;
+        watchedLevel = session.LevelController;
+        watchedLevelEnded = false;
+        watchedLevel.LevelEnded += HandleLevelEnded;
+        while (!watchedLevelEnded)
+        {
+            yield return null;
+        }
+        StopWatchingLevel();
+        gameLoop = null;
+        CurrentState = State.GameEnded;
+        if (session.LevelController.IsVictory())
+        {
+            RecordWin(session.LevelAsset);
+        }
+    }
+
+    private void RecordWin(LevelAsset won)
+    {
+        if (levelStorage is null)
+        {
+            // A level started directly, without a storage, has no index to remember.
+            Scene.Log.Warning("LevelStorage is null");
+            return;
+        }
+        playerAchievedLevel.Value = levelStorage.GetLevelIndex(won);
+    }
+
+    private void HandleLevelEnded(LevelController level) => watchedLevelEnded = true;
+
+    private void StopGameLoop()
+    {
+        StopRoutine(gameLoop);
+        gameLoop = null;
+        StopWatchingLevel();
+    }
+
+    private void StopWatchingLevel()
+    {
+        if (watchedLevel is not null)
+        {
+            watchedLevel.LevelEnded -= HandleLevelEnded;
+            watchedLevel = null;
+        }
+    }
+}

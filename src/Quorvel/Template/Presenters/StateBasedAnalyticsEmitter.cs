@@ -1,0 +1,52 @@
+using Engine;
+using Quorvel.Analytics;
+
+namespace Quorvel.Template;
+
+/// <summary>Reports level start, win and loss to the analytics manager, when there is one.</summary>
+public class StateBasedAnalyticsEmitter : Component
+{
+    [Designer]
+    public StateGameController? gameController;
+
+    /// <summary>Fills an empty <see cref="gameController"/> with the controller on this scene object, if there is one.</summary>
+    public void ApplyDesignerDefaults() => gameController = gameController.OrOwn(this);
+
+    protected override void OnCreate()
+    {
+        ApplyDesignerDefaults();
+        if (gameController is null)
+        {
+            Scene.Log.Warning($"{nameof(StateBasedAnalyticsEmitter)} on '{Name}' has no game controller; nothing will be reported.");
+            return;
+        }
+        gameController.StateChanged += HandleLevelStarted;
+        gameController.StateChanged += HandleLevelEnded;
+    }
+
+    private void HandleLevelStarted()
+    {
+        if (gameController!.CurrentState == StateGameController.State.Playing && AnalyticsManager.Instance.IsAlive())
+        {
+            AnalyticsManager.Instance!.LevelStarted(gameController.CurrentLevelIndex());
+        }
+    }
+
+    private void HandleLevelEnded()
+    {
+        if (gameController!.CurrentState != StateGameController.State.GameEnded || !AnalyticsManager.Instance.IsAlive())
+        {
+            return;
+        }
+        var manager = AnalyticsManager.Instance!;
+        int levelIndex = gameController.CurrentLevelIndex();
+        if (gameController.CurrentLevelWon())
+        {
+            manager.LevelAchieved(levelIndex);
+        }
+        else
+        {
+            manager.LevelFailed(levelIndex);
+        }
+    }
+}

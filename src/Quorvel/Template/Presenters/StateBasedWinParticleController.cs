@@ -1,0 +1,36 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Quorvel.Template;
+
+/// <summary>Plays the win particle effect when a level has been won.</summary>
+public class StateBasedWinParticleController : Component
+{
+    [Designer]
+    public ParticleSystem? winParticle;
+
+    [Designer]
+    public StateGameController? gameController;
+
+    /// <summary>Fills an empty <see cref="gameController"/> with the controller on this scene object, if there is one.</summary>
+    public void ApplyDesignerDefaults() => gameController = gameController.OrOwn(this);
+
+    protected override void OnCreate()
+    {
+        ApplyDesignerDefaults();
+        if (gameController is null)
+        {
+            Scene.Log.Warning($"{nameof(StateBasedWinParticleController)} on '{Name}' has no game controller; the win effect will not play.");
+            return;
+        }
+        gameController.StateChanged += HandleStateChanged;
+    }
+
+    private void HandleStateChanged()
+    {
+        if (gameController!.CurrentState == StateGameController.State.GameEnded && gameController.CurrentLevelWon())
+        {
+            winParticle?.Play();
+        }
+    }
+}

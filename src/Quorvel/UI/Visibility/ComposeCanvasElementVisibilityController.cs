@@ -1,0 +1,64 @@
+using Engine;
+
+namespace Quorvel.UI;
+
+/// <summary>Shows and hides several panels as one, forwarding each call to their controllers in list order.</summary>
+public class ComposeCanvasElementVisibilityController : Component, IUIVisibilityController
+{
+    /// <summary>Scene objects that each carry a visibility controller.</summary>
+    [Designer]
+    public List<SceneObject> visibilityControllers = [];
+
+    public void Show()
+    {
+        foreach (var o in visibilityControllers)
+        {
+            ControllerOn(o)?.Show();
+        }
+    }
+
+    public void Hide()
+    {
+        foreach (var o in visibilityControllers)
+        {
+            ControllerOn(o)?.Hide();
+        }
+    }
+
+    public void ShowImmediately()
+    {
+        foreach (var o in visibilityControllers)
+        {
+            ControllerOn(o)?.ShowImmediately();
+        }
+    }
+
+    public void HideImmediately()
+    {
+        foreach (var o in visibilityControllers)
+        {
+            ControllerOn(o)?.HideImmediately();
+        }
+    }
+
+    /// <summary>The first panel's event; the composite has none of its own.</summary>
+    public SubscriptionEvent GetOnStartShowEvent() => FirstController().GetOnStartShowEvent();
+
+    public SubscriptionEvent GetOnEndShowEvent() => FirstController().GetOnEndShowEvent();
+
+    public SubscriptionEvent GetOnStartHideEvent() => FirstController().GetOnStartHideEvent();
+
+    public SubscriptionEvent GetOnEndHideEvent() => FirstController().GetOnEndHideEvent();
+
+    /// <summary>Drops the list entries that carry no visibility controller; the others keep their order.</summary>
+    public void RemoveElementsWithoutController() => visibilityControllers.RemoveAll(static o => ControllerOn(o) is null);
+
+    private static IUIVisibilityController? ControllerOn(SceneObject? o) =>
+        o.IsAlive() ? o!.GetComponent<IUIVisibilityController>() : null;
+
+    private IUIVisibilityController FirstController() =>
+        (visibilityControllers.Count > 0 ? ControllerOn(visibilityControllers[0]) : null)
+        ?? throw new InvalidOperationException(
+            $"{nameof(ComposeCanvasElementVisibilityController)} on '{Name}' takes its events from its first panel, "
+            + "but its list is empty or the first entry carries no visibility controller.");
+}

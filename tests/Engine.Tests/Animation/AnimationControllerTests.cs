@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+
+namespace Engine.Tests.Animation;
+
+public class AnimationControllerTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Records the clip events that reach its object, the way a relay component would.</summary>
+    private sealed class EventLog : Component
+    {
+        public List<(int Frame, string Text)> Received { get; } = [];
+
+        public int PlainCalls { get; private set; }
+
+        public void TriggerAnimationEvent(string text) => Received.Add((Scene.Clock.FrameCount, text));
+
+        public void Ping() => PlainCalls++;
+    }
+
+    private static (Scene Scene, AnimationController Controller, EventLog Log) Worker()
+    {
+        var scene = new Scene();
+        var o = scene.CreateObject("Worker");
+        SkinnedLook.Build(scene, o.Transform, CharacterColors.Worker);
+        var log = o.AddComponent<EventLog>();
+        var c = o.AddComponent<AnimationController>();
+        CharacterGraphs.Worker(c, shovelSeconds: 1f);
+        return (scene, c, log);
+    }
+
+    private static void Frames(Scene scene, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            scene.Step(Frame);
+        }
+    }
+
+    [Fact]
+    public void Parameters_choose_the_state_with_shovelling_over_crying_over_running()
+    {
+        var (scene, c, _) = Worker();
+        Frames(scene, 1);
+        Assert.Equal("Idle", c.CurrentState!.Name);
+        c.SetBool(CharacterGraphs.IsRunning, true);
+        Frames(scene, 1);
+        Assert.Equal("Run", c.CurrentState!.Name);
+        c.SetBool(CharacterGraphs.IsCrying, true);
+        Frames(scene, 1);
+        Assert.Equal("Cry", c.CurrentState!.Name);
+        c.SetBool(CharacterGraphs.IsFillingGraveHole, true);
+        Frames(scene, 1);
+        Assert.Equal("Shovel", c.CurrentState!.Name);
+        c.SetBool(CharacterGraphs.IsFillingGraveHole, false);
+        c.SetBool(CharacterGraphs.IsCrying, false);
+        c.SetBool(CharacterGraphs.IsRunning, false);
+        Frames(scene, 1);
+        Assert.Equal("Idle", c.CurrentState!.Name);
+        Assert.False(c.GetBool("never set"));
+        Assert.Equal(0f, c.GetFloat("never set"));
+    }
+
+    [Fact]
+    public void Shovel_sends_up_then_in_once_per_swing_at_their_times()
+    {
+        var (scene, c, log) = Worker();
+        c.SetBool(CharacterGraphs.IsFillingGraveHole, true);
+        Frames(scene, 1);
+        Assert.Equal(1f, c.GetCurrentStateLength(0), 4);
+        Frames(scene, 179);
+        // Three seconds of a one-second swing: three ups and three ins, alternating.
+        Assert.Equal(
+            ["DirtShoveledUp", "DirtShoveledIn", "DirtShoveledUp", "DirtShoveledIn", "DirtShoveledUp", "DirtShoveledIn"],
+            log.Received.Select(r => r.Text));
+        // The swing starts with frame 1: up at half a swing (frame 30), in at 0.85 (frame 51), the next up a second later.
+        Assert.InRange(log.Received[0].Frame, 30, 31);
+        Assert.InRange(log.Received[1].Frame, 51, 52);
+        Assert.InRange(log.Received[2].Frame, 90, 91);
+    }
+
+    [Fact]
+    public void Events_survive_a_long_frame_and_speed_changes_the_reported_length()
+    {
+        var (scene, c, log) = Worker();
+        c.SetBool(CharacterGraphs.IsFillingGraveHole, true);
+        Frames(scene, 1);
+        c.Speed = 4f;
+        Assert.Equal(0.25f, c.GetCurrentStateLength(), 4);
+        Assert.Equal(0f, c.GetCurrentStateLength(1));
+        scene.Step(0.3f);
+        scene.Step(0.3f);
+        scene.Step(0.3f);
+        Assert.Equal(7, log.Received.Count);
+        Assert.Equal("DirtShoveledUp", log.Received[^1].Text);
+    }
+
+    [Fact]
+    public void Events_call_methods_without_arguments_and_ignore_components_without_the_method()
+    {
+        var scene = new Scene();
+        var o = scene.CreateObject("Thing");
+        var log = o.AddComponent<EventLog>();
+        var c = o.AddComponent<AnimationController>();
+        c.AddState("Blink", 0.5f, loop: true).AddEvent(0.1f, "Ping").AddEvent(0.2f, "NoSuchMethod", "x");
+        Frames(scene, 60);
+        Assert.Equal(2, log.PlainCalls);
+        Assert.Empty(log.Received);
+    }
+
+    [Fact]
+    public void Running_swings_the_limbs_and_crying_raises_the_hands()
+    {
+        var (scene, c, _) = Worker();
+        var rig = c.Look!.Rig;
+        var restHand = rig.HandL!.Position;
+        c.SetBool(CharacterGraphs.IsRunning, true);
+        Frames(scene, 20);
+        float legAngle = MathX.Angle(rig.LegL!.LocalRotation, Quaternion.Identity);
+        Assert.True(legAngle > 10f, $"legs should swing, got {legAngle}");
+        c.SetBool(CharacterGraphs.IsRunning, false);
+        c.SetBool(CharacterGraphs.IsCrying, true);
+        Frames(scene, 40);
+        Assert.True(rig.HandL.Position.Y > restHand.Y + 0.4f);
+    }
+
+    [Fact]
+    public void Rig_weight_blends_the_arms_into_the_carry_pose()
+    {
+        var (scene, c, _) = Worker();
+        var rigObject = scene.CreateObject("CarryRig", c.Transform);
+        var constraint = rigObject.AddComponent<RigConstraint>(r => r.pose = RigPose.OnShoulder);
+        c.RefreshRigs();
+        var arm = c.Look!.Rig.ArmL!;
+        Frames(scene, 30);
+        float free = MathX.Angle(arm.LocalRotation, Quaternion.Identity);
+        constraint.Weight = 1f;
+        Frames(scene, 1);
+        float carrying = MathX.Angle(arm.LocalRotation, Quaternion.Identity);
+        constraint.Weight = 0.5f;
+        Frames(scene, 1);
+        float half = MathX.Angle(arm.LocalRotation, Quaternion.Identity);
+        Assert.True(free < 30f);
+        Assert.True(carrying > 150f);
+        Assert.InRange(half, free + 20f, carrying - 20f);
+        constraint.Weight = 3f;
+        Assert.Equal(1f, constraint.Weight);
+    }
+
+    [Fact]
+    public void Copies_keep_the_state_graph_and_their_own_parameters()
+    {
+        var (scene, c, _) = Worker();
+        var template = scene.CreateTemplate("Template");
+        var copy = scene.Copy(c.SceneObject).GetComponent<AnimationController>()!;
+        copy.SetBool(CharacterGraphs.IsCrying, true);
+        Frames(scene, 1);
+        Assert.Equal("Cry", copy.CurrentState!.Name);
+        Assert.Equal("Idle", c.CurrentState!.Name);
+        Assert.NotNull(template);
+    }
+
+    [Fact]
+    public void States_need_a_length_and_unique_names()
+    {
+        var c = new Scene().CreateObject("X").AddComponent<AnimationController>();
+        c.AddState("A", 1f);
+        Assert.Throws<InvalidOperationException>(() => c.AddState("A", 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.AddState("B", 0f));
+        Assert.Throws<KeyNotFoundException>(() => c.AddTransition("A", "Missing"));
+    }
+}
