@@ -67,6 +67,27 @@ public class TabviewTests
         Assert.Equal(1080f, f.View.SelfRect.Width);
     }
 
+    [Fact]
+    public void A_view_switched_off_mid_slide_or_changed_while_off_shows_the_new_page_at_once()
+    {
+        using var f = new TabviewFixture();
+        f.View.ChangeTab(1);
+        f.Ui.Step(3);
+        f.View.SceneObject.SetActive(false);
+
+        Assert.False(f.View.AnimatonIsRunning);
+        Assert.Equal(1, f.View.CurrentTab);
+        Assert.Equal(-1080f, f.Pages[0].AnchoredPosition.X);
+        Assert.Equal(0f, f.Pages[1].AnchoredPosition.X);
+
+        f.View.ChangeTab(0);
+        Assert.False(f.View.AnimatonIsRunning);
+        Assert.Equal(0, f.View.CurrentTab);
+        Assert.Equal(0f, f.Pages[0].AnchoredPosition.X);
+        Assert.Equal(1080f, f.Pages[1].AnchoredPosition.X);
+        Assert.Empty(f.Ui.Log.Messages(LogLevel.Error));
+    }
+
     /// <summary>A full-width view with three full-size pages, page 0 shown.</summary>
     private sealed class TabviewFixture : IDisposable
     {

@@ -25,6 +25,10 @@ public class Tabview : Component
     private bool animaitonIsRunning;
     private Action? slideEnded;
 
+    // The latest slide, finished at once if the view is switched off while it runs.
+    private int slideFrom = -1;
+    private int slideTo = -1;
+
     /// <summary>The view's own rectangle; its width is the slide distance.</summary>
     public UiRect SelfRect => selfRect.IsAlive() ? selfRect! : selfRect = UiRect.Of(SceneObject);
 
@@ -52,7 +56,15 @@ public class Tabview : Component
         {
             return;
         }
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // No routine runs on an inactive view: show the page at once rather than leave the flag raised.
+            FinishSlide(currentTab, to);
+            return;
+        }
         animaitonIsRunning = true;
+        slideFrom = currentTab;
+        slideTo = to;
         StartRoutine(CommonCoroutine.Wait(ChangeTabCR(currentTab, to), slideEnded ??= () => animaitonIsRunning = false));
     }
 
@@ -93,7 +105,29 @@ public class Tabview : Component
         yield return null;
     }
 
+    /// <summary>Deactivation ends the slide's routine; the pages are put where the slide would have left them.</summary>
+    protected override void OnDisabled()
+    {
+        if (animaitonIsRunning && slideTo >= 0)
+        {
+            FinishSlide(slideFrom, slideTo);
+        }
+    }
+
     protected override void OnCopied(Component source, CopyMap map) => selfRect = null;
+
+    private void FinishSlide(int from, int to)
+    {
+        var a = rectTransforms[from];
+        var b = rectTransforms[to];
+        float width = SelfRect.Width;
+        a.AnchoredPosition = new Vector2(from < to ? -width : width, a.AnchoredPosition.Y);
+        b.AnchoredPosition = new Vector2(0f, b.AnchoredPosition.Y);
+        b.Transform.SetAsLastSibling();
+        currentTab = to;
+        animaitonIsRunning = false;
+        slideTo = -1;
+    }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
     {
