@@ -5,7 +5,8 @@ namespace Bench.Frames;
 /// <summary>
 /// The frame-cost runner: <c>frames [--scale 6,24,96] [--runs N] [--warmup S] [--seconds S] [--seed N]</c> measures
 /// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene;
-/// <c>--startup</c> times the program from process start to its first frame.
+/// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
+/// simulated hour headless.
 /// </summary>
 internal static class FramesCommand
 {
@@ -18,6 +19,7 @@ internal static class FramesCommand
         int seed = 1;
         bool windowed = false;
         bool startup = false;
+        bool hour = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -44,15 +46,18 @@ internal static class FramesCommand
                 case "--startup":
                     startup = true;
                     break;
+                case "--hour":
+                    hour = true;
+                    break;
                 default:
                     Console.Error.WriteLine($"frames: unknown argument '{args[i]}'");
                     return 2;
             }
         }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; load average {LoadAverage()}");
-        if (startup)
+        if (startup || hour)
         {
-            return StartupRunner.Run(runs);
+            return StartupRunner.Run(runs, hour);
         }
         if (windowed)
         {
