@@ -34,12 +34,20 @@ public abstract class Collider : Component
     internal Vector3 BroadMin;
     internal Vector3 BroadMax;
 
+    /// <summary>The broad phase's mark that this collider was already met in the current grid lookup.</summary>
+    internal int BroadStamp;
+
     /// <summary>Whether the broad phase last filed this collider as static (no body).</summary>
     internal bool FiledAsStatic;
 
     // The shape of a static collider is kept until its transform or its own size changes.
     private bool shapeCached;
     private int shapeTransformVersion;
+
+    // The attached body is looked up again only when bodies come or go or this transform (or a parent) changes.
+    private Rigidbody? foundBody;
+    private int foundBodyBodiesVersion = -1;
+    private int foundBodyTransformVersion;
 
     public bool IsTrigger
     {
@@ -98,7 +106,29 @@ public abstract class Collider : Component
         HasShape = TryComputeShape(out Shape);
         shapeCached = true;
         shapeTransformVersion = version;
+        SetBroadBox();
         return HasShape != had || Shape.Min != min || Shape.Max != max;
+    }
+
+    /// <summary><see cref="AttachedRigidbody"/>, kept while <paramref name="bodiesVersion"/> and this transform stay the same.</summary>
+    internal Rigidbody? FindBody(int bodiesVersion)
+    {
+        int version = Transform.WorldVersion;
+        if (bodiesVersion != foundBodyBodiesVersion || version != foundBodyTransformVersion)
+        {
+            foundBody = AttachedRigidbody;
+            foundBodyBodiesVersion = bodiesVersion;
+            foundBodyTransformVersion = version;
+        }
+        return foundBody;
+    }
+
+    /// <summary>The broad box of the overlap pass: the shape, widened by the contact margin unless this is a trigger.</summary>
+    internal void SetBroadBox()
+    {
+        var margin = new Vector3(isTrigger ? 0f : PhysicsWorld.ContactOffset);
+        BroadMin = Shape.Min - margin;
+        BroadMax = Shape.Max + margin;
     }
 
     /// <summary>Drops the kept shape; subclasses call it when a size, centre or direction changes.</summary>

@@ -24,13 +24,12 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in colliders)
         {
+            // Statics keep the box they were given when their shape last changed.
             if (c.Body is not null)
             {
                 c.HasShape = c.TryComputeShape(out c.Shape);
+                c.SetBroadBox();
             }
-            var margin = new Vector3(c.IsTrigger ? 0f : ContactOffset);
-            c.BroadMin = c.Shape.Min - margin;
-            c.BroadMax = c.Shape.Max + margin;
         }
         broadPhase.FindPairs(candidates, withStaticPairs: true);
         currentTriggers.Clear();

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in colliders)
         {
-            var body = c.AttachedRigidbody;
+            var body = c.FindBody(bodiesVersion);
             c.Body = body is { Id: not 0 } ? body : null;
             if (c.Body is not null && !c.IsTrigger)
             {
@@ -65,19 +65,18 @@ public sealed partial class PhysicsWorld
         {
             if (c.Body is null)
             {
-                // Static shapes are kept until they move; the broad phase files them again when one does.
+                // Static shapes (and their broad boxes, margin included) are kept until they move; the broad phase
+                // files them again when one does. A wider box only adds candidates the solver then rejects.
                 if (c.RefreshStaticShape() || !c.FiledAsStatic)
                 {
                     broadPhase.StaticsChanged();
                 }
+                continue;
             }
-            else
+            c.HasShape = c.TryComputeShape(out c.Shape);
+            if (c.FiledAsStatic)
             {
-                c.HasShape = c.TryComputeShape(out c.Shape);
-                if (c.FiledAsStatic)
-                {
-                    broadPhase.StaticsChanged();
-                }
+                broadPhase.StaticsChanged();
             }
             c.BroadMin = c.Shape.Min;
             c.BroadMax = c.Shape.Max;

@@ -5,7 +5,8 @@ internal readonly record struct ColliderPair(Collider A, Collider B);
 /// <summary>
 /// Broad phase by sweep and prune along x. Most colliders are static (no body) and stay put, so they are kept in their
 /// own list, sorted only when one of them changes, and their pairs with each other are found once and kept until then.
-/// Each call sweeps only the few moving colliders: against each other, and against the statics whose x span they reach.
+/// Each call sweeps only the few moving colliders against each other, and looks each one up in a grid of the statics.
+/// Cost per step so grows with the moving colliders and what they touch, not with the size of the grounds.
 /// </summary>
 internal sealed class SweepAndPrune
 {
@@ -13,9 +14,9 @@ internal sealed class SweepAndPrune
     private readonly List<Collider> statics = [];
     private readonly List<Collider> moving = [];
     private readonly List<ColliderPair> staticPairs = [];
+    private readonly StaticGrid grid = new();
     private bool staticsChanged = true;
     private bool staticPairsStale = true;
-    private float widestStatic;
 
     public void Add(Collider c)
     {
@@ -33,9 +34,9 @@ internal sealed class SweepAndPrune
     public void StaticsChanged() => staticsChanged = true;
 
     /// <summary>
-    /// Every pair whose broad boxes (<see cref="Collider.BroadMin"/>, <see cref="Collider.BroadMax"/>) overlap, leaving out
-    /// pairs of two statics unless <paramref name="withStaticPairs"/>. Static pairs are worked out from the statics' boxes of
-    /// the first call that asks for them and kept while no static changes, so callers must give statics the same boxes then.
+    /// Every pair whose broad boxes (<see cref="Collider.BroadMin"/>, <see cref="Collider.BroadMax"/>) overlap and that could
+    /// matter: pairs of two statics only with <paramref name="withStaticPairs"/>, and then only those with a trigger. Statics
+    /// keep their boxes between filings, so their pairs are worked out once per filing.
     /// </summary>
     public void FindPairs(List<ColliderPair> pairs, bool withStaticPairs)
     {
@@ -64,19 +65,7 @@ internal sealed class SweepAndPrune
                     pairs.Add(new ColliderPair(a, b));
                 }
             }
-            // Statics are sorted by their shape's low x; any whose broad box reaches a's starts at most the widest static (plus margin) before it.
-            for (int j = FirstStaticFrom(a.BroadMin.X - widestStatic - (2f * PhysicsWorld.ContactOffset)); j < statics.Count; j++)
-            {
-                var b = statics[j];
-                if (b.Shape.Min.X - PhysicsWorld.ContactOffset > a.BroadMax.X)
-                {
-                    break;
-                }
-                if (b.BroadMin.X <= a.BroadMax.X && b.BroadMax.X >= a.BroadMin.X && OverlapYZ(a, b))
-                {
-                    pairs.Add(b.BroadMin.X < a.BroadMin.X ? new ColliderPair(b, a) : new ColliderPair(a, b));
-                }
-            }
+            AddStaticsTouching(a, pairs);
         }
         if (withStaticPairs)
         {
@@ -98,7 +87,6 @@ internal sealed class SweepAndPrune
         staticPairsStale = true;
         statics.Clear();
         moving.Clear();
-        widestStatic = 0f;
         SortAllByShapeMinX();
         foreach (var c in all)
         {
@@ -106,11 +94,39 @@ internal sealed class SweepAndPrune
             if (c.FiledAsStatic && c.HasShape)
             {
                 statics.Add(c);
-                widestStatic = MathF.Max(widestStatic, c.Shape.Max.X - c.Shape.Min.X);
             }
             else if (!c.FiledAsStatic)
             {
                 moving.Add(c);
+            }
+        }
+        grid.Build(statics);
+    }
+
+    private void AddStaticsTouching(Collider a, List<ColliderPair> pairs)
+    {
+        if (!grid.Query(a, out int x0, out int x1, out int z0, out int z1, out int stamp))
+        {
+            return;
+        }
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = grid.Cell(x, z);
+                for (int k = 0; k < cell.Length; k++)
+                {
+                    var b = cell[k];
+                    if (b.BroadStamp == stamp)
+                    {
+                        continue;
+                    }
+                    b.BroadStamp = stamp;
+                    if (b.BroadMin.X <= a.BroadMax.X && b.BroadMax.X >= a.BroadMin.X && OverlapYZ(a, b))
+                    {
+                        pairs.Add(b.BroadMin.X < a.BroadMin.X ? new ColliderPair(b, a) : new ColliderPair(a, b));
+                    }
+                }
             }
         }
     }
@@ -129,31 +145,13 @@ internal sealed class SweepAndPrune
                 {
                     break;
                 }
-                if (b.BroadMin.X <= a.BroadMax.X && b.BroadMax.X >= a.BroadMin.X && OverlapYZ(a, b))
+                // Two static solids never touch anything, so only pairs with a trigger are kept.
+                if ((a.IsTrigger || b.IsTrigger) && b.BroadMin.X <= a.BroadMax.X && b.BroadMax.X >= a.BroadMin.X && OverlapYZ(a, b))
                 {
                     staticPairs.Add(new ColliderPair(a, b));
                 }
             }
         }
-    }
-
-    /// <summary>Index of the first static whose shape starts at or after <paramref name="x"/>.</summary>
-    private int FirstStaticFrom(float x)
-    {
-        int lo = 0, hi = statics.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (statics[mid].Shape.Min.X < x)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return lo;
     }
 
     /// <summary>Insertion sort of every collider by its shape's low x, shapeless ones last; kept between filings, so it starts nearly done.</summary>

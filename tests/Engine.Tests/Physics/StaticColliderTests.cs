@@ -89,4 +89,27 @@ public class StaticColliderTests
 
         Assert.Equal(["ball:enter:post 10", "ball:exit:post 10", "ball:enter:rail"], journal);
     }
+
+    [Fact]
+    public void A_static_collider_joins_a_body_added_to_its_parent_and_leaves_it_when_the_body_is_disabled()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        Box(scene, "zone", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        var cart = scene.CreateObject("cart");
+        var hand = scene.CreateObject("hand", cart.Transform);
+        hand.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        cart.AddComponent<Recorder>(r => r.Journal = journal);
+        Run(scene, 1);
+
+        var body = cart.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        cart.Transform.Position = new Vector3(5f, 0f, 0f);
+        Run(scene, 1);
+        body.Enabled = false;
+        Run(scene, 1);
+
+        // With the body the hand's notices also reach the cart; without it they stop there.
+        Assert.Equal(["cart:enter:zone"], journal);
+        Assert.Null(hand.GetComponent<SphereCollider>()!.AttachedRigidbody);
+    }
 }
