@@ -43,6 +43,7 @@ public abstract class Collider : Component
     // The shape of a static collider is kept until its transform or its own size changes.
     private bool shapeCached;
     private int shapeTransformVersion;
+    private int settingsVersion;
 
     // The attached body is looked up again only when bodies come or go or this transform (or a parent) changes.
     private Rigidbody? foundBody;
@@ -104,6 +105,7 @@ public abstract class Collider : Component
         var min = Shape.Min;
         var max = Shape.Max;
         HasShape = TryComputeShape(out Shape);
+        ShapeStamp = Stamp(version);
         shapeCached = true;
         shapeTransformVersion = version;
         SetBroadBox();
@@ -131,8 +133,24 @@ public abstract class Collider : Component
         BroadMax = Shape.Max + margin;
     }
 
+    /// <summary>Identifies where <see cref="Shape"/> came from (this transform's pose and this collider's settings): equal stamps, equal shapes.</summary>
+    internal long ShapeStamp { get; private set; }
+
+    /// <summary>Works <see cref="Shape"/> out from the transform as it stands now.</summary>
+    internal void ComputeShape()
+    {
+        HasShape = TryComputeShape(out Shape);
+        ShapeStamp = Stamp(Transform.WorldVersion);
+    }
+
     /// <summary>Drops the kept shape; subclasses call it when a size, centre or direction changes.</summary>
-    private protected void ShapeChanged() => shapeCached = false;
+    private protected void ShapeChanged()
+    {
+        shapeCached = false;
+        settingsVersion++;
+    }
+
+    private long Stamp(int transformVersion) => ((long)settingsVersion << 32) | (uint)transformVersion;
 
     /// <summary>Builds the world shape from the transform; false for a collider without a shape (it then takes part in nothing).</summary>
     internal virtual bool TryComputeShape(out WorldShape shape)

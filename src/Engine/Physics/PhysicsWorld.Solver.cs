@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            c.HasShape = c.TryComputeShape(out c.Shape);
+            c.ComputeShape();
             if (c.FiledAsStatic)
             {
                 broadPhase.StaticsChanged();

@@ -112,4 +112,26 @@ public class StaticColliderTests
         Assert.Equal(["cart:enter:zone"], journal);
         Assert.Null(hand.GetComponent<SphereCollider>()!.AttachedRigidbody);
     }
+
+    [Fact]
+    public void A_still_box_in_a_box_trigger_stays_until_it_moves_out_within_the_trigger_s_bounds()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        // A thin slab along the diagonal: its bounding box is a wide square, so moving within it keeps the pair a candidate.
+        var zone = Box(scene, "zone", Vector3.Zero, new Vector3(4f, 1f, 0.2f), trigger: true, rotation: MathX.Euler(0f, 45f, 0f));
+        var block = Box(scene, "block", Vector3.Zero, new Vector3(0.2f));
+        AddBody(block, kinematic: true);
+        Record(zone, journal);
+        Run(scene, 200);
+        Assert.Equal(200, journal.Count);
+        journal.Clear();
+
+        block.Transform.Position = Vector3.Transform(new Vector3(0f, 0f, 1.4f), MathX.Euler(0f, 45f, 0f));
+        Run(scene, 1);
+        block.Transform.Position = Vector3.Zero;
+        Run(scene, 1);
+
+        Assert.Equal(["zone:exit:block", "zone:enter:block"], journal);
+    }
 }
