@@ -19,7 +19,7 @@ internal static class PropsDemo
     public static void Build(Scene scene)
     {
         GroundProps.BuildLighting(scene, null);
-        Vector3[] graveSpots = [new(-5f, 0f, 14f), new(0f, 0f, 14f), new(5f, 0f, 14f), new(-5f, 0f, 20f), new(0f, 0f, 20f), new(5f, 0f, 20f)];
+        Vector3[] graveSpots = [new(-5f, 0f, 14f), new(0f, 0f, 14f), new(5f, 0f, 14f), new(-5f, 0f, 21f), new(0f, 0f, 21f), new(5f, 0f, 21f)];
         var holes = new List<LawnHole>();
         foreach (var g in graveSpots)
         {
@@ -32,26 +32,26 @@ internal static class PropsDemo
             Holes = holes,
             Paths =
             [
-                [new(-15f, 0f, 0f), new(-4f, 0f, 0f), new(3f, 0f, 0f), new(3f, 0f, 10.5f)],
+                [new(-15f, 0f, -1.2f), new(3f, 0f, -1.2f), new(3f, 0f, 10.5f)],
                 [new(-7.5f, 0f, 10.5f), new(7.5f, 0f, 10.5f)],
                 [new(-2.5f, 0f, 10.5f), new(-2.5f, 0f, 23f)],
                 [new(2.5f, 0f, 10.5f), new(2.5f, 0f, 23f)],
             ],
             FenceMin = new Vector2(-13f, -6f),
             FenceMax = new Vector2(10f, 25f),
-            ExitGap = new Vector3(-13f, 0f, 0f),
+            ExitGap = new Vector3(-13f, 0f, -1.2f),
             ExitGapWidth = 3.2f,
             Trees = [new(-10f, 0f, 22f), new(8f, 0f, 23f), new(-11f, 0f, 8f), new(8.5f, 0f, -3.5f), new(-15.5f, 0f, 14f), new(12.5f, 0f, 6f), new(-16f, 0f, -5f), new(13f, 0f, 20f), new(-9f, 0f, -4f)],
             Bushes = [new(-8f, 0f, 10.5f), new(8.5f, 0f, 10.5f), new(-11.5f, 0f, 3f), new(-11.5f, 0f, -3f), new(7.5f, 0f, 2f), new(-1f, 0f, 24f)],
-            Lamps = [new(-7.8f, 0f, 1.3f), new(1.6f, 0f, -1.3f), new(4.4f, 0f, 9f), new(-8.2f, 0f, 11.8f), new(8.2f, 0f, 11.8f)],
+            Lamps = [new(-7.8f, 0f, 0.2f), new(1.6f, 0f, -2.5f), new(4.4f, 0f, 9f), new(-8.2f, 0f, 11.8f), new(8.2f, 0f, 11.8f)],
         });
-        ExitProps.Build(scene, null, new Vector3(-13f, 0f, 0f), new Vector3(-1f, 0f, 0f));
+        ExitProps.Build(scene, null, new Vector3(-13f, 0f, -1.2f), new Vector3(-1f, 0f, 0f));
 
         var coffin = CoffinProps.BuildTemplate(scene);
         var pile = MoneyProps.BuildPileTemplate(scene);
 
         // Reception: the desk faces the path; guests queue in front, each with another look and corpse.
-        var desk = DeskProps.Build(scene, null, new Vector3(-4f, 0f, 3.2f), new Vector3(0f, 0f, -1f));
+        var desk = DeskProps.Build(scene, null, new Vector3(-4.5f, 0f, 1.6f), new Vector3(0f, 0f, 1f));
         for (int i = 0; i < 5; i++)
         {
             var spot = desk.GuestSpot.Position + (desk.QueueDirection * (1.25f * i)) + new Vector3(i == 0 ? 0f : (i % 2 == 0 ? 0.25f : -0.25f), 0f, 0f);
@@ -78,7 +78,7 @@ internal static class PropsDemo
         follower.SetBool(CharacterGraphs.IsRunning, true);
 
         // A worker on his way from the desk with a corpse overhead.
-        var runner = Worker(scene, new Vector3(0.2f, 0f, 1.2f), MathX.Euler(0f, 80f, 0f), out var runnerProps);
+        var runner = Worker(scene, new Vector3(-0.6f, 0f, 3.2f), MathX.Euler(0f, 80f, 0f), out var runnerProps);
         runner.SetBool(CharacterGraphs.IsRunning, true);
         Rig(runner, RigPose.OnShoulder);
         Wear(CorpseProps.Build(scene, runnerProps.CorpseCarryPoint).AllSkins, 2);
@@ -107,7 +107,7 @@ internal static class PropsDemo
 
         Tour(scene, [
             (new Vector3(-1f, 0f, 9f), new Vector3(0f, 30f, -21f)),
-            (new Vector3(-3f, 0f, 1.5f), GameCameraOffset),
+            (new Vector3(-3.5f, 0f, 3.5f), GameCameraOffset),
             (new Vector3(4.5f, 0f, 4.5f), GameCameraOffset),
             (new Vector3(0f, 0f, 15f), GameCameraOffset),
             (graves[1].Root.Position, graves[1].FuneralView.LocalPosition),
@@ -147,7 +147,7 @@ internal static class PropsDemo
             materials[0].MainTexture = props.CryTexture;
             materials[1].MainTexture = props.CryTexture;
             skin.Materials = materials;
-            props.Tears.playOnCreate = true;
+            props.Tears.Play();
             controller.SetBool(CharacterGraphs.IsCrying, true);
         }
         return controller;
@@ -181,9 +181,15 @@ internal static class PropsDemo
             grave.FillHolder.GetChild(k).LocalScale = Vector3.One;
         }
         grave.Flowers.LocalScale = Vector3.One;
+        grave.HeadStone.LocalScale = Vector3.One;
         Guest(scene, grave.GuestPosition.Position, grave.GuestPosition.Rotation, look: 1, corpseLook: -1, crying: true);
-        var worker = Worker(scene, grave.PlayerPosition.Position, grave.PlayerPosition.Rotation, out _);
+        var worker = Worker(scene, grave.PlayerPosition.Position, grave.PlayerPosition.Rotation, out var props);
         worker.SetBool(CharacterGraphs.IsCrying, true);
+        var materials = props.AllSkins[0].Materials;
+        materials[0].MainTexture = props.CryTexture;
+        materials[1].MainTexture = props.CryTexture;
+        props.AllSkins[0].Materials = materials;
+        props.Tears.Play();
     }
 
     private static void Open(GraveHandles grave)
@@ -269,9 +275,12 @@ internal static class PropsDemo
         [Designer]
         public float secondsEach = 4f;
 
+        private int frames;
+
+        // Counted in frames, so a screenshot after N frames shows the same view however fast the machine draws.
         protected override void OnFrameUpdate()
         {
-            int live = (int)(Scene.Clock.Time / secondsEach) % Math.Max(1, cameras.Length);
+            int live = (int)(frames++ / (secondsEach * 60f)) % Math.Max(1, cameras.Length);
             for (int i = 0; i < cameras.Length; i++)
             {
                 cameras[i].Priority = i == live ? 10 : 0;

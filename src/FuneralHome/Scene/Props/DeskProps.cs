@@ -10,10 +10,10 @@ using Engine.UI;
 /// </summary>
 public sealed record DeskHandles(Transform Root, Transform WorkerSpot, Transform GuestSpot, Vector3 QueueDirection, Transform ProgressAnchor);
 
-/// <summary>A dark-wood reception counter under a striped awning with a sign, facing the guests.</summary>
+/// <summary>A dark-wood reception counter with a hanging sign and a carpet for the queue, its front facing the guests.</summary>
 public static class DeskProps
 {
-    public static DeskHandles Build(Scene scene, Transform? parent, Vector3 position, Vector3 facing, string sign = "RECEPTION")
+    public static DeskHandles Build(Scene scene, Transform? parent, Vector3 position, Vector3 facing, float queueLength = 6f, string sign = "RECEPTION")
     {
         var palette = PropPalette.For(scene);
         var root = PropKit.Node(scene, parent, "ReceptionDesk", Vector3.Zero);
@@ -44,34 +44,28 @@ public static class DeskProps
         PropKit.Part(scene, root, "Candle", PrimitiveShape.Cylinder, palette.SignBoard, new Vector3(0.25f, h + 0.2f, -0.05f), new Vector3(0.08f, 0.24f, 0.08f));
         PropKit.Part(scene, root, "Flame", PrimitiveShape.Sphere, palette.LampGlow, new Vector3(0.25f, h + 0.36f, -0.05f), new Vector3(0.06f, 0.1f, 0.06f));
 
-        // Two posts behind the counter carry an awning and the sign.
-        var posts = new MeshCombiner();
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            posts.Add(PrimitiveMeshes.Box, new Vector3(side * (w / 2f - 0.05f), 1.35f, -d / 2f - 0.25f), new Vector3(0.14f, 2.7f, 0.14f));
-        }
-        posts.Add(PrimitiveMeshes.Box, new Vector3(0f, 2.72f, -d / 2f - 0.25f), new Vector3(w + 0.2f, 0.14f, 0.16f), uvScale: new Vector2(2f, 1f));
-        posts.BuildRenderer(scene, root, "Posts", palette.DeskWood);
-        PropKit.Part(scene, root, "Awning", PrimitiveShape.Box, palette.Awning, new Vector3(0f, 2.82f, 0.2f), new Vector3(w + 0.5f, 0.06f, 1.5f),
-            MathX.Euler(-14f, 0f, 0f));
-        var valance = new MeshCombiner();
-        for (int i = 0; i < 9; i++)
-        {
-            valance.Add(palette.Mound, new Vector3(-((w + 0.5f) / 2f) + 0.17f + (i * (w + 0.16f) / 8f), 2.64f, 0.94f), new Vector3(0.34f, 0.22f, 0.06f),
-                MathX.Euler(180f, 0f, 0f));
-        }
-        valance.BuildRenderer(scene, root, "Valance", palette.Awning);
-        var board = PropKit.Part(scene, root, "SignBoard", PrimitiveShape.Box, palette.SignBoard, new Vector3(0f, 3.35f, -d / 2f - 0.25f),
-            new Vector3(2.1f, 0.55f, 0.1f)).Transform;
-        PropKit.Part(scene, root, "SignFrame", PrimitiveShape.Box, palette.SignInk, new Vector3(0f, 3.35f, -d / 2f - 0.27f), new Vector3(2.22f, 0.66f, 0.08f));
+        // A hanging sign on a post at the counter's left end, clear of the worker and the queue.
+        var post = new MeshCombiner();
+        post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f - 0.35f, 1.4f, 0f), new Vector3(0.14f, 2.8f, 0.14f));
+        post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f - 0.35f, 0.06f, 0f), new Vector3(0.4f, 0.12f, 0.4f));
+        post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f + 0.2f, 2.72f, 0f), new Vector3(1.2f, 0.1f, 0.1f));
+        post.BuildRenderer(scene, root, "SignPost", palette.DeskWood);
+        PropKit.Part(scene, root, "SignRoof", palette.Prism, palette.Roof, new Vector3(-w / 2f + 0.25f, 2.9f, 0f), new Vector3(0.3f, 0.22f, 1.35f),
+            MathX.Euler(0f, 90f, 0f));
+        var board = PropKit.Part(scene, root, "SignBoard", PrimitiveShape.Box, palette.SignBoard, new Vector3(-w / 2f + 0.35f, 2.35f, 0f),
+            new Vector3(1.5f, 0.5f, 0.08f)).Transform;
+        PropKit.Part(scene, root, "SignFrame", PrimitiveShape.Box, palette.SignInk, new Vector3(-w / 2f + 0.35f, 2.35f, 0f), new Vector3(1.58f, 0.58f, 0.06f));
         board.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Content = sign;
-            l.Size = 0.34f;
+            l.Size = 0.3f;
             l.Color = Color.FromHex("#5E3A8C");
             l.OutlineColor = Color.White.WithAlpha(0.9f);
             l.OutlineFraction = 0.06f;
         });
+        // A carpet runner where the guests line up.
+        PropKit.Part(scene, root, "Carpet", PrimitiveShape.Box, palette.Awning, new Vector3(0f, 0.008f, d / 2f + 0.4f + (queueLength / 2f)),
+            new Vector3(1.3f, 0.012f, queueLength + 0.8f));
 
         var worker = PropKit.Node(scene, root, "WorkerSpot", new Vector3(0f, 0f, -d / 2f - 0.95f));
         var guest = PropKit.Node(scene, root, "GuestSpot", new Vector3(0f, 0f, d / 2f + 0.95f), MathX.Euler(0f, 180f, 0f));

@@ -61,13 +61,13 @@ public static class EffectProps
         // Emitting around forward-and-up with a wide cone throws drops out to both sides of the face.
         return PropKit.Node(scene, parent, "Tears", localPosition, MathX.Euler(40f, 0f, 0f)).SceneObject.AddComponent<ParticleSystem>(p =>
         {
-            p.emissionRate = 16f;
-            p.lifetime = 0.8f;
-            p.startSpeed = 2f;
+            p.emissionRate = 22f;
+            p.lifetime = 0.75f;
+            p.startSpeed = 2.2f;
             p.spreadAngle = 55f;
-            p.gravity = 0.7f;
-            p.startSize = 0.13f;
-            p.endSize = 0.08f;
+            p.gravity = 0.75f;
+            p.startSize = 0.22f;
+            p.endSize = 0.12f;
             p.startColor = Color.White;
             p.endColor = Color.White.WithAlpha(0f);
             p.texture = palette.Teardrop;

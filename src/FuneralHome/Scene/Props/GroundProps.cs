@@ -45,11 +45,11 @@ public static class GroundProps
 {
     private const float PathHeight = 0.006f;
     private const float LawnTile = 4f;
+    private const float StripeWidth = 3f;
 
     public static GroundHandles Build(Scene scene, Transform? parent, GroundLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
-        var palette = PropPalette.For(scene);
         var root = PropKit.Node(scene, parent, "Ground", Vector3.Zero);
         var lawn = BuildLawn(scene, root, layout.LawnCentre, layout.LawnSize, layout.Holes);
         var paths = PropKit.Node(scene, root, "Paths", Vector3.Zero);
@@ -61,7 +61,6 @@ public static class GroundProps
         }
         var decorations = PropKit.Node(scene, root, "Decorations", Vector3.Zero);
         BuildDecorations(scene, decorations, layout.Trees, layout.Bushes, layout.Lamps);
-        _ = palette;
         return new GroundHandles(root, lawn, paths, fence, decorations);
     }
 
@@ -102,9 +101,18 @@ public static class GroundProps
             zs.Add(hMin.Y);
             zs.Add(hMax.Y);
         }
+        // Mown stripes: alternate bands along Z in two shades.
+        for (float x = MathF.Floor(min.X / StripeWidth) * StripeWidth; x < max.X; x += StripeWidth)
+        {
+            if (x > min.X)
+            {
+                xs.Add(x);
+            }
+        }
         var xa = xs.ToArray();
         var za = zs.ToArray();
         var c = new MeshCombiner();
+        var stripes = new MeshCombiner();
         for (int i = 0; i + 1 < xa.Length; i++)
         {
             for (int j = 0; j + 1 < za.Length; j++)
@@ -118,10 +126,14 @@ public static class GroundProps
                 var b = new Vector3(xa[i], 0f, za[j + 1]);
                 var d = new Vector3(xa[i + 1], 0f, za[j]);
                 var e = new Vector3(xa[i + 1], 0f, za[j + 1]);
-                c.AddQuad(a, b, e, d, Vector3.UnitY, LawnUv(a), LawnUv(b), LawnUv(e), LawnUv(d));
+                bool dark = ((int)MathF.Floor(cell.X / StripeWidth) & 1) == 1;
+                (dark ? stripes : c).AddQuad(a, b, e, d, Vector3.UnitY, LawnUv(a), LawnUv(b), LawnUv(e), LawnUv(d));
             }
         }
-        return c.BuildRenderer(scene, parent, "Lawn", PropPalette.For(scene).Lawn)!;
+        var palette = PropPalette.For(scene);
+        var lawn = c.BuildRenderer(scene, parent, "Lawn", palette.Lawn)!;
+        stripes.BuildRenderer(scene, lawn.Transform, "LawnStripes", palette.LawnStripe);
+        return lawn;
     }
 
     /// <summary>Flat stone paths through each list of points, with a low curb along both sides.</summary>
@@ -132,13 +144,16 @@ public static class GroundProps
         var stone = new MeshCombiner();
         var curb = new MeshCombiner();
         float half = width / 2f;
-        foreach (var path in paths)
+        for (int n = 0; n < paths.Count; n++)
         {
+            var path = paths[n];
+            // Each path a hair higher than the one before, so crossings do not flicker.
+            float height = PathHeight + (n * 0.0015f);
             float travelled = 0f;
             for (int i = 0; i + 1 < path.Count; i++)
             {
-                var a = Flat(path[i], PathHeight);
-                var b = Flat(path[i + 1], PathHeight);
+                var a = Flat(path[i], height);
+                var b = Flat(path[i + 1], height);
                 float length = Vector3.Distance(a, b);
                 if (length < 1e-4f)
                 {
@@ -161,7 +176,7 @@ public static class GroundProps
             // Round joints so turns have no notches.
             for (int i = 1; i + 1 < path.Count; i++)
             {
-                AddDisc(stone, Flat(path[i], PathHeight - 0.0005f), half, width);
+                AddDisc(stone, Flat(path[i], height - 0.0008f), half, width);
             }
         }
         stone.BuildRenderer(scene, parent, "PathStones", palette.Path);

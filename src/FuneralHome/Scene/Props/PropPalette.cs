@@ -52,7 +52,8 @@ public sealed class PropPalette
         Roof = new Material("Roof", Color.White, PropTextures.RoofTiles());
         SignBoard = new Material("SignBoard", Color.FromHex("#FFF4DA"));
         SignInk = new Material("SignInk", Color.FromHex("#3A2A20"));
-        Awning = new Material("Awning", Color.White, PropTextures.Stripes(Color.FromHex("#5E3A8C"), Color.FromHex("#F4EEF8")));
+        Awning = new Material("Carpet", Color.White, PropTextures.Stripes(Color.FromHex("#6B3F96"), Color.FromHex("#7E52A8"))) { MainTextureScale = new Vector2(3f, 1f) };
+        LawnStripe = new Material("LawnStripe", Color.FromHex("#E6F2DA"), GrassTexture);
         PadFrame = new Material("PadFrame", Color.White) { Unlit = true };
         PadFill = new Material("PadFill", Color.White.WithAlpha(0.28f)) { Unlit = true };
         MoneyIcon = new Material("MoneyIcon", Color.White, MoneyTexture) { Unlit = true };
@@ -90,6 +91,9 @@ public sealed class PropPalette
     public Texture Puff { get; }
 
     public Material Lawn { get; }
+    /// <summary>The darker bands of the mown lawn.</summary>
+    public Material LawnStripe { get; }
+
     public Material GrassCover { get; }
     public Material Path { get; }
     public Material Curb { get; }
