@@ -18,6 +18,9 @@ public class GameLoopTests
         Assert.False(spawner.SceneObject.ActiveSelf);
         Assert.All(tutorial.unlockersToBeHidden, u => Assert.Equal(Vector3.Zero, u.Transform.LocalScale));
 
+        game.Seconds(3);
+        Assert.InRange(tutorial.path!.Material!.MainTextureOffset.X, -1f, 1f);
+
         // Until the tutorial's zones are bought no guest arrives.
         Assert.True(game.RunUntil(() => !tutorial.IsAlive(), maxSeconds: 40), "the autopilot should buy the tutorial's zones");
         Assert.Empty(game.Scene.FindComponents<Guest>());
