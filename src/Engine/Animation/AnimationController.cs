@@ -177,7 +177,7 @@ public sealed class AnimationController : Component
 
     private bool Holds(AnimationTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionList)
         {
             bool ok = c.Mode switch
             {
@@ -212,7 +212,7 @@ public sealed class AnimationController : Component
     /// <summary>Fires the events whose times lie in (from, to], once per cycle crossed; a state's very start counts too.</summary>
     private void FireEvents(AnimationState state, float from, float to)
     {
-        if (state.Events.Count == 0 || to <= from)
+        if (state.EventList.Count == 0 || to <= from)
         {
             return;
         }
@@ -226,7 +226,7 @@ public sealed class AnimationController : Component
         int lastCycle = (int)MathF.Floor(to / length);
         for (int cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
-            foreach (var e in state.Events)
+            foreach (var e in state.EventList)
             {
                 float at = (cycle + e.NormalizedTime) * length;
                 bool inside = at > from || (from == 0f && at == 0f);

@@ -36,6 +36,8 @@ public sealed class AnimationState
 
     public IReadOnlyList<ClipEvent> Events => events;
 
+    internal List<ClipEvent> EventList => events;
+
     /// <summary>Sends <c>method(argument)</c> when the clip passes <paramref name="normalizedTime"/> (0..1), once per cycle.</summary>
     public AnimationState AddEvent(float normalizedTime, string method, string argument = "")
     {
@@ -87,6 +89,8 @@ public sealed class AnimationTransition
     public float? ExitTime { get; set; }
 
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
+
+    internal List<TransitionCondition> ConditionList => conditions;
 
     public AnimationTransition When(string parameter, bool value)
     {

@@ -87,7 +87,7 @@ public static class TextureFactory
         // Rosy cheeks.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            float d = Ellipse(x - (side * 0.42f), y + 0.2f, 0.14f, 0.08f);
+            float d = Ellipse(x - (side * 0.44f), y + 0.1f, 0.14f, 0.08f);
             if (d < 1f)
             {
                 c = Color.Lerp(c, Color.FromHex("#F08A8A"), 0.55f * (1f - d));
@@ -96,7 +96,7 @@ public static class TextureFactory
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             float ex = x - (side * 0.3f);
-            float ey = y - 0.05f;
+            float ey = y - 0.12f;
             if (crying)
             {
                 // Squeezed-shut eyes: thick arcs, brows tilted up in the middle, tears running down.
@@ -105,13 +105,13 @@ public static class TextureFactory
                 {
                     return ink;
                 }
-                float browY = 0.28f + (side * ex * 0.6f) - (MathF.Abs(ex) * 0.1f);
+                float browY = 0.36f + (side * ex * 0.6f) - (MathF.Abs(ex) * 0.1f);
                 if (MathF.Abs(ex) < 0.13f && MathF.Abs(y - browY - (side * -0.05f)) < 0.022f)
                 {
                     return ink;
                 }
                 float tearX = x - (side * 0.3f);
-                if (MathF.Abs(tearX) < 0.04f + (0.02f * MathF.Sin(y * 20f)) && y < -0.02f && y > -0.55f)
+                if (MathF.Abs(tearX) < 0.045f + (0.02f * MathF.Sin(y * 20f)) && y < 0.05f && y > -0.5f)
                 {
                     return Color.Lerp(Color.FromHex("#63B7F5"), Color.White, MathF.Max(0f, 0.3f - MathF.Abs(tearX) * 5f));
                 }
@@ -123,7 +123,7 @@ public static class TextureFactory
                 {
                     return Ellipse(ex + 0.03f, ey - 0.05f, 0.035f, 0.045f) < 1f ? Color.White : ink;
                 }
-                if (MathF.Abs(ex) < 0.09f && MathF.Abs(y - 0.25f + (ex * ex * 2f)) < 0.018f)
+                if (MathF.Abs(ex) < 0.1f && MathF.Abs(y - 0.36f + (ex * ex * 2f)) < 0.022f)
                 {
                     return ink;
                 }
@@ -132,16 +132,16 @@ public static class TextureFactory
         // Mouth: a smile, or a wide-open wail.
         if (crying)
         {
-            float d = Ellipse(x, y + 0.36f, 0.16f, 0.11f);
+            float d = Ellipse(x, y + 0.28f, 0.16f, 0.11f);
             if (d < 1f)
             {
-                return Ellipse(x, y + 0.42f, 0.09f, 0.045f) < 1f ? Color.FromHex("#E5646B") : Color.FromHex("#5B1A1E");
+                return Ellipse(x, y + 0.34f, 0.09f, 0.045f) < 1f ? Color.FromHex("#E5646B") : Color.FromHex("#5B1A1E");
             }
         }
         else
         {
-            float r = MathF.Sqrt((x * x) + ((y + 0.12f) * (y + 0.12f)));
-            if (MathF.Abs(r - 0.26f) < 0.035f && y < -0.22f)
+            float r = MathF.Sqrt((x * x) + ((y + 0.04f) * (y + 0.04f)));
+            if (MathF.Abs(r - 0.26f) < 0.035f && y < -0.14f)
             {
                 return ink;
             }

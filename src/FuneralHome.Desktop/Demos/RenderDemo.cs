@@ -101,7 +101,7 @@ internal static class RenderDemo
 
         var mournerColors = CharacterColors.Mourner;
         var mourner = Character(scene, "Mourner", mournerColors, graveAt + new Vector3(-1.2f, 0f, -0.9f));
-        mourner.Transform.Rotation = MathX.Euler(0f, 160f, 0f);
+        mourner.Transform.Rotation = MathX.Euler(0f, 195f, 0f);
         CharacterGraphs.Guest(mourner);
         mourner.SetBool(CharacterGraphs.IsCrying, true);
         var look = mourner.GetComponentInChildren<SkinnedLook>()!;
@@ -118,11 +118,11 @@ internal static class RenderDemo
             tears.AddComponent<ParticleSystem>(p =>
             {
                 p.playOnCreate = true;
-                p.emissionRate = 7f;
+                p.emissionRate = 9f;
                 p.lifetime = 0.9f;
                 p.startSpeed = 1.6f;
-                p.startSize = 0.11f;
-                p.endSize = 0.07f;
+                p.startSize = 0.16f;
+                p.endSize = 0.1f;
                 p.gravity = 0.55f;
                 p.spreadAngle = 18f;
                 p.startColor = Color.White;
@@ -134,7 +134,7 @@ internal static class RenderDemo
 
         // Camera: a follow rig framing the scene from high behind.
         var focus = scene.CreateObject("Focus");
-        focus.Transform.Position = new Vector3(0.2f, 0f, 3.4f);
+        focus.Transform.Position = new Vector3(0.3f, 0f, 3.3f);
         var cameraObject = scene.CreateObject("MainCamera");
         cameraObject.AddComponent<Camera>(c => c.fieldOfView = 46f);
         var rig = scene.CreateObject("FollowCamera");
@@ -142,7 +142,7 @@ internal static class RenderDemo
         rig.AddComponent<VirtualCamera>(v =>
         {
             v.follow = focus.Transform;
-            v.followOffset = new Vector3(0f, 11f, -10.5f);
+            v.followOffset = new Vector3(0f, 8.2f, -7.6f);
             v.fieldOfView = 46f;
         });
     }

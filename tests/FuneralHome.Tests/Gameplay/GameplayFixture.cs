@@ -74,6 +74,9 @@ internal sealed class GameplayFixture : IDisposable
         IncomeUI.Instance = null;
         SoundManager.Instance = null;
         ProgressCircleUI.Instance = null;
+        ReceptionDesk.Instance = null;
+        CryButton.Instance = null;
+        Exit.Instance = null;
         Quorvel.Analytics.AnalyticsManager.Instance = null;
     }
 }
