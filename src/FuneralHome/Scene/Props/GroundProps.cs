@@ -176,7 +176,7 @@ public static class GroundProps
             // Round joints so turns have no notches.
             for (int i = 1; i + 1 < path.Count; i++)
             {
-                AddDisc(stone, Flat(path[i], height - 0.0008f), half, width);
+                AddDisc(stone, Flat(path[i], height - 0.003f), half, width);
             }
         }
         stone.BuildRenderer(scene, parent, "PathStones", palette.Path);
