@@ -115,6 +115,21 @@ public sealed class SaveCorpusTests : IDisposable
             File.ReadAllText(game.SavePath));
     }
 
+    [Fact]
+    public void MoneyNearTheLargestValueNeverWrapsNegative()
+    {
+        File.Copy(Path.Combine(CorpusFolder, "Accepted", "largest-money.json"), game.SavePath);
+        game.Start();
+
+        game.Counter.ChangeIncome(500);
+        Assert.Equal(int.MaxValue, game.Counter.CurrentIncome);
+        Assert.True(game.Counter.SpendMoney(int.MaxValue));
+        Assert.Equal(0, game.Counter.CurrentIncome);
+        game.Stop();
+
+        Assert.StartsWith("""{"income":0,""", File.ReadAllText(game.SavePath));
+    }
+
     [Theory]
     [InlineData(1000)]
     [InlineData(110_000)]
