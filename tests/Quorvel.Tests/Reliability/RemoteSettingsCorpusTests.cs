@@ -82,7 +82,7 @@ public sealed class RemoteSettingsCorpusTests : IDisposable
     public void ValuesOfTheWrongKindFallBackPerKey()
     {
         File.WriteAllText(store.FilePath,
-            """{"speed":"fast","big":99999999999,"frac":2.5,"ratio":1e999,"title":7,"list":[1],"ok":4,"speed2":3,"speed2":5,"gone":null}""");
+            """{"speed":"fast","big":99999999999,"frac":2.5,"ratio":1e999,"huge":1e300,"title":7,"list":[1],"ok":4,"speed2":3,"speed2":5,"gone":null}""");
 
         store.Fetch();
 
@@ -93,6 +93,8 @@ public sealed class RemoteSettingsCorpusTests : IDisposable
         Assert.Equal(99999999999f, store.GetFloat("big", 0f));
         Assert.Equal(1, store.GetInt("frac", 1));
         Assert.Equal(2.5f, store.GetFloat("frac", 0f));
+        Assert.Equal(0.5f, store.GetFloat("ratio", 0.5f));
+        Assert.Equal(0.5f, store.GetFloat("huge", 0.5f));
         Assert.Equal("x", store.GetString("title", "x"));
         Assert.Equal(1, store.GetInt("list", 1));
         Assert.Equal(4, store.GetInt("ok", 0));
