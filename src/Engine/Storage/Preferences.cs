@@ -20,6 +20,7 @@ public sealed class Preferences
     private readonly IFileStore files;
     private readonly EngineLog log;
     private bool keepAsideBeforeWriting;
+    private bool writeFailing;
 
     public Preferences(IFileStore files, string filePath, EngineLog log)
     {
@@ -104,10 +105,20 @@ public sealed class Preferences
             }
             files.WriteAllTextAtomic(FilePath, Serialize());
             IsDirty = false;
+            if (writeFailing)
+            {
+                writeFailing = false;
+                log.Info($"Preferences are written to '{FilePath}' again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences could not be written to '{FilePath}': {e.Message}");
+            // Retried at every flush; said once until a write succeeds, not twice a second.
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                log.Warning($"Preferences could not be written to '{FilePath}': {e.Message}. Retrying until it works.");
+            }
         }
     }
 
