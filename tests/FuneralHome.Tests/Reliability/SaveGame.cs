@@ -15,9 +15,9 @@ internal sealed class SaveGame : IDisposable
 
     private Scene? scene;
 
-    public SaveGame(IFileStore? files = null)
+    public SaveGame(IFileStore? files = null, string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "funeral-reliability-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "funeral-reliability-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Files = files;
     }
@@ -84,16 +84,11 @@ internal sealed class SaveGame : IDisposable
         GameplayFixture.ResetSingletons();
         if (Directory.Exists(Folder))
         {
-            MakeWritable(Folder);
             Directory.Delete(Folder, recursive: true);
         }
-    }
-
-    private static void MakeWritable(string folder)
-    {
-        if (!OperatingSystem.IsWindows())
+        else if (File.Exists(Folder))
         {
-            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.Delete(Folder);
         }
     }
 
