@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Input;
 using Engine.Raylib.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -50,7 +51,11 @@ public static class DesktopHost
     {
         using var renderer = new RaylibRenderer();
         scene.Renderer = renderer;
-        scene.Input = new RaylibInput();
+        if (scene.Input is NoInput)
+        {
+            // A scene driven by a script (the autopilot) keeps its input.
+            scene.Input = new RaylibInput();
+        }
         scene.Screen.EnableCapture(true);
         int frames = 0;
         double seconds = 0;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
@@ -42,8 +41,7 @@ internal static class Program
         var paths = PathsFor(options);
         Directory.CreateDirectory(paths.DataFolder);
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed });
-        SceneCatalog.TryGet(options.SceneName, out var build);
-        build(scene);
+        var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
         if (options.Frames is { } frames)
         {
@@ -54,7 +52,7 @@ internal static class Program
             host.RunSeconds(options.Seconds ?? 60);
         }
         scene.Quit();
-        output.WriteLine(Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds));
+        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds));
         return 0;
     }
 
@@ -85,9 +83,9 @@ internal static class Program
                 Paths = paths,
                 Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
                 LogSinks = [new ConsoleLogSink(), fileLog],
+                AudioBackend = DesktopHost.CreateAudioBackend(),
             });
-            SceneCatalog.TryGet(options.SceneName, out var build);
-            build(scene);
+            GameSession.Open(scene, options);
             DesktopHost.Run(scene, hostOptions);
         }
         finally
@@ -96,8 +94,4 @@ internal static class Program
         }
         return 0;
     }
-
-    private static string Summary(double seconds, int frames, double wallSeconds) =>
-        string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
 }

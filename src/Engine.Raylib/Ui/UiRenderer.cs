@@ -56,8 +56,9 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         var parentClip = clip;
-        foreach (var c in o.Components)
+        for (int ci = 0; ci < o.Components.Count; ci++)
         {
+            var c = o.Components[ci];
             if (c is CanvasGroup { IsActiveAndEnabled: true } group)
             {
                 alpha *= group.Alpha;
@@ -76,8 +77,9 @@ internal sealed class UiRenderer : IDisposable
         {
             SetScissor(clip);
         }
-        foreach (var c in o.Components)
+        for (int ci = 0; ci < o.Components.Count; ci++)
         {
+            var c = o.Components[ci];
             switch (c)
             {
                 case UiImage { IsActiveAndEnabled: true } image:

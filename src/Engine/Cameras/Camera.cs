@@ -24,6 +24,9 @@ public sealed class Camera : Component
         set => fieldOfView = Math.Clamp(value, 1f, 179f);
     }
 
+    /// <summary>Extra depth images wanted by effects; the renderer draws colour only and keeps the request.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     public float Aspect => Scene.Screen.Width / (float)Scene.Screen.Height;
 
     /// <summary>World point to screen pixels; z is the distance in front of the camera (negative behind it).</summary>

@@ -6,7 +6,11 @@ public sealed partial class NavigationMesh
 {
     private const float Diagonal = 1.41421356f;
 
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
+    private static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
+
     private float[] costs = [];
+    private byte[] moves = [];
     private int[] cameFrom = [];
     private int[] visitStamp = [];
     private bool[] closed = [];
@@ -62,6 +66,23 @@ public sealed partial class NavigationMesh
 
     private void PreparePathfinding(int count)
     {
+        // The steps allowed from each cell, one bit per direction: diagonals need both sides free (no corner cutting).
+        moves = new byte[count];
+        for (int index = 0; index < count; index++)
+        {
+            if (!IsWalkable(index))
+            {
+                continue;
+            }
+            int x = index % width, z = index / width, mask = 0;
+            for (int k = 0; k < 8; k++)
+            {
+                int dx = StepX[k], dz = StepZ[k];
+                bool free = IsWalkable(x + dx, z + dz) && (k < 4 || (IsWalkable(x + dx, z) && IsWalkable(x, z + dz)));
+                mask |= free ? 1 << k : 0;
+            }
+            moves[index] = (byte)mask;
+        }
         if (costs.Length != count)
         {
             costs = new float[count];
@@ -101,29 +122,23 @@ public sealed partial class NavigationMesh
                 return true;
             }
             int x = current % width, z = current / width;
-            for (int dz = -1; dz <= 1; dz++)
+            int allowed = moves[current];
+            for (int k = 0; k < 8; k++)
             {
-                for (int dx = -1; dx <= 1; dx++)
+                if ((allowed & (1 << k)) == 0)
                 {
-                    if ((dx == 0 && dz == 0) || !IsWalkable(x + dx, z + dz))
-                    {
-                        continue;
-                    }
-                    bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz)))
-                    {
-                        continue;
-                    }
-                    int next = Index(x + dx, z + dz);
-                    float cost = costs[current] + (diagonal ? Diagonal : 1f);
-                    if (visitStamp[next] == searchStamp && (closed[next] || costs[next] <= cost))
-                    {
-                        continue;
-                    }
-                    Visit(next, cost, current);
-                    // A hair of extra weight on the estimate breaks ties towards the goal, keeping the search narrow.
-                    Push(next, cost + (Heuristic(x + dx, z + dz, goalX, goalZ) * 1.001f));
+                    continue;
                 }
+                int nx = x + StepX[k], nz = z + StepZ[k];
+                int next = current + StepX[k] + (StepZ[k] * width);
+                float cost = costs[current] + (k < 4 ? 1f : Diagonal);
+                if (visitStamp[next] == searchStamp && (closed[next] || costs[next] <= cost))
+                {
+                    continue;
+                }
+                Visit(next, cost, current);
+                // Some extra weight on the estimate keeps the search narrow; string pulling straightens what it costs.
+                Push(next, cost + (Heuristic(nx, nz, goalX, goalZ) * 1.2f));
             }
         }
         return false;
@@ -197,29 +212,52 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>
-    /// String-pulls the corridor: from each corner, walks on to the last cell centre it still sees in a straight
-    /// line and turns there. Every leg is clear of blocked cells; turns sit on the cells hugging obstacle corners.
+    /// String-pulls the corridor: from each corner, heads for the farthest corridor cell centre (or the goal) it still
+    /// sees in a straight line and turns there. The farthest one is found by doubling then halving the look-ahead,
+    /// so long corridors cost a few sight tests per turn. Every leg is tested clear of blocked cells.
     /// </summary>
     private void PullString(NavPath path, Vector3 start, Vector3 goal)
     {
-        float anchorX = start.X, anchorZ = start.Z;
         int last = corridor.Count - 1;
-        for (int i = 1; i < last; i++)
+        int anchor = 0;
+        var from = start;
+        while (anchor < last)
         {
-            var next = CellCenter(corridor[i + 1]);
-            if (LineIsWalkable(anchorX, anchorZ, next.X, next.Z))
+            int seen = anchor + 1;
+            int step = 1;
+            int probe = seen + step;
+            while (probe <= last && Sees(from, probe, last, goal))
             {
-                continue;
+                seen = probe;
+                step *= 2;
+                probe = seen + step;
             }
-            var corner = CellCenter(corridor[i]);
-            path.Add(corner);
-            anchorX = corner.X;
-            anchorZ = corner.Z;
+            int blocked = Math.Min(probe, last + 1);
+            while (blocked - seen > 1)
+            {
+                int middle = (seen + blocked) / 2;
+                if (Sees(from, middle, last, goal))
+                {
+                    seen = middle;
+                }
+                else
+                {
+                    blocked = middle;
+                }
+            }
+            if (seen == last && Sees(from, last, last, goal))
+            {
+                return;
+            }
+            from = CellCenter(corridor[seen]);
+            path.Add(from);
+            anchor = seen;
         }
-        if (!LineIsWalkable(anchorX, anchorZ, goal.X, goal.Z))
-        {
-            // The goal point can sit at the edge of its cell: turn at that cell's centre first.
-            path.Add(CellCenter(corridor[last]));
-        }
+    }
+
+    private bool Sees(Vector3 from, int index, int last, Vector3 goal)
+    {
+        var target = index == last ? goal : CellCenter(corridor[index]);
+        return LineIsWalkable(from.X, from.Z, target.X, target.Z);
     }
 }

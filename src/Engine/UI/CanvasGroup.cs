@@ -41,8 +41,9 @@ public sealed class CanvasGroup : Component
         float a = 1f;
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
             {
+                var c = t.SceneObject.Components[ci];
                 if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
                     a *= g.alpha;
@@ -57,8 +58,9 @@ public sealed class CanvasGroup : Component
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
             {
+                var c = t.SceneObject.Components[ci];
                 if (c is CanvasGroup { IsActiveAndEnabled: true, interactable: false })
                 {
                     return false;

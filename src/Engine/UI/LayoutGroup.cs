@@ -66,8 +66,9 @@ public abstract class LayoutGroup : Component
 
         float total = 0f;
         int count = 0;
-        foreach (var child in Transform.Children)
+        for (int childIndex = 0; childIndex < Transform.Children.Count; childIndex++)
         {
+            var child = Transform.Children[childIndex];
             if (LaidOut(child) is { } r)
             {
                 total += Get(r.Size, axis);
@@ -93,8 +94,9 @@ public abstract class LayoutGroup : Component
         float crossAlign = Vertical ? alignX : 1f - alignY;
 
         float cursor = mainStart + (MathF.Max(0f, available - total) * mainAlign);
-        foreach (var child in Transform.Children)
+        for (int childIndex = 0; childIndex < Transform.Children.Count; childIndex++)
         {
+            var child = Transform.Children[childIndex];
             if (LaidOut(child) is not { } r)
             {
                 continue;
@@ -166,8 +168,9 @@ public static class LayoutRebuild
         {
             Rebuild(t.GetChild(i));
         }
-        foreach (var c in t.SceneObject.Components)
+        for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
         {
+            var c = t.SceneObject.Components[ci];
             if (c is LayoutGroup { Enabled: true, IsDestroyed: false } group)
             {
                 group.Arrange();

@@ -226,8 +226,9 @@ internal sealed class PointerRouter(UiSystem ui)
 
     private void SendUp(SceneObject pressed)
     {
-        foreach (var c in pressed.Components)
+        for (int ci = 0; ci < pressed.Components.Count; ci++)
         {
+            var c = pressed.Components[ci];
             if (c is IPointerUpHandler up && c.IsActiveAndEnabled)
             {
                 try
@@ -249,8 +250,9 @@ internal sealed class PointerRouter(UiSystem ui)
     {
         for (var t = start.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
             {
+                var c = t.SceneObject.Components[ci];
                 if (c is T match && c.IsActiveAndEnabled)
                 {
                     return match;
@@ -264,8 +266,9 @@ internal sealed class PointerRouter(UiSystem ui)
     {
         for (var t = start; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
             {
+                var c = t.SceneObject.Components[ci];
                 if (c is IBeginDragHandler or IDragHandler or IEndDragHandler && c.IsActiveAndEnabled)
                 {
                     return c;

@@ -140,8 +140,9 @@ public sealed class UiSystem
         {
             return;
         }
-        foreach (var c in o.Components)
+        for (int ci = 0; ci < o.Components.Count; ci++)
         {
+            var c = o.Components[ci];
             if (c is CanvasGroup { IsActiveAndEnabled: true } group)
             {
                 if (!group.BlocksRaycasts)
@@ -159,8 +160,9 @@ public sealed class UiSystem
         {
             return;
         }
-        foreach (var c in o.Components)
+        for (int ci = 0; ci < o.Components.Count; ci++)
         {
+            var c = o.Components[ci];
             if (c is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.Rect.ContainsScreenPoint(point))
             {
                 hit = o;

@@ -29,9 +29,10 @@ internal static class UiDemo
         camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 9f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 2f));
-        AddWorldLabel(scene, "Grave A", new Vector3(-1.9f, 0.5f, 1.5f), "$150", Gold);
-        AddWorldLabel(scene, "Grave B", new Vector3(1.9f, 0.5f, 1.5f), "$400", Gold);
-        AddWorldLabel(scene, "Reception", new Vector3(0f, 0.5f, -0.8f), "Reception", Cream);
+        BuildBackdrop(scene);
+        AddWorldLabel(scene, "Grave A", new Vector3(-1.9f, 1.5f, 2.1f), "$150", Gold);
+        AddWorldLabel(scene, "Grave B", new Vector3(1.9f, 1.5f, 2.1f), "$400", Gold);
+        AddWorldLabel(scene, "Reception", new Vector3(0f, 1.4f, -1.2f), "Reception", Cream);
 
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
         var root = canvas.Transform;
@@ -47,6 +48,33 @@ internal static class UiDemo
 
         var driver = scene.CreateObject("Demo").AddComponent<UiDemoDriver>();
         driver.Setup(counter, progress, bar, button, panel, note, root, speaker, sounds);
+    }
+
+    /// <summary>A lawn, two headstones and a desk, so the world labels stand on something.</summary>
+    private static void BuildBackdrop(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(52f, -38f, 0f);
+        sun.AddComponent<DirectionalLight>();
+        var grass = new Material("Lawn", Color.White, TextureFactory.Grass()) { MainTextureScale = new Vector2(9f, 9f) };
+        var granite = new Material("Granite", Color.FromHex("#9AA3AD"));
+        var wood = new Material("Desk", Color.White, TextureFactory.Wood(tint: Color.FromHex("#5C3A24")));
+        Prop(scene, "Lawn", PrimitiveMeshes.CreatePlane(40f, 40f), grass, Vector3.Zero, Vector3.One);
+        Prop(scene, "Headstone", PrimitiveMeshes.Get(PrimitiveShape.Box), granite, new Vector3(-1.9f, 0.45f, 2.1f), new Vector3(0.9f, 0.9f, 0.2f));
+        Prop(scene, "Headstone", PrimitiveMeshes.Get(PrimitiveShape.Box), granite, new Vector3(1.9f, 0.45f, 2.1f), new Vector3(0.9f, 0.9f, 0.2f));
+        Prop(scene, "Desk", PrimitiveMeshes.Get(PrimitiveShape.Box), wood, new Vector3(0f, 0.4f, -1.2f), new Vector3(2.2f, 0.8f, 0.7f));
+    }
+
+    private static void Prop(Scene scene, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = mesh;
+            r.materials = [material];
+        });
     }
 
     private static void AddWorldLabel(Scene scene, string name, Vector3 at, string text, Color color)
@@ -87,8 +115,8 @@ internal static class UiDemo
 
     private static Image BuildProgressCircle(Scene scene, Transform root)
     {
-        AddShadow(scene, root, new(0.5f, 0.5f), new(-250f, 330f), new(250f, 250f), ImageShape.Ellipse, 0f);
-        var back = AddImage(scene, "ProgressCircle", root, new(0.5f, 0.5f), new(-250f, 330f), new(250f, 250f), Ink.WithAlpha(0.55f));
+        AddShadow(scene, root, new(0.5f, 0.5f), new(-250f, 560f), new(250f, 250f), ImageShape.Ellipse, 0f);
+        var back = AddImage(scene, "ProgressCircle", root, new(0.5f, 0.5f), new(-250f, 560f), new(250f, 250f), Ink.WithAlpha(0.55f));
         back.Shape = ImageShape.Ellipse;
         var fill = AddImage(scene, "Fill", back.Transform, new(0.5f), Vector2.Zero, new(226f, 226f), Teal);
         fill.Shape = ImageShape.Ellipse;
@@ -103,7 +131,7 @@ internal static class UiDemo
 
     private static CanvasGroup BuildPanel(Scene scene, Transform root)
     {
-        var panel = AddImage(scene, "Panel", root, new(0.5f, 0.5f), new(180f, 330f), new(500f, 10f), Panel);
+        var panel = AddImage(scene, "Panel", root, new(0.5f, 0.5f), new(180f, 560f), new(500f, 10f), Panel);
         panel.Shape = ImageShape.RoundedRectangle;
         panel.CornerRadius = 36f;
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
@@ -280,7 +308,7 @@ internal sealed class UiDemoDriver : Component
     protected override void OnFrameUpdate()
     {
         float t = Scene.Clock.Time;
-        progress.FillAmount = t / 3f % 1f;
+        progress.FillAmount = 0.25f + (t / 3f % 0.75f);
         int p = (int)MathF.Round(progress.FillAmount * 100f);
         if (p != shownPercent)
         {

@@ -1,14 +1,106 @@
+using System.Numerics;
 using Engine;
+using Engine.Navigation;
+using Quorvel;
+using Quorvel.Analytics;
 
-/// <summary>Builds the funeral home into a scene.</summary>
+/// <summary>What the program and the tests need to see of a built funeral home.</summary>
+public sealed record FuneralHomeWorld(
+    SceneObject Root,
+    SceneObject Worker,
+    IReadOnlyList<Grave> Graves,
+    FuneralHomeContent Content)
+{
+    /// <summary>Funerals finished since the scene started.</summary>
+    public int Burials => Graves.Sum(g => g.BurialsFinished);
+
+    /// <summary>Graves open or resetting (bought at some point).</summary>
+    public int Unlocked => Graves.Count(g => g.IsOpen || g.IsResetting || g.IsBurying);
+
+    public int Guests(Scene scene) => scene.FindComponents<Guest>().Count;
+
+    public int Money => IncomeUI.Instance?.CurrentIncome ?? 0;
+}
+
+/// <summary>Builds the funeral home into a scene from its content files.</summary>
 public static class FuneralHomeScene
 {
     public const string Title = "Funeral Home";
 
-    /// <summary>Fills <paramref name="scene"/> with the funeral home and returns its root.</summary>
-    public static SceneObject Build(Scene scene)
+    /// <summary>Fills <paramref name="scene"/> with the funeral home; its objects come to life in start-up order.</summary>
+    public static FuneralHomeWorld Build(Scene scene, FuneralHomeContent? content = null, string? defaultSaveText = null)
     {
+        content ??= FuneralHomeContent.LoadShipped();
+        defaultSaveText ??= FuneralHomeContent.ReadShipped(FuneralHomeContent.DefaultSaveFile);
+        InternalLoggerSetting.AddShippedResource(scene.Resources);
+
+        var characters = new CharacterBuilder(scene, content);
+        var grounds = new GroundsBuilder(scene, content);
+        var pile = characters.BuildMoneyPileTemplate();
+        var coffin = characters.BuildCoffinTemplate();
+        var guest = characters.BuildGuestTemplate();
+
+        // Built inactive and switched on at the end, so creation runs in hierarchy order: the save owner first.
         var root = scene.CreateObject("FuneralHome");
-        return root;
+        root.SetActive(false);
+        var saveObject = scene.CreateObject("Save", root.Transform);
+        var analytics = scene.CreateObject("Analytics", root.Transform);
+        AnalyticsSetup.AddStandardAdapters(analytics);
+        grounds.BuildSound(root.Transform);
+        grounds.BuildLightAndGround(root.Transform);
+        var hud = new HudBuilder(scene, content);
+        hud.Build(root.Transform);
+        var (_, spawner) = grounds.BuildDesk(root.Transform, guest);
+        grounds.BuildConveyor(root.Transform, coffin);
+        grounds.BuildExit(root.Transform);
+
+        var gravesRoot = scene.CreateObject("Graves", root.Transform).Transform;
+        var graves = new List<Grave>();
+        foreach (var site in content.Graves)
+        {
+            graves.Add(grounds.BuildGrave(gravesRoot, site, hud));
+        }
+        var worker = characters.BuildWorker(root.Transform, pile);
+
+        var tutorialObject = scene.CreateObject("Tutorial", root.Transform);
+        tutorialObject.SetActive(false);
+        var firstZone = Unlocker(graves, content.Tutorial.FirstZones[0]);
+        var tutorial = tutorialObject.AddComponent<Tutorial>(t =>
+        {
+            t.focusCam = grounds.BuildFocusCamera(tutorialObject.Transform, firstZone.Transform);
+            t.unlockersLeftToShowOthers = [.. content.Tutorial.FirstZones.Select(n => Unlocker(graves, n))];
+            t.unlockersToBeHidden = [.. content.Tutorial.HiddenZones.Select(n => Unlocker(graves, n))];
+            t.guestsSpawner = spawner;
+            t.player = worker.Transform;
+            t.path = grounds.BuildTutorialPath(tutorialObject.Transform);
+            t.scrollingSpeed = content.Tutorial.ScrollingSpeed;
+        });
+        saveObject.AddComponent<DataSaver>(d =>
+        {
+            d.enableSave = content.Save.EnableSave;
+            d.autoSaveAfterSeconds = content.Save.AutoSaveAfterSeconds;
+            d.enableTutorial = content.Save.EnableTutorial;
+            d.defaultSavedFile = new TextAsset(FuneralHomeContent.DefaultSaveFile, defaultSaveText);
+            d.tutorial = tutorial;
+        });
+        // Last, so that among cameras of equal priority the follow camera is the newest and leads.
+        grounds.BuildCameras(root.Transform, worker.Transform);
+
+        root.SetActive(true);
+        BakeNavigation(scene, content, grounds);
+        return new FuneralHomeWorld(root, worker, graves, content);
+    }
+
+    private static Unlocker Unlocker(List<Grave> graves, string name) =>
+        graves.Find(g => g.Name == name)?.unlocker
+        ?? throw new InvalidDataException($"The tutorial names grave '{name}', which the content does not build.");
+
+    private static void BakeNavigation(Scene scene, FuneralHomeContent content, GroundsBuilder grounds)
+    {
+        var min = grounds.Min;
+        var max = grounds.Max;
+        scene.Navigation.Bake(
+            [new WalkableArea(min.X, min.Y, max.X, max.Y)],
+            new NavigationBakeSettings { CellSize = content.Ground.NavCellSize, AgentRadius = content.Ground.AgentRadius });
     }
 }

@@ -74,6 +74,7 @@ internal sealed class GameplayFixture : IDisposable
         IncomeUI.Instance = null;
         SoundManager.Instance = null;
         ProgressCircleUI.Instance = null;
+        ReceptionDesk.Instance = null;
         Quorvel.Analytics.AnalyticsManager.Instance = null;
     }
 }

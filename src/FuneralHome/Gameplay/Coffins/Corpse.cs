@@ -70,9 +70,12 @@ public sealed class Corpse : Component
 
     private void HandleEnteredCoffin()
     {
-        foreach (var collider in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        // Joint first, then body, then collider: a body cannot go while a joint still holds it.
+        foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
-            Scene.Destroy(collider);
+            Scene.Destroy(body.GetComponent<CharacterJoint>());
+            Scene.Destroy(body);
+            Scene.Destroy(body.GetComponent<Collider>());
         }
         OnEnteredCoffin(this);
     }

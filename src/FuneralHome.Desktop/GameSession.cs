@@ -1,0 +1,50 @@
+using System.Globalization;
+using Engine;
+using Engine.Input;
+
+namespace FuneralHome.Desktop;
+
+/// <summary>A scene opened by the program: what it built, and the summary line of a headless run.</summary>
+internal sealed class GameSession
+{
+    private readonly Scene scene;
+    private readonly FuneralHomeWorld? world;
+
+    private GameSession(Scene scene, FuneralHomeWorld? world)
+    {
+        this.scene = scene;
+        this.world = world;
+    }
+
+    /// <summary>Builds the scene named in <paramref name="options"/>; with autoplay the autopilot drives the input.</summary>
+    public static GameSession Open(Scene scene, CommandLine options)
+    {
+        FuneralHomeWorld? world = null;
+        if (options.SceneName == SceneCatalog.Default)
+        {
+            world = FuneralHomeScene.Build(scene);
+        }
+        else if (SceneCatalog.TryGet(options.SceneName, out var build))
+        {
+            build(scene);
+        }
+        if (options.Autoplay && world is not null)
+        {
+            var input = new ScriptedInput();
+            scene.Input = input;
+            scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
+        }
+        return new GameSession(scene, world);
+    }
+
+    public string Summary(double seconds, int frames, double wallSeconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (world is null)
+        {
+            return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+        }
+        return string.Create(c,
+            $"{{\"seconds\":{seconds:0.###},\"burials\":{world.Burials},\"income\":{world.Money},\"unlocked\":{world.Unlocked},\"guests\":{world.Guests(scene)},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+    }
+}

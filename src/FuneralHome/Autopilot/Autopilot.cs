@@ -1,0 +1,311 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.UI;
+
+/// <summary>
+/// Plays the funeral home through the same input a player uses: it drags the on-screen joystick along navigation
+/// paths to the desk, the conveyor, an open grave and affordable unlock zones, and holds the cry button at funerals.
+/// When a goal stops getting closer it wanders briefly and plans again.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    private const float ArriveDistance = 0.35f;
+    private const float StuckSeconds = 2.5f;
+    private const float WanderSeconds = 0.8f;
+    private const float RetrySeconds = 1.5f;
+
+    private readonly NavPath path = new();
+    private ScriptedInput? input;
+    private Transform? worker;
+    private Vector2 stickCenter;
+    private float stickRadius = 140f;
+    private bool pointerDown;
+    private bool holdingCryButton;
+    private Vector3 goal;
+    private string goalName = "";
+    private float bestDistance = float.MaxValue;
+    private float lastProgressTime;
+    private float wanderUntil = -1f;
+    private Vector3 wanderDirection;
+    private float arrivedAt = -1f;
+
+    public string CurrentGoal => goalName;
+
+    /// <summary>Sets the input the autopilot drives; call before the first frame.</summary>
+    public void Drive(ScriptedInput scriptedInput) => input = scriptedInput;
+
+    protected override void OnStart() => worker = Scene.FindComponent<PlayerController>()?.Transform;
+
+    protected override void OnFrameUpdate()
+    {
+        if (input is null || !worker.IsAlive())
+        {
+            return;
+        }
+        var screen = new Vector2(Scene.Screen.Width, Scene.Screen.Height);
+        stickCenter = new Vector2(screen.X * 0.5f, screen.Y * 0.42f);
+        stickRadius = MathF.Max(40f, screen.X * 0.2f);
+        if (Joystick.Instance is { } stick && stick.GetComponent<UiRect>()?.Canvas is { } canvas && stick.maxDistance > 0f)
+        {
+            stickRadius = stick.maxDistance * canvas.ScaleFactor;
+        }
+
+        if (HandleCryButton())
+        {
+            return;
+        }
+        var controller = worker!.SceneObject.GetComponent<PlayerController>();
+        if (controller is null || !controller.Enabled)
+        {
+            // A grave is walking the worker; hands off the stick.
+            ReleaseStick();
+            return;
+        }
+        if (!ChooseGoal(out var target, out string name))
+        {
+            ReleaseStick();
+            return;
+        }
+        SetGoal(target, name);
+        Steer();
+    }
+
+    private bool HandleCryButton()
+    {
+        var button = CryButton.Instance;
+        bool shown = button.IsAlive() && button!.SceneObject.ActiveInHierarchy && button.Transform.LocalScale.X > 0.5f
+            && Scene.FindComponents<Grave>().Exists(static g => g.IsBurying);
+        if (!shown)
+        {
+            if (holdingCryButton)
+            {
+                input!.Release();
+                holdingCryButton = false;
+                pointerDown = false;
+            }
+            return false;
+        }
+        var rect = button!.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return false;
+        }
+        var center = rect.ScreenRect.Center;
+        if (!holdingCryButton)
+        {
+            if (pointerDown)
+            {
+                // Let go of the stick first so the next press lands on the button.
+                ReleaseStick();
+                return true;
+            }
+            input!.Press(center);
+            holdingCryButton = true;
+            pointerDown = true;
+        }
+        else
+        {
+            input!.MoveTo(center);
+        }
+        return true;
+    }
+
+    private bool ChooseGoal(out Vector3 target, out string name)
+    {
+        var carrierOfCoffin = worker!.SceneObject.GetComponent<CoffinCarrier>();
+        var carrierOfCorpse = worker.SceneObject.GetComponent<CorpseCarrier>();
+        var navigator = worker.SceneObject.GetComponent<GuestNavigator>();
+
+        if (carrierOfCoffin is not null && carrierOfCoffin.IsCarryingCoffin())
+        {
+            Grave? best = null;
+            float bestDistance = float.MaxValue;
+            foreach (var grave in Scene.FindComponents<Grave>())
+            {
+                if (grave.IsOpen && !grave.IsBurying && grave.playerFillingTrigger is { } t)
+                {
+                    float d = Vector3.DistanceSquared(t.Transform.Position, worker.Position);
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = grave;
+                    }
+                }
+            }
+            if (best is not null)
+            {
+                target = ZoneCenter(best.playerFillingTrigger!);
+                name = "grave " + best.Name;
+                return true;
+            }
+        }
+        if (carrierOfCorpse is not null && carrierOfCorpse.IsCarryingCorpse())
+        {
+            var producer = Scene.FindComponent<CoffinProducer>();
+            if (producer?.trigger is { } zone)
+            {
+                target = ZoneCenter(zone);
+                name = producer.ReadyCoffin is null ? "conveyor (waiting)" : "conveyor";
+                return true;
+            }
+        }
+
+        var tutorial = Scene.FindComponent<Tutorial>();
+        if (tutorial is not null && tutorial.IsRunning && tutorial.unlockersLeftToShowOthers[0] is { } first
+            && first.trigger is { } tutorialZone)
+        {
+            target = ZoneCenter(tutorialZone);
+            name = "tutorial zone";
+            return true;
+        }
+
+        bool leading = navigator is not null && navigator.IsNavigating();
+        if (!leading && AffordableUnlocker() is { } unlocker && unlocker.trigger is { } unlockZone)
+        {
+            target = ZoneCenter(unlockZone);
+            name = "unlock " + unlocker.Name;
+            return true;
+        }
+
+        var desk = ReceptionDesk.Instance;
+        if (!leading && desk.IsAlive() && desk!.firstWaitingSlot is { } slot && slot.SceneObject.GetComponent<TriggerEvent>() is { } deskZone)
+        {
+            target = ZoneCenter(deskZone);
+            name = "desk";
+            return true;
+        }
+        target = default;
+        name = "";
+        return false;
+    }
+
+    private Unlocker? AffordableUnlocker()
+    {
+        int money = IncomeUI.Instance?.CurrentIncome ?? 0;
+        Unlocker? cheapest = null;
+        foreach (var unlocker in Scene.FindComponents<Unlocker>())
+        {
+            // A zone shows at full size while it is for sale.
+            if (unlocker.IsUnlocked || unlocker.Transform.LossyScale.X < 0.9f || unlocker.Price <= 0 || unlocker.Price > money)
+            {
+                continue;
+            }
+            if (cheapest is null || unlocker.Price < cheapest.Price)
+            {
+                cheapest = unlocker;
+            }
+        }
+        return cheapest;
+    }
+
+    private static Vector3 ZoneCenter(TriggerEvent zone)
+    {
+        var collider = zone.GetComponent<Collider>();
+        var center = collider is not null ? collider.Bounds.Center : zone.Transform.Position;
+        return new Vector3(center.X, 0f, center.Z);
+    }
+
+    private void SetGoal(Vector3 target, string name)
+    {
+        if (name != goalName || Vector3.DistanceSquared(target, goal) > 0.25f)
+        {
+            goal = target;
+            goalName = name;
+            bestDistance = float.MaxValue;
+            lastProgressTime = Scene.Clock.Time;
+            arrivedAt = -1f;
+        }
+    }
+
+    private void Steer()
+    {
+        float now = Scene.Clock.Time;
+        var position = new Vector3(worker!.Position.X, 0f, worker.Position.Z);
+        float distance = Vector3.Distance(position, goal);
+
+        if (distance < bestDistance - 0.3f)
+        {
+            bestDistance = distance;
+            lastProgressTime = now;
+        }
+        if (now < wanderUntil)
+        {
+            Push(wanderDirection, 1f);
+            return;
+        }
+        if (distance <= ArriveDistance)
+        {
+            ReleaseStick();
+            if (arrivedAt < 0f)
+            {
+                arrivedAt = now;
+            }
+            // Zones react on entry; if nothing happened, step out and walk in again.
+            if (now - arrivedAt > RetrySeconds && goalName.StartsWith("conveyor", StringComparison.Ordinal) && goalName != "conveyor (waiting)")
+            {
+                wanderDirection = Vector3.Normalize(new Vector3(0f, 0f, -1f));
+                wanderUntil = now + 0.5f;
+                arrivedAt = -1f;
+            }
+            lastProgressTime = now;
+            return;
+        }
+        arrivedAt = -1f;
+        if (now - lastProgressTime > StuckSeconds)
+        {
+            float angle = Scene.Random.Value * MathF.Tau;
+            wanderDirection = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            wanderUntil = now + WanderSeconds;
+            lastProgressTime = now + WanderSeconds;
+            bestDistance = float.MaxValue;
+            return;
+        }
+
+        var next = goal;
+        if (Scene.Navigation.IsBaked && Scene.Navigation.CalculatePath(position, goal, path) && path.CornerCount > 1)
+        {
+            for (int i = 1; i < path.CornerCount; i++)
+            {
+                var corner = path.Corners[i];
+                if (Vector3.Distance(new Vector3(corner.X, 0f, corner.Z), position) > 0.2f || i == path.CornerCount - 1)
+                {
+                    next = new Vector3(corner.X, 0f, corner.Z);
+                    break;
+                }
+            }
+        }
+        var direction = next - position;
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            ReleaseStick();
+            return;
+        }
+        // Slow down over the last metre so the worker stops inside small zones.
+        Push(Vector3.Normalize(direction), Math.Clamp(distance / 1.2f, 0.35f, 1f));
+    }
+
+    private void Push(Vector3 worldDirection, float strength)
+    {
+        var offset = new Vector2(worldDirection.X, worldDirection.Z) * (stickRadius * strength);
+        if (!pointerDown)
+        {
+            input!.Press(stickCenter);
+            pointerDown = true;
+            return;
+        }
+        input!.MoveTo(stickCenter + offset);
+    }
+
+    private void ReleaseStick()
+    {
+        if (pointerDown)
+        {
+            input!.Release();
+            pointerDown = false;
+            holdingCryButton = false;
+        }
+    }
+}

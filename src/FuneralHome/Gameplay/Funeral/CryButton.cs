@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+
+/// <summary>
+/// The hold-to-cry button of a funeral: its bar fills only while held, and it reports each start and stop of holding
+/// and the moment the bar is full.
+/// </summary>
+public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public static CryButton? Instance { get; set; }
+
+    public event Action OnCryingContinued = delegate { };
+
+    public event Action OnCryingStopped = delegate { };
+
+    public event Action OnCryingFinished = delegate { };
+
+    [Designer]
+    public Transform? cryProgressBar;
+
+    [Designer]
+    public Image? fill;
+
+    [Designer]
+    public float cryTime = 3f;
+
+    [Designer]
+    public float downScaleValue = 0.9f;
+
+    private bool isCrying;
+    private float secondsLeft;
+
+    public bool IsCrying => isCrying;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        if (cryProgressBar is not null)
+        {
+            cryProgressBar.LocalScale = Vector3.Zero;
+        }
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    public void Show()
+    {
+        cryProgressBar?.Scale(1f, 0.5f);
+        Transform.Scale(1f, 0.5f);
+    }
+
+    public void Hide()
+    {
+        cryProgressBar?.Scale(0f, 0.5f).OnComplete(() =>
+        {
+            if (fill is not null)
+            {
+                fill.FillAmount = 0f;
+            }
+        });
+        Transform.Scale(0f, 0.5f);
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (isCrying)
+        {
+            return;
+        }
+        isCrying = true;
+        Transform.LocalScale = new Vector3(downScaleValue);
+        if (secondsLeft <= 0f)
+        {
+            secondsLeft = cryTime;
+        }
+        OnCryingContinued();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!isCrying)
+        {
+            return;
+        }
+        isCrying = false;
+        Transform.LocalScale = Vector3.One;
+        OnCryingStopped();
+    }
+
+    protected override void OnFrameUpdate()
+    {
+        if (!isCrying)
+        {
+            return;
+        }
+        secondsLeft -= Scene.Clock.DeltaTime;
+        if (fill is not null)
+        {
+            fill.FillAmount = cryTime == 0f ? 0f : MathX.Clamp01((cryTime - secondsLeft) / cryTime);
+        }
+        if (secondsLeft <= 0f)
+        {
+            isCrying = false;
+            Transform.LocalScale = Vector3.One;
+            OnCryingFinished();
+            Hide();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Engine.Cameras;
+using Engine.Rendering;
+using Engine.Tweens;
+
+/// <summary>
+/// The first-run guide: points a scrolling path at the first zone to buy, holds guests and the other zones back,
+/// and lets everything in once its zones are bought.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    private const float PathHeight = 0.011f;
+
+    [Designer]
+    public VirtualCamera? focusCam;
+
+    [Designer]
+    public Unlocker[] unlockersToBeHidden = [];
+
+    [Designer]
+    public List<Unlocker> unlockersLeftToShowOthers = [];
+
+    [Designer]
+    public GuestsSpawner? guestsSpawner;
+
+    [Designer]
+    public Transform? player;
+
+    [Designer]
+    public PolylineRenderer? path;
+
+    [Designer]
+    public float scrollingSpeed = 1f;
+
+    public bool IsRunning => unlockersLeftToShowOthers.Count > 0;
+
+    protected override void OnCreate()
+    {
+        guestsSpawner?.SceneObject.SetActive(false);
+        if (focusCam is not null)
+        {
+            focusCam.Priority = 2;
+        }
+        foreach (var unlocker in unlockersLeftToShowOthers)
+        {
+            unlocker.OnUnlocked += HandleUnlocked;
+        }
+        InvokeAfter(nameof(StopFocus), 2f);
+    }
+
+    protected override void OnStart()
+    {
+        foreach (var unlocker in unlockersToBeHidden)
+        {
+            unlocker.Transform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    public void StopFocus()
+    {
+        if (focusCam is not null)
+        {
+            focusCam.Priority = 0;
+        }
+    }
+
+    protected override void OnFrameUpdate()
+    {
+        if (unlockersLeftToShowOthers.Count == 0 || path is null || player is null)
+        {
+            return;
+        }
+        var from = player.Position;
+        var to = unlockersLeftToShowOthers[0].Transform.Position;
+        path.SetPosition(0, new Vector3(from.X, PathHeight, from.Z));
+        path.SetPosition(1, new Vector3(to.X, PathHeight, to.Z));
+        if (path.Material is { } material)
+        {
+            var offset = material.MainTextureOffset;
+            float x = (offset.X - (Scene.Clock.DeltaTime * scrollingSpeed)) % 1f;
+            material.MainTextureOffset = new Vector2(x, offset.Y);
+        }
+    }
+
+    private void HandleUnlocked(Unlocker unlocker)
+    {
+        unlocker.OnUnlocked -= HandleUnlocked;
+        unlockersLeftToShowOthers.Remove(unlocker);
+        if (unlockersLeftToShowOthers.Count > 0)
+        {
+            return;
+        }
+        foreach (var hidden in unlockersToBeHidden)
+        {
+            hidden.Transform.Scale(1f, 0.5f);
+        }
+        guestsSpawner?.SceneObject.SetActive(true);
+        Scene.Destroy(SceneObject);
+    }
+}

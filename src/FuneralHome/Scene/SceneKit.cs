@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+/// <summary>Small building blocks the scene builders share: placed objects, solid blocks, trigger zones.</summary>
+internal static class SceneKit
+{
+    public const string PlayerTag = "Player";
+    public const string GuestTag = "Guest";
+
+    public static SceneObject Object(Scene scene, string name, Transform? parent, Vector3 worldPosition)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.Position = worldPosition;
+        return o;
+    }
+
+    public static SceneObject Local(Scene scene, string name, Transform parent, Vector3 localPosition, Quaternion? localRotation = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
+        return o;
+    }
+
+    /// <summary>A drawn box; with <paramref name="solid"/> it also blocks the worker and the navigation mesh.</summary>
+    public static MeshRenderer Box(Scene scene, string name, Transform parent, Vector3 localCenter, Vector3 size, Material material,
+        bool solid = false)
+    {
+        var o = Local(scene, name, parent, localCenter);
+        o.Transform.LocalScale = size;
+        var renderer = o.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = PrimitiveMeshes.Box;
+            r.materials = [material];
+        });
+        if (solid)
+        {
+            o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        }
+        return renderer;
+    }
+
+    public static MeshRenderer Shape(Scene scene, string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 scale,
+        Material material)
+    {
+        var o = Local(scene, name, parent, localPosition);
+        o.Transform.LocalScale = scale;
+        return o.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = mesh;
+            r.materials = [material];
+        });
+    }
+
+    /// <summary>A trigger volume standing on the ground, relaying only the worker.</summary>
+    public static TriggerEvent WorkerZone(Scene scene, string name, Transform parent, Vector3 worldCenter, Vector3 size)
+    {
+        var zone = Object(scene, name, parent, worldCenter);
+        AddWorkerTrigger(zone, Vector3.Zero, size);
+        return zone.GetComponent<TriggerEvent>()!;
+    }
+
+    public static void AddWorkerTrigger(SceneObject zone, Vector3 localCenter, Vector3 size)
+    {
+        zone.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.Center = localCenter + new Vector3(0f, size.Y / 2f, 0f);
+            c.IsTrigger = true;
+        });
+        zone.AddComponent<TriggerEvent>(t => t.TagFilter = [PlayerTag]);
+    }
+}

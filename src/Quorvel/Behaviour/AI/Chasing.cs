@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Navigation;
+
+namespace Quorvel.StateMachineBehaviour;
+
+/// <summary>
+/// Runs after a body of <see cref="enemyTag"/> that was inside the vision trigger when the state was entered, for as
+/// long as the state lasts, even once the body has left the vision volume.
+/// </summary>
+[Obsolete(Obsolescence.Note)]
+public class Chasing : StateBehaviour
+{
+    /// <summary>Stands for the character's field of view.</summary>
+    [Designer]
+    public TriggerEvent? visionTrigger;
+
+    [Designer]
+    public string enemyTag = "";
+
+    [Designer]
+    public NavAgent? navMeshAgent;
+
+    [Designer]
+    public ForceBasedCharacterController? characterController;
+
+    [Designer]
+    public AnimationController? animator;
+
+    [Designer]
+    public string MovingBlendKey = "MovingBlendKey";
+
+    /// <summary>Length of the move vector handed to the controller.</summary>
+    [Designer]
+    public float ChasingSpeed = 1f;
+
+    private NavPath navMeshPath = new();
+    private Transform? target;
+
+    /// <summary>The body being chased, or null.</summary>
+    public Transform? Target => target;
+
+    public override void OnBehaviourEnable()
+    {
+        target = null;
+        if (visionTrigger is null)
+        {
+            return;
+        }
+        foreach (var collider in visionTrigger.GetEnteredObjects())
+        {
+            if (collider.IsAlive() && collider.SceneObject.Tag == enemyTag)
+            {
+                target = collider.Transform;
+                return;
+            }
+        }
+    }
+
+    public override void UpdateBehaviour()
+    {
+        if (target.IsAlive())
+        {
+            Steering.PathStep(Transform.Position, target!.Position, ChasingSpeed, navMeshAgent, navMeshPath,
+                characterController, animator, MovingBlendKey);
+            return;
+        }
+        characterController?.SetMoveDirection(Vector3.Zero);
+        animator?.SetFloat(MovingBlendKey, 0f);
+    }
+
+    protected override void OnCreate() => navMeshPath = new NavPath();
+}

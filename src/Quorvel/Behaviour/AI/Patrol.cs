@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Navigation;
+
+namespace Quorvel.StateMachineBehaviour;
+
+/// <summary>
+/// Walks a <see cref="PolyPath"/> route point after point, wrapping from the last to the first, and restarts from
+/// the nearest point whenever it reaches its target. The navigation agent only finds the way.
+/// </summary>
+[Obsolete(Obsolescence.Note)]
+public class Patrol : StateBehaviour
+{
+    [Designer]
+    public PolyPath? patrolRoute;
+
+    [Designer]
+    public float reachCheckPointThreshold = 1f;
+
+    [Designer]
+    public NavAgent? navMeshAgent;
+
+    [Designer]
+    public ForceBasedCharacterController? characterController;
+
+    [Designer]
+    public AnimationController? animator;
+
+    [Designer]
+    public string MovingBlendKey = "MovingBlendKey";
+
+    /// <summary>Length of the move vector handed to the controller.</summary>
+    [Designer]
+    public float PatrolSpeed = 0.2f;
+
+    /// <summary>The world point currently walked to.</summary>
+    public Vector3 TargetPosition;
+
+    private readonly List<Vector3> route = [];
+    private bool reachTarget;
+    private NavPath navMeshPath = new();
+
+    public override void UpdateBehaviour()
+    {
+        UpdateTargetPoint();
+        Steering.PathStep(Transform.Position, TargetPosition, PatrolSpeed, navMeshAgent, navMeshPath,
+            characterController, animator, MovingBlendKey);
+    }
+
+    protected override void OnCreate()
+    {
+        // Starting "reached" makes the first update pick the first target from the route.
+        TargetPosition = Transform.Position;
+        navMeshPath = new NavPath();
+    }
+
+    private void UpdateTargetPoint()
+    {
+        var position = Transform.Position;
+        reachTarget = Vector3.Distance(TargetPosition, position) <= reachCheckPointThreshold;
+        if (!reachTarget || patrolRoute is null)
+        {
+            return;
+        }
+        patrolRoute.GetWorldPosition(route);
+        int n = route.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        int nearest = 0;
+        float best = Vector3.Distance(route[0], position);
+        for (int i = 1; i < n; i++)
+        {
+            float distance = Vector3.Distance(route[i], position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = i;
+            }
+        }
+        var candidate = route[nearest];
+        for (int k = 1; k <= n && Vector3.Distance(candidate, position) <= reachCheckPointThreshold; k++)
+        {
+            candidate = route[(nearest + k) % n];
+        }
+        TargetPosition = candidate;
+    }
+}

@@ -1,0 +1,57 @@
+using Engine;
+using Engine.Physics;
+using Quorvel;
+
+/// <summary>
+/// Relays this object's solid-contact notifications to listeners elsewhere, filtered by the tag of the touched
+/// body's object, and keeps the accepted contacts that have begun and not ended, in order.
+/// </summary>
+public class ColliderEvent : Component
+{
+    [Designer]
+    public List<string> TagFilter = [];
+
+    [Designer]
+    public List<string> TagFilterExclude = [];
+
+    private readonly List<Contact> enteredObjects = [];
+
+    public event Action<Contact> OnColliderEnteredEvent = static _ => { };
+
+    public event Action<Contact> OnColliderExitedEvent = static _ => { };
+
+    public event Action<Contact> OnColliderStayEvent = static _ => { };
+
+    /// <summary>The live list (not a copy). The engine hands the same record to begin and end, so end finds it.</summary>
+    public List<Contact> GetEnteredObjects() => enteredObjects;
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!Accepts(contact))
+        {
+            return;
+        }
+        enteredObjects.Add(contact);
+        OnColliderEnteredEvent(contact);
+    }
+
+    protected override void OnContactStaying(Contact contact)
+    {
+        if (Accepts(contact))
+        {
+            OnColliderStayEvent(contact);
+        }
+    }
+
+    protected override void OnContactEnd(Contact contact)
+    {
+        if (!Accepts(contact))
+        {
+            return;
+        }
+        enteredObjects.Remove(contact);
+        OnColliderExitedEvent(contact);
+    }
+
+    private bool Accepts(Contact contact) => TagFilters.Accepts(TagFilter, TagFilterExclude, contact.OtherObject.Tag);
+}
