@@ -78,6 +78,9 @@ internal sealed class SaveGame : IDisposable
         scene = null;
     }
 
+    /// <summary>Drops the running game as a killed process would: no quit, no save.</summary>
+    public void Abandon() => scene = null;
+
     public void Dispose()
     {
         Stop();
