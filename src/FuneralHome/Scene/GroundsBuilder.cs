@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Cameras;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -332,6 +333,8 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         SceneKit.Box(scene, "Stones", o.Transform, Vector3.Zero, new Vector3(width, 0.02f, length), m);
     }
 
+    private const float ExitGapHalfWidth = 1.6f;
+
     private void Fences(Transform parent)
     {
         var min = Min;
@@ -341,6 +344,10 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         FenceLine(parent, new Vector2(min.X, max.Y), new Vector2(max.X, max.Y), new Vector2(exitGap.X, exitGap.Z));
         FenceLine(parent, new Vector2(min.X, min.Y), new Vector2(min.X, max.Y), null);
         FenceLine(parent, new Vector2(max.X, min.Y), new Vector2(max.X, max.Y), null);
+
+        // Guests vanish at the end of the exit path, inside the fence; the open gap must not let the worker walk off the grounds.
+        var barrier = SceneKit.Object(scene, "Exit Gap Barrier", parent, new Vector3(exitGap.X, 0.55f, max.Y));
+        barrier.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f * (ExitGapHalfWidth + 1f), 1.1f, 0.3f));
     }
 
     private void FenceLine(Transform parent, Vector2 from, Vector2 to, Vector2? gap)
@@ -353,7 +360,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         for (int i = 0; i <= posts; i++)
         {
             var p = a + (direction * (i * length / posts));
-            if (gap is { } g && Vector2.Distance(new Vector2(p.X, p.Z), g) < 1.6f)
+            if (gap is { } g && Vector2.Distance(new Vector2(p.X, p.Z), g) < ExitGapHalfWidth)
             {
                 continue;
             }
@@ -361,7 +368,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             if (i < posts)
             {
                 var next = a + (direction * ((i + 1) * length / posts));
-                if (gap is { } g2 && Vector2.Distance(new Vector2(next.X, next.Z), g2) < 1.6f)
+                if (gap is { } g2 && Vector2.Distance(new Vector2(next.X, next.Z), g2) < ExitGapHalfWidth)
                 {
                     continue;
                 }
