@@ -96,7 +96,7 @@ public sealed class WorldLabel : Component
 
     /// <summary>
     /// Where the label appears on screen (pixels, lower-left origin), its letter height in pixels and its depth.
-    /// False when there is no main camera or the point is behind it.
+    /// False when there is no main camera, the point is behind it, or the label is scaled away with its object.
     /// </summary>
     public bool TryGetScreenPlacement(out Vector2 screenPosition, out float pixelHeight, out float depth)
     {
@@ -104,7 +104,8 @@ public sealed class WorldLabel : Component
         screenPosition = default;
         pixelHeight = 0f;
         depth = 0f;
-        if (camera is null)
+        float scale = Transform.LossyScale.Y;
+        if (camera is null || scale < 0.05f)
         {
             return false;
         }
@@ -115,9 +116,10 @@ public sealed class WorldLabel : Component
             return false;
         }
         screenPosition = new Vector2(p.X, p.Y);
-        pixelHeight = sizeMode == WorldLabelSize.Pixels
+        // Labels shrink and grow with their object, so a zone tweened to nothing takes its price with it.
+        pixelHeight = MathF.Min(scale, 1f) * (sizeMode == WorldLabelSize.Pixels
             ? size
-            : size * Scene.Screen.Height / (2f * depth * MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2f));
+            : size * Scene.Screen.Height / (2f * depth * MathF.Tan(camera.FieldOfView * MathX.Deg2Rad / 2f)));
         return true;
     }
 
