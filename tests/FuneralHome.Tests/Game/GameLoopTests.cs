@@ -49,6 +49,9 @@ public class GameLoopTests
                 Assert.Null(game.Scene.FindComponent<Tutorial>());
                 Assert.True(game.RunUntil(() => grave.BurialsFinished == 1, maxSeconds: 120), "a burial should finish");
 
+                // The funeral camera hands back to the follow camera once the funeral is over.
+                Assert.Equal("Follow Camera", game.Scene.Cameras.LiveCamera?.Name);
+
                 // Hands off, so the money is not spent again before it is counted.
                 game.Autopilot!.Enabled = false;
                 game.Input.Release();
