@@ -4,7 +4,7 @@ namespace Engine.Audio;
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     /// <summary>How many of the latest sounds <see cref="Played"/> keeps: a headless game playing for hours must not fill memory with them.</summary>
-    public const int RememberedSounds = 4096;
+    public const int RememberedSounds = 1024;
 
     private readonly List<PlayedSound> played = [];
     private readonly Dictionary<int, VoiceState> voices = [];
