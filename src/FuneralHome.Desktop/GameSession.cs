@@ -37,14 +37,15 @@ internal sealed class GameSession
         return new GameSession(scene, world);
     }
 
-    public string Summary(double seconds, int frames, double wallSeconds)
+    /// <param name="firstFrameSeconds">Seconds from process start to the end of the first frame.</param>
+    public string Summary(double seconds, int frames, double wallSeconds, double firstFrameSeconds)
     {
         var c = CultureInfo.InvariantCulture;
         if (world is null)
         {
-            return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+            return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
         }
         return string.Create(c,
-            $"{{\"seconds\":{seconds:0.###},\"burials\":{world.Burials},\"income\":{world.Money},\"unlocked\":{world.Unlocked},\"guests\":{world.Guests(scene)},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+            $"{{\"seconds\":{seconds:0.###},\"burials\":{world.Burials},\"income\":{world.Money},\"unlocked\":{world.Unlocked},\"guests\":{world.Guests(scene)},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
     }
 }

@@ -72,18 +72,17 @@ internal static class Program
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
-        if (options.Frames is { } frames)
-        {
-            host.RunFrames(frames);
-        }
-        else
-        {
-            host.RunSeconds(options.Seconds ?? 60);
-        }
+        int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
+        host.RunFrames(1);
+        double firstFrame = SecondsSinceProcessStart();
+        host.RunFrames(frames - 1);
         scene.Quit();
-        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds));
+        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
         return 0;
     }
+
+    /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>
+    internal static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static int RunWindowed(CommandLine options)
     {

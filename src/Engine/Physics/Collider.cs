@@ -34,10 +34,22 @@ public abstract class Collider : Component
     internal Vector3 BroadMin;
     internal Vector3 BroadMax;
 
+    /// <summary>Whether the broad phase last filed this collider as static (no body).</summary>
+    internal bool FiledAsStatic;
+
+    // The shape of a static collider is kept until its transform or its own size changes.
+    private bool shapeCached;
+    private int shapeTransformVersion;
+
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            isTrigger = value;
+            // Triggers get no contact margin in the broad phase, so a static one must be filed again.
+            ShapeChanged();
+        }
     }
 
     /// <summary>The live rigid body on this object or its nearest parent that has one; null for a static collider.</summary>
@@ -69,6 +81,29 @@ public abstract class Collider : Component
     /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => TryComputeShape(out var shape) ? ShapeMath.ClosestPoint(shape, point) : Transform.Position;
 
+    /// <summary>
+    /// Brings <see cref="Shape"/> and <see cref="HasShape"/> up to date for a static collider, recomputing only when its
+    /// transform or size changed since the last call; returns true when its box (or whether it has a shape) changed.
+    /// </summary>
+    internal bool RefreshStaticShape()
+    {
+        int version = Transform.WorldVersion;
+        if (shapeCached && version == shapeTransformVersion)
+        {
+            return false;
+        }
+        bool had = shapeCached && HasShape;
+        var min = Shape.Min;
+        var max = Shape.Max;
+        HasShape = TryComputeShape(out Shape);
+        shapeCached = true;
+        shapeTransformVersion = version;
+        return HasShape != had || Shape.Min != min || Shape.Max != max;
+    }
+
+    /// <summary>Drops the kept shape; subclasses call it when a size, centre or direction changes.</summary>
+    private protected void ShapeChanged() => shapeCached = false;
+
     /// <summary>Builds the world shape from the transform; false for a collider without a shape (it then takes part in nothing).</summary>
     internal virtual bool TryComputeShape(out WorldShape shape)
     {
@@ -76,7 +111,11 @@ public abstract class Collider : Component
         return false;
     }
 
-    protected internal sealed override void OnEnabled() => Scene.Physics.Register(this);
+    protected internal sealed override void OnEnabled()
+    {
+        shapeCached = false;
+        Scene.Physics.Register(this);
+    }
 
     protected internal sealed override void OnDisabled() => Scene.Physics.Unregister(this);
 

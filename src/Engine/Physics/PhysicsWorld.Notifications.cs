@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
             c.BroadMin = c.Shape.Min - margin;
             c.BroadMax = c.Shape.Max + margin;
         }
-        broadPhase.FindPairs(candidates);
+        broadPhase.FindPairs(candidates, withStaticPairs: true);
         currentTriggers.Clear();
         currentContacts.Clear();
         foreach (var (x, y) in candidates)

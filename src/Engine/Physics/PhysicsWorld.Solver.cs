@@ -63,7 +63,22 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in colliders)
         {
-            c.HasShape = c.TryComputeShape(out c.Shape);
+            if (c.Body is null)
+            {
+                // Static shapes are kept until they move; the broad phase files them again when one does.
+                if (c.RefreshStaticShape() || !c.FiledAsStatic)
+                {
+                    broadPhase.StaticsChanged();
+                }
+            }
+            else
+            {
+                c.HasShape = c.TryComputeShape(out c.Shape);
+                if (c.FiledAsStatic)
+                {
+                    broadPhase.StaticsChanged();
+                }
+            }
             c.BroadMin = c.Shape.Min;
             c.BroadMax = c.Shape.Max;
             if (c.Body is { IsSimulated: true } body && !c.IsTrigger)
@@ -90,7 +105,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves simulated bodies in sub-steps, pushing them out of what they overlap and dropping the velocity into it.</summary>
     private void Solve(float dt)
     {
-        broadPhase.FindPairs(candidates);
+        // Two statics never push each other, so their pairs are left out here.
+        broadPhase.FindPairs(candidates, withStaticPairs: false);
         solverPairs.Clear();
         foreach (var pair in candidates)
         {
