@@ -44,8 +44,9 @@ internal sealed record FrameScale(string Name, int Graves, int WaitingSlots)
             float z = FirstRowZ + (i / columns * RowSpacing);
             graves.Add(new GraveContent($"Grave_{i + 1}", [x, 0f, z], 20));
         }
-        var desk = shipped.Desk;
-        float lineEnd = desk.HeadSlot[0] + (desk.LineDirection[0] * desk.DistanceBetweenSlots * (WaitingSlots - 1));
+        // A long queue runs west from the desk, clear of the graves.
+        var desk = shipped.Desk with { Facing = [-1f, 0f, 0f] };
+        float lineEnd = desk.Position[0] + (desk.Facing[0] * desk.DistanceBetweenSlots * (WaitingSlots - 1));
         float minX = MathF.Min(MathF.Min(shipped.Ground.Min[0], -halfWidth - 4f), lineEnd - 3f);
         float maxX = MathF.Max(shipped.Ground.Max[0], halfWidth + 4f);
         float maxZ = MathF.Max(shipped.Ground.Max[1], FirstRowZ + ((rows - 1) * RowSpacing) + 6f);

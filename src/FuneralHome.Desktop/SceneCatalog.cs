@@ -12,6 +12,7 @@ internal static class SceneCatalog
         [Default] = scene => FuneralHomeScene.Build(scene),
         ["render-demo"] = RenderDemo.Build,
         ["ui-demo"] = UiDemo.Build,
+        ["props-demo"] = PropsDemo.Build,
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

@@ -75,6 +75,8 @@ internal sealed class GameplayFixture : IDisposable
         SoundManager.Instance = null;
         ProgressCircleUI.Instance = null;
         ReceptionDesk.Instance = null;
+        CryButton.Instance = null;
+        Exit.Instance = null;
         Quorvel.Analytics.AnalyticsManager.Instance = null;
     }
 }

@@ -283,7 +283,7 @@ public sealed class Grave : Component
         graveHoleFiller.OnDirtShoveledIn += HandleSwing;
     }
 
-    private void HandleSwing(int swingsLeft)
+    internal void HandleSwing(int swingsLeft)
     {
         int block = shovelingTimes <= 0 ? 0 : dirtPiles.Length / shovelingTimes;
         for (int i = 0; i < block; i++)
