@@ -16,7 +16,7 @@ public class TweenBenchmarks
     private Action onComplete = null!;
     private int restarts;
 
-    [Params(200)]
+    [Params(200, 500)]
     public int Tweens { get; set; }
 
     [GlobalSetup]

@@ -21,7 +21,7 @@ public abstract class Collider : Component
     /// <summary>Registration serial in the world; 0 while not registered. Orders the overlap pairs.</summary>
     internal int Id { get; set; }
 
-    /// <summary>The world shape, refreshed at the start of every step and by queries.</summary>
+    /// <summary>The world shape: worked out every step for colliders on a body, and for static ones when they move or change.</summary>
     internal WorldShape Shape;
 
     /// <summary>The live body this collider moves with during the current step, or null when static.</summary>
