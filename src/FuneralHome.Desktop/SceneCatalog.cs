@@ -12,6 +12,7 @@ internal static class SceneCatalog
         [Default] = scene => FuneralHomeScene.Build(scene),
         ["render-demo"] = RenderDemo.Build,
         ["ui-demo"] = UiDemo.Build,
+        [Showcase.ShowcaseScene.Name] = scene => Showcase.ShowcaseScene.Build(scene),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;
