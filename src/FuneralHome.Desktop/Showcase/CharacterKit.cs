@@ -33,7 +33,7 @@ internal static class CharacterKit
         character.Transform.LocalPosition = at;
         var body = scene.CreateObject("Body", character.Transform);
         body.Tag = tag;
-        body.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        body.Transform.LocalPosition = new Vector3(0f, BodyRadius, 0f);
         var rb = body.AddComponent<Rigidbody>(b => b.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ);
         body.AddComponent<SphereCollider>(s => s.Radius = BodyRadius);
         var controller = character.AddComponent<ForceBasedCharacterController>(c =>

@@ -22,6 +22,9 @@ public sealed class GuardSignal : Component
     public MeshRenderer? visionDisc;
 
     private WorldLabel? alert;
+
+    /// <summary>True while the guard's machine is in its chase state.</summary>
+    public bool IsChasing => machine?.CurrentState is { } current && current == chaseState;
     private State? shown;
     private bool started;
 

@@ -13,7 +13,12 @@ namespace FuneralHome.Desktop.Showcase;
 /// </summary>
 public sealed class ShowcaseAutopilot : Component
 {
-    private const float GuardMargin = 1.4f;
+    private const float GuardMargin = 0.5f;
+    private const float FleeMargin = 0.6f;
+    private const float FleeProbe = 3f;
+    private const float LookAhead = 4f;
+    private const float Patience = 6f;
+    private const float WaypointReach = 1.1f;
     private const float GameOverPause = 0.8f;
 
     private readonly NavPath path = new();
@@ -23,6 +28,9 @@ public sealed class ShowcaseAutopilot : Component
     private Vector2 stickCentre;
     private bool tapHeld;
     private float endedAt = -1f;
+    private float holdingSince = -1f;
+    private YardLevel? routeYard;
+    private int routeIndex;
 
     public int Taps { get; private set; }
 
@@ -88,27 +96,55 @@ public sealed class ShowcaseAutopilot : Component
         }
     }
 
+    /// <summary>
+    /// Follows the yard's path strip to the exit, but holds back while a guard stands near the next stretch of it,
+    /// and flees (towards open ground, along the mesh) from a guard that comes too close or is chasing.
+    /// </summary>
     private void Steer(YardLevel yard, Vector3 at)
     {
         var goal = yard.GoalPosition;
-        var corner = goal;
-        if (Scene.Navigation.CalculatePath(at, goal, path) && path.CornerCount >= 2)
+        float radius = world!.Tuning.GuardVisionRadius;
+        var waypoint = NextWaypoint(yard, at);
+        bool hasPath = Scene.Navigation.CalculatePath(at, waypoint, path) && path.CornerCount >= 2;
+        var target = hasPath ? path.Corners[1] : waypoint;
+        bool hold = false;
+        foreach (var machine in yard.guardMachines)
         {
-            corner = path.Corners[1];
-        }
-        var direction = Flat(corner - at);
-        direction = direction.LengthSquared() > 1e-6f ? Vector3.Normalize(direction) : Vector3.Zero;
-        foreach (var guard in yard.guardMachines)
-        {
-            var away = Flat(at - guard.Transform.Position);
-            float distance = away.Length();
-            float reach = world!.Tuning.GuardVisionRadius + GuardMargin;
-            if (distance > 0.01f && distance < reach)
+            var guard = machine.Transform.Position;
+            float distance = Vector3.Distance(Flat(guard), Flat(at));
+            bool chasing = machine.GetComponent<GuardSignal>() is { IsChasing: true };
+            bool goalFirst = Vector3.Distance(Flat(goal), Flat(at)) < distance * 0.8f;
+            if (chasing && !goalFirst)
             {
-                direction += away / distance * (1.6f * (1f - (distance / reach)));
+                target = FleeTarget(at, guard);
+                hold = false;
+                break;
+            }
+            if (distance < radius + FleeMargin && !goalFirst)
+            {
+                target = FleeTarget(at, guard);
+                break;
+            }
+            if (RoutePassesNear(yard, at, guard, radius + GuardMargin))
+            {
+                hold = true;
             }
         }
-        if (direction.LengthSquared() < 1e-6f)
+        // A guard that never looks away is run past after a while, as an impatient player would.
+        if (!hold)
+        {
+            holdingSince = -1f;
+        }
+        else if (holdingSince < 0f)
+        {
+            holdingSince = Scene.Clock.Time;
+        }
+        else if (Scene.Clock.Time - holdingSince > Patience)
+        {
+            hold = false;
+        }
+        var direction = Flat(target - at);
+        if (hold || direction.LengthSquared() < 1e-4f)
         {
             ReleaseStick();
             return;
@@ -123,7 +159,88 @@ public sealed class ShowcaseAutopilot : Component
             return;
         }
         // Screen right is world x, screen up is world z.
-        input!.MoveTo(stickCentre + (new Vector2(direction.X, direction.Z) * world!.Joystick.DragSize * 0.95f));
+        input!.MoveTo(stickCentre + (new Vector2(direction.X, direction.Z) * world.Joystick.DragSize * 0.95f));
+    }
+
+    /// <summary>The next corner of a path to the walkable point farthest from the guard among a few around the player.</summary>
+    private Vector3 FleeTarget(Vector3 at, Vector3 guard)
+    {
+        var away = Flat(at - guard);
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        var best = at;
+        float bestScore = float.MinValue;
+        for (int i = -2; i <= 2; i++)
+        {
+            var probe = at + (Vector3.Transform(away, MathX.Euler(0f, i * 40f, 0f)) * FleeProbe);
+            if (!Scene.Navigation.SamplePosition(probe, 1f, out var hit))
+            {
+                continue;
+            }
+            float score = Vector3.Distance(Flat(hit.Position), Flat(guard)) - (MathF.Abs(i) * 0.3f);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = hit.Position;
+            }
+        }
+        return Scene.Navigation.CalculatePath(at, best, path) && path.CornerCount >= 2 ? path.Corners[1] : best;
+    }
+
+    /// <summary>The route point to head for: the one after the last reached, where the route meets the goal at its end.</summary>
+    private Vector3 NextWaypoint(YardLevel yard, Vector3 at)
+    {
+        if (yard != routeYard)
+        {
+            routeYard = yard;
+            routeIndex = 0;
+        }
+        var route = yard.route;
+        if (route.Count == 0)
+        {
+            return yard.GoalPosition;
+        }
+        while (routeIndex < route.Count - 1 && Vector3.Distance(Flat(route[routeIndex]), Flat(at)) < WaypointReach)
+        {
+            routeIndex++;
+        }
+        return routeIndex == route.Count - 1 ? yard.GoalPosition : route[routeIndex];
+    }
+
+    /// <summary>Whether the next <see cref="LookAhead"/> metres of the route pass within <paramref name="clearance"/> of the guard.</summary>
+    private bool RoutePassesNear(YardLevel yard, Vector3 at, Vector3 guard, float clearance)
+    {
+        float left = LookAhead;
+        var from = Flat(at);
+        var g = Flat(guard);
+        if (Vector3.Distance(from, g) < clearance)
+        {
+            return true;
+        }
+        var route = yard.route;
+        for (int i = routeIndex; i < route.Count && left > 0f; i++)
+        {
+            var to = Flat(route[i]);
+            float length = Vector3.Distance(from, to);
+            if (length > left)
+            {
+                to = from + ((to - from) * (left / length));
+                length = left;
+            }
+            if (DistanceToSegment(g, from, to) < clearance)
+            {
+                return true;
+            }
+            left -= length;
+            from = to;
+        }
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + (ab * t));
     }
 
     private void Tap(Vector2 at)

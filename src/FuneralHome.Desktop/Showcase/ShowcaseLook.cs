@@ -16,9 +16,9 @@ internal sealed class ShowcaseLook
     public static readonly Color Coral = Color.FromHex("#FF6B6B");
     public static readonly Color Muted = Color.FromHex("#8FA3BF");
     public static readonly Color Alert = Color.FromHex("#FF3B30");
-    public static readonly Color VisionIdle = Color.FromHex("#FFFFFF").WithAlpha(0.16f);
-    public static readonly Color VisionPatrol = Color.FromHex("#FFB020").WithAlpha(0.22f);
-    public static readonly Color VisionChase = Color.FromHex("#FF3B30").WithAlpha(0.3f);
+    public static readonly Color VisionIdle = Color.FromHex("#FFFFFF").WithAlpha(0.3f);
+    public static readonly Color VisionPatrol = Color.FromHex("#FFB020").WithAlpha(0.38f);
+    public static readonly Color VisionChase = Color.FromHex("#FF3B30").WithAlpha(0.45f);
     public static readonly Color GuardRoute = Color.FromHex("#FF6B6B").WithAlpha(0.75f);
     public static readonly Color NpcRoute = Color.FromHex("#7CFC9A").WithAlpha(0.6f);
 

@@ -15,6 +15,8 @@ namespace FuneralHome.Desktop.Showcase;
 /// <summary>Builds one level template per yard of the content: walls, obstacles, fenced flower beds, the path, goal and characters.</summary>
 internal sealed class YardBuilder(Scene scene, ShowcaseContent content, ShowcaseTuning tuning, ShowcaseLook look)
 {
+    private const float PicketSpacing = 0.3f;
+
     /// <summary>The template of one fence picket, copied by the flower beds' placers.</summary>
     private readonly SceneObject picket = BuildPicket(scene, look);
 
@@ -39,7 +41,8 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         {
             level.placers.AddRange(BuildFlowerBed(root, bed));
         }
-        BuildPath(root, ShowcaseContent.Points(yard.Path));
+        level.route = ShowcaseContent.Points(yard.Path);
+        BuildPath(root, level.route);
         level.goal = BuildGoal(root, ShowcaseContent.V3(yard.Goal));
 
         var (player, playerAnimator, _) = CharacterKit.Build(scene, root, "Player", CharacterKit.Runner,
@@ -158,10 +161,11 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
             Shape(o.Transform, "Bloom", PrimitiveMeshes.Sphere, at + new Vector3(0f, 0.38f, 0f), new Vector3(0.2f), look.Petals[i % look.Petals.Length]);
         }
         var placers = new List<ObjectPlacer>(4);
-        placers.Add(FenceSide(o.Transform, new Vector3(0f, 0f, size.Y / 2f), new Vector3(size.X, 1f, 1f)));
-        placers.Add(FenceSide(o.Transform, new Vector3(0f, 0f, -size.Y / 2f), new Vector3(size.X, 1f, 1f)));
-        placers.Add(FenceSide(o.Transform, new Vector3(size.X / 2f, 0f, 0f), new Vector3(1f, 1f, size.Y - 0.3f)));
-        placers.Add(FenceSide(o.Transform, new Vector3(-size.X / 2f, 0f, 0f), new Vector3(1f, 1f, size.Y - 0.3f)));
+        // One picket deep: a side's extent across is a single spacing.
+        placers.Add(FenceSide(o.Transform, new Vector3(0f, 0f, size.Y / 2f), new Vector3(size.X, 1f, PicketSpacing)));
+        placers.Add(FenceSide(o.Transform, new Vector3(0f, 0f, -size.Y / 2f), new Vector3(size.X, 1f, PicketSpacing)));
+        placers.Add(FenceSide(o.Transform, new Vector3(size.X / 2f, 0f, 0f), new Vector3(PicketSpacing, 1f, size.Y - (PicketSpacing * 2f))));
+        placers.Add(FenceSide(o.Transform, new Vector3(-size.X / 2f, 0f, 0f), new Vector3(PicketSpacing, 1f, size.Y - (PicketSpacing * 2f))));
         return placers;
     }
 
@@ -172,7 +176,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         {
             p.objectTemplate = picket;
             p.size = extent;
-            p.spacing = new Vector3(0.3f, 1f, 0.3f);
+            p.spacing = new Vector3(PicketSpacing, 1f, PicketSpacing);
         });
     }
 

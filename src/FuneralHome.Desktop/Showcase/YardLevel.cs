@@ -23,6 +23,10 @@ public sealed class YardLevel : LevelController
     [Designer]
     public TriggerEvent? goal;
 
+    /// <summary>The way the path strip shows from the start to the goal, in world space (the yard stands at the origin).</summary>
+    [Designer]
+    public List<Vector3> route = [];
+
     /// <summary>Touch zones of the guards; the player entering one loses the level.</summary>
     [Designer]
     public List<TriggerEvent> catchZones = [];
