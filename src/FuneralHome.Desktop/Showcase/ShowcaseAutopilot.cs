@@ -8,8 +8,10 @@ using Quorvel;
 namespace FuneralHome.Desktop.Showcase;
 
 /// <summary>
-/// Plays the showcase through the same input a player uses: it drags the joystick along a navigation path to the
-/// yard's exit, veering away from a guard that comes too close, and taps NEXT (or REPLAY) on the game-over screen.
+/// Plays the showcase through the same input a player uses: it drags the joystick along the yard's path strip to
+/// the exit, waiting for the guard to look away and fleeing a chase, and taps NEXT (or REPLAY) on the game-over
+/// screen. After the second win of every three it tours the menu instead: results, sound, then the carousel's next
+/// yard and PLAY.
 /// </summary>
 public sealed class ShowcaseAutopilot : Component
 {
@@ -30,9 +32,17 @@ public sealed class ShowcaseAutopilot : Component
     private float endedAt = -1f;
     private float holdingSince = -1f;
     private YardLevel? routeYard;
+    private int toursFor;
     private int routeIndex;
 
+    private readonly Queue<(Action Step, float Wait)> tour = new();
+    private float nextTourStepAt;
+
     public int Taps { get; private set; }
+
+    public int ToursTaken { get; private set; }
+
+    public bool Touring => tour.Count > 0;
 
     /// <summary>Sets the input to drive and the showcase to play; call before the first frame.</summary>
     public void Drive(ScriptedInput scriptedInput, ShowcaseWorld showcase)
@@ -51,6 +61,16 @@ public sealed class ShowcaseAutopilot : Component
         {
             input.Release();
             tapHeld = false;
+            return;
+        }
+        if (tour.Count > 0)
+        {
+            if (Scene.Clock.Time >= nextTourStepAt)
+            {
+                var (step, wait) = tour.Dequeue();
+                step();
+                nextTourStepAt = Scene.Clock.Time + wait;
+            }
             return;
         }
         var controller = world.Controller;
@@ -86,6 +106,12 @@ public sealed class ShowcaseAutopilot : Component
         var screen = world!.GameOverVisibility;
         if (screen.IsFading || screen.TargetAlpha < 1f || Scene.Clock.Time - endedAt < GameOverPause)
         {
+            return;
+        }
+        if (world.LevelsWon % 3 == 2 && world.LevelsWon > toursFor)
+        {
+            toursFor = world.LevelsWon;
+            PlanTour();
             return;
         }
         var button = world.GameOver.nextButton is { SceneObject.ActiveInHierarchy: true } next ? next : world.GameOver.replayButton;
@@ -241,6 +267,37 @@ public sealed class ShowcaseAutopilot : Component
         var ab = b - a;
         float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
         return Vector3.Distance(p, a + (ab * t));
+    }
+
+    private void PlanTour()
+    {
+        var w = world!;
+        ToursTaken++;
+        tour.Enqueue((() => TapOn(w.Menu.openButton), 1.0f));
+        tour.Enqueue((() => TapOn(w.Tabbar.tabButtons[1].btn), 1.0f));
+        tour.Enqueue((() => DragUp(w.Results.GetComponent<UiRect>()!), 1.6f));
+        tour.Enqueue((() => TapOn(w.Tabbar.tabButtons[2].btn), 1.4f));
+        tour.Enqueue((() => TapOn(w.Tabbar.tabButtons[0].btn), 1.0f));
+        tour.Enqueue((() => TapOn(w.Levels.next), 1.0f));
+        tour.Enqueue((() => TapOn(w.Levels.play), 0.5f));
+        nextTourStepAt = Scene.Clock.Time;
+    }
+
+    private void TapOn(Component? target)
+    {
+        if (target?.GetComponent<UiRect>() is { } rect)
+        {
+            Tap(UiKit.ScreenCentre(rect));
+        }
+    }
+
+    /// <summary>A quick upward flick through the middle of <paramref name="rect"/>, released after it.</summary>
+    private void DragUp(UiRect rect)
+    {
+        var centre = UiKit.ScreenCentre(rect);
+        float reach = Scene.Screen.Height * 0.25f;
+        input!.Drag(centre - new Vector2(0f, reach / 2f), centre + new Vector2(0f, reach / 2f), input.Frame + 1, 10);
+        input.At(input.Frame + 12, input.Release);
     }
 
     private void Tap(Vector2 at)
