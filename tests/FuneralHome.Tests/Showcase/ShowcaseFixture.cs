@@ -89,8 +89,8 @@ internal sealed class ShowcaseFixture : IDisposable
 
     public void Tap(Component onRect) => Tap(onRect.GetComponent<UiRect>()!);
 
-    /// <summary>Holds the joystick pushed towards world <paramref name="direction"/> (x, z) until released.</summary>
-    public void Push(Vector3 direction)
+    /// <summary>Holds the joystick pushed towards world <paramref name="direction"/> (x, z), by <paramref name="deflection"/> of its reach.</summary>
+    public void Push(Vector3 direction, float deflection = 1f)
     {
         var centre = new Vector2(Scene.Screen.Width * 0.5f, Scene.Screen.Height * 0.3f);
         if (!Input.PointerHeld)
@@ -99,7 +99,7 @@ internal sealed class ShowcaseFixture : IDisposable
             Frames(1);
         }
         var d = Vector3.Normalize(new Vector3(direction.X, 0f, direction.Z));
-        Input.MoveTo(centre + (new Vector2(d.X, d.Z) * World.Joystick.DragSize));
+        Input.MoveTo(centre + (new Vector2(d.X, d.Z) * World.Joystick.DragSize * deflection));
     }
 
     public void ReleaseStick()
