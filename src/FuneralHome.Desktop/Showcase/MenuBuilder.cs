@@ -289,7 +289,7 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
         {
             toggle = toggle,
             toggleFace = toggle.GetComponent<Image>(),
-            toggleLabel = toggle.GetComponentInChildren<Text>(),
+            toggleLabel = toggle.Transform.Find("Caption")!.SceneObject.GetComponent<Text>(),
             down = down,
             up = up,
             bar = bar,
