@@ -50,8 +50,8 @@ public sealed record ShowcaseWorld
     public int CurrentYardIndex => Controller.CurrentSession is { } session ? Storage.GetLevelIndex(session.LevelAsset) : -1;
 
     /// <summary>
-    /// Takes down the scene's remote-config facade, whose static instance would otherwise stay bound to this scene and
-    /// turn away the facade of the next one. Call before disposing a scene when another will follow in the process.
+    /// Takes down this scene's process-wide singletons (the remote-config facade and the analytics manager), so
+    /// nothing reads or reports through them once the scene is gone. Call before disposing the scene.
     /// </summary>
     public void Shutdown()
     {
