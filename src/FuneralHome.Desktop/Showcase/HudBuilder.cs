@@ -81,6 +81,8 @@ internal sealed class HudBuilder(Scene scene, ShowcaseTuning tuning)
         var panel = Stretch(scene, "Game Over Panel", screen.Transform);
         var dim = panel.SceneObject.AddComponent<Image>();
         dim.Color = ShowcaseLook.Ink.WithAlpha(0.55f);
+        // The menu button above stays reachable while the card is up.
+        dim.RaycastTarget = false;
         var card = Image(scene, "Card", panel.Transform, Centre, new Vector2(0f, 40f), new Vector2(880f, 820f), ShowcaseLook.Panel, corner: 64f,
             catchesPointer: true);
         var badge = Image(scene, "Badge", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(230f), ShowcaseLook.Teal,

@@ -101,12 +101,28 @@ public class LevelFlowTests
     public void The_autopilot_clears_every_yard_and_tours_the_menu_on_the_way()
     {
         using var f = new ShowcaseFixture(autopilot: true);
-        Assert.True(f.RunUntil(() => f.World.LevelsWon >= 4, 120), $"won {f.World.LevelsWon}, lost {f.World.LevelsLost}");
+        var pagesSeen = new HashSet<int>();
+        var yardsPlayed = new List<int>();
+        Assert.True(f.RunUntil(() =>
+        {
+            if (f.World.Menu.IsOpen)
+            {
+                pagesSeen.Add(f.World.Tabview.CurrentTab);
+            }
+            if (yardsPlayed.Count == 0 || yardsPlayed[^1] != f.World.CurrentYardIndex)
+            {
+                yardsPlayed.Add(f.World.CurrentYardIndex);
+            }
+            return f.World.LevelsWon >= 4;
+        }, 120), $"won {f.World.LevelsWon}, lost {f.World.LevelsLost}");
 
         Assert.Equal(1, f.Autopilot!.ToursTaken);
+        Assert.Equal([0, 1, 2], pagesSeen.Order());
+        // After the second yard the tour picks the carousel's next card (yard 2) and plays it again, then goes on.
+        Assert.Equal([-1, 0, 1, 2], yardsPlayed);
+        Assert.Equal([0, 1, 1, 2], f.World.Records.Results.Take(4).Reverse().Select(r => r.YardIndex));
         Assert.False(f.World.Menu.IsOpen);
-        // Every yard was cleared at least once, and the session's runs sit on top of the sample history.
-        Assert.Equal(3, f.World.Records.Results.Take(f.World.LevelsWon + f.World.LevelsLost).Where(r => r.Won).Select(r => r.YardIndex).Distinct().Count());
+        // The session's runs sit on top of the sample history.
         Assert.Equal(1000 + f.World.LevelsWon + f.World.LevelsLost, f.World.Results.ItemCount);
     }
 }
