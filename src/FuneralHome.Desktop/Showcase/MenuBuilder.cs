@@ -148,6 +148,8 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
         var title = Label(scene, "Title", page, "Choose a yard", 60f, ShowcaseLook.Cream);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 80f));
         var strip = Image(scene, "Carousel", page, Centre, new Vector2(0f, 120f), new Vector2(PageWidth, 660f), Color.Clear, catchesPointer: true);
+        // The side cards reach past the page; clipped here, they do not show on the page next door during a slide.
+        strip.SceneObject.AddComponent<RectMask>();
         var carousel = strip.SceneObject.AddComponent<CentralSnapScrollView>(c =>
         {
             c.spacing = 330f;
