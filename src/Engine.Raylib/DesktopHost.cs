@@ -91,6 +91,11 @@ public static class DesktopHost
             float dt = frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime();
             scene.Step(dt);
             frames++;
+            if (frames == 1)
+            {
+                scene.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
+            }
             seconds += dt;
             if ((options.MaxFrames is { } maxFrames && frames >= maxFrames)
                 || (options.MaxSeconds is { } maxSeconds && seconds >= maxSeconds))

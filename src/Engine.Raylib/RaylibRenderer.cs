@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Raylib.Ui;
 using Engine.Raylib.World;
 using Engine.Rendering;
@@ -12,8 +13,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly WorldRenderer world = new();
     private readonly UiRenderer ui = new();
+    private int shownFps = -1;
+    private string fpsText = "";
 
     public bool ShowFrameRate { get; set; } = true;
+
+    /// <summary>Wall time the last frame spent presenting (swap and frame pacing), which is not the engine's own work.</summary>
+    public TimeSpan LastPresentTime { get; private set; }
 
     public void Render(Scene scene)
     {
@@ -23,13 +29,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ui.Draw(scene);
         if (ShowFrameRate)
         {
-            RL.DrawText($"{RL.GetFPS()} FPS", 8, 8, 18, new RlColor(20, 40, 30, 200));
+            int fps = RL.GetFPS();
+            if (fps != shownFps)
+            {
+                // Formatted only when the number changes, so a steady frame allocates nothing.
+                shownFps = fps;
+                fpsText = $"{fps} FPS";
+            }
+            RL.DrawText(fpsText, 8, 8, 18, new RlColor(20, 40, 30, 200));
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {
             Capture(scene, path);
         }
+        long presentStart = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentTime = Stopwatch.GetElapsedTime(presentStart);
     }
 
     private static void Capture(Scene scene, string path)

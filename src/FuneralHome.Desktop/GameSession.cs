@@ -51,7 +51,8 @@ internal sealed class GameSession
         return new GameSession(scene, world, showcase);
     }
 
-    public string Summary(double seconds, int frames, double wallSeconds)
+    /// <param name="firstFrameSeconds">Seconds from process start to the end of the first frame.</param>
+    public string Summary(double seconds, int frames, double wallSeconds, double firstFrameSeconds)
     {
         var c = CultureInfo.InvariantCulture;
         if (showcase is not null)
@@ -61,9 +62,9 @@ internal sealed class GameSession
         }
         if (world is null)
         {
-            return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+            return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
         }
         return string.Create(c,
-            $"{{\"seconds\":{seconds:0.###},\"burials\":{world.Burials},\"income\":{world.Money},\"unlocked\":{world.Unlocked},\"guests\":{world.Guests(scene)},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+            $"{{\"seconds\":{seconds:0.###},\"burials\":{world.Burials},\"income\":{world.Money},\"unlocked\":{world.Unlocked},\"guests\":{world.Guests(scene)},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
     }
 }

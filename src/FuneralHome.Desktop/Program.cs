@@ -30,6 +30,35 @@ internal static class Program
     internal static DataPaths PathsFor(CommandLine options) =>
         options.DataDir is { } dir ? DataPaths.InFolder(dir) : DataPaths.ForUser(AppName);
 
+    /// <summary>
+    /// Makes the data folder. One that cannot be made (read-only, or a file in the way) costs progress, not the game:
+    /// it is said once here, and the save owner keeps retrying its writes.
+    /// </summary>
+    internal static void PrepareDataFolder(DataPaths paths)
+    {
+        try
+        {
+            Directory.CreateDirectory(paths.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"FuneralHome: warning: the data folder '{paths.DataFolder}' cannot be made ({e.Message}); progress will not be saved.");
+        }
+    }
+
+    private static FileLogSink? TryOpenLogFile(string path)
+    {
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"FuneralHome: warning: the log file '{path}' cannot be opened ({e.Message}); logging to the console only.");
+            return null;
+        }
+    }
+
     internal static int RunHeadless(CommandLine options, TextWriter? output = null)
     {
         output ??= Console.Out;
@@ -39,22 +68,21 @@ internal static class Program
         }
         var wall = Stopwatch.StartNew();
         var paths = PathsFor(options);
-        Directory.CreateDirectory(paths.DataFolder);
+        PrepareDataFolder(paths);
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
-        if (options.Frames is { } frames)
-        {
-            host.RunFrames(frames);
-        }
-        else
-        {
-            host.RunSeconds(options.Seconds ?? 60);
-        }
+        int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
+        host.RunFrames(1);
+        double firstFrame = SecondsSinceProcessStart();
+        host.RunFrames(frames - 1);
         scene.Quit();
-        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds));
+        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
         return 0;
     }
+
+    /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>
+    internal static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static int RunWindowed(CommandLine options)
     {
@@ -65,7 +93,7 @@ internal static class Program
             return 1;
         }
         var paths = PathsFor(options);
-        Directory.CreateDirectory(paths.DataFolder);
+        PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
         {
             Title = FuneralHomeScene.Title,
@@ -76,13 +104,13 @@ internal static class Program
         DesktopHost.OpenWindow(hostOptions);
         try
         {
-            using var fileLog = new FileLogSink(Path.Combine(paths.DataFolder, "FuneralHome.log"));
+            using var fileLog = TryOpenLogFile(Path.Combine(paths.DataFolder, "FuneralHome.log"));
             using var scene = new Scene(new SceneOptions
             {
                 Name = AppName,
                 Paths = paths,
                 Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
-                LogSinks = [new ConsoleLogSink(), fileLog],
+                LogSinks = fileLog is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), fileLog],
                 AudioBackend = DesktopHost.CreateAudioBackend(),
             });
             GameSession.Open(scene, options);

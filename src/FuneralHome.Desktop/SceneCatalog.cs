@@ -12,6 +12,7 @@ internal static class SceneCatalog
         [Default] = scene => FuneralHomeScene.Build(scene),
         ["render-demo"] = RenderDemo.Build,
         ["ui-demo"] = UiDemo.Build,
+        ["props-demo"] = PropsDemo.Build,
         [Showcase.ShowcaseScene.Name] = scene => Showcase.ShowcaseScene.Build(scene),
     };
 

@@ -160,8 +160,11 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         byte r8 = color.R8, g8 = color.G8, b8 = color.B8, a8 = ToByte(a);
+        // The batch keeps one primitive mode and texture per draw entry, and a texture change inside a run of
+        // triangles opens an entry whose mode is stale (quads), which garbles this shape and the text after it.
+        // Starting from an empty batch gives the shape an entry of its own.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.CheckRenderBatchLimit(triangles * 3);
-        // Beginning a new primitive mode resets the batch's texture, so the texture is chosen after it.
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(r8, g8, b8, a8);
@@ -173,6 +176,7 @@ internal sealed class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Vertex(Vector2 local, Rect rect, Matrix4x4 m)

@@ -111,12 +111,22 @@ public sealed class GameSounds
 {
     private GameSounds()
     {
-        Coin = AudioClipFactory.CoinPickup();
-        Unlock = AudioClipFactory.UnlockChime();
-        Shovel = AudioClipFactory.ShovelThud();
-        Crying = AudioClipFactory.CryingLoop();
-        Win = AudioClipFactory.WinJingle();
-        Lose = AudioClipFactory.LoseSting();
+        // Synthesis is a large share of start-up; each clip has its own synthesiser and noise seed, so they are made
+        // side by side and come out the same as one after another.
+        AudioClip? coin = null, unlock = null, shovel = null, crying = null, win = null, lose = null;
+        Parallel.Invoke(
+            () => coin = AudioClipFactory.CoinPickup(),
+            () => unlock = AudioClipFactory.UnlockChime(),
+            () => shovel = AudioClipFactory.ShovelThud(),
+            () => crying = AudioClipFactory.CryingLoop(),
+            () => win = AudioClipFactory.WinJingle(),
+            () => lose = AudioClipFactory.LoseSting());
+        Coin = coin!;
+        Unlock = unlock!;
+        Shovel = shovel!;
+        Crying = crying!;
+        Win = win!;
+        Lose = lose!;
     }
 
     public AudioClip Coin { get; }

@@ -3,13 +3,19 @@ namespace Engine.Audio;
 /// <summary>Plays nothing and remembers what it was asked to play, for tests and headless runs.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
+    /// <summary>How many of the latest sounds <see cref="Played"/> keeps: a headless game playing for hours must not fill memory with them.</summary>
+    public const int RememberedSounds = 1024;
+
     private readonly List<PlayedSound> played = [];
     private readonly Dictionary<int, VoiceState> voices = [];
 
     public bool IsAvailable => false;
 
-    /// <summary>Every voice ever started, in order.</summary>
+    /// <summary>The voices started most recently (up to <see cref="RememberedSounds"/>), in order.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
+
+    /// <summary>Every voice ever started.</summary>
+    public long PlayedCount { get; private set; }
 
     /// <summary>Voices started and not yet stopped.</summary>
     public IReadOnlyDictionary<int, VoiceState> Voices => voices;
@@ -33,7 +39,13 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
+        if (played.Count == RememberedSounds)
+        {
+            // Drops the older half at once, so trimming costs nothing per sound.
+            played.RemoveRange(0, RememberedSounds / 2);
+        }
         played.Add(new PlayedSound(voice, clip, volume, loop));
+        PlayedCount++;
         voices[voice] = new VoiceState(clip, volume, pitch, loop, false);
     }
 

@@ -44,6 +44,11 @@ public sealed class VirtualCamera : Component
             {
                 Scene.Cameras.Touch(this);
             }
+            else if (value < priority)
+            {
+                // A camera that steps down goes to the back of its new tier, so it never keeps the view by a tie.
+                Stamp = 0;
+            }
             priority = value;
         }
     }

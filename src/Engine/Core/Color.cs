@@ -17,14 +17,20 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        string h = hex.TrimStart('#');
+        // Parsed from spans: texture generators call this per pixel, so it must not allocate.
+        var h = hex.AsSpan().TrimStart('#');
         if (h.Length is not (6 or 8))
         {
             throw new FormatException($"'{hex}' is not a colour; write it as #RRGGBB or #RRGGBBAA.");
         }
-        byte Part(int i) => Convert.ToByte(h.Substring(i * 2, 2), 16);
-        return FromBytes(Part(0), Part(1), Part(2), h.Length == 8 ? Part(3) : (byte)255);
+        return FromBytes(Part(h, 0, hex), Part(h, 1, hex), Part(h, 2, hex), h.Length == 8 ? Part(h, 3, hex) : (byte)255);
     }
+
+    private static byte Part(ReadOnlySpan<char> digits, int index, string hex) =>
+        byte.TryParse(digits.Slice(index * 2, 2), System.Globalization.NumberStyles.AllowHexSpecifier,
+            System.Globalization.CultureInfo.InvariantCulture, out byte value)
+            ? value
+            : throw new FormatException($"'{hex}' is not a colour; write it as #RRGGBB or #RRGGBBAA.");
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 

@@ -15,6 +15,8 @@ internal sealed class Lifecycle(Scene scene)
     private readonly List<Component> lateUpdates = [];
     private readonly List<Component> physicsSteps = [];
     private readonly List<Component> pendingStarts = [];
+    // Batches for activation changes; a stack because hooks run inside a batch may switch other objects.
+    private readonly Stack<List<Component>> spareBatches = new();
     private bool sweepNeeded;
 
     [Flags]
@@ -29,8 +31,9 @@ internal sealed class Lifecycle(Scene scene)
     /// <summary>Every creation of the batch first, then every enable; starts are queued for the next start phase.</summary>
     public void Activate(IReadOnlyList<Component> batch)
     {
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.State == ComponentState.Constructed && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy)
             {
                 c.State = ComponentState.Created;
@@ -38,8 +41,9 @@ internal sealed class Lifecycle(Scene scene)
                 Invoke(c, static x => x.OnCreate(), "creation");
             }
         }
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.State is ComponentState.Created or ComponentState.Started && c.Enabled && !c.IsLive
                 && c.SceneObject.ActiveInHierarchy)
             {
@@ -54,14 +58,25 @@ internal sealed class Lifecycle(Scene scene)
         }
     }
 
+    /// <summary>An empty list for a batch of components; hand it back with <see cref="ReturnBatch"/> once the batch has run.</summary>
+    public List<Component> RentBatch() => spareBatches.TryPop(out var list) ? list : [];
+
+    public void ReturnBatch(List<Component> batch)
+    {
+        batch.Clear();
+        spareBatches.Push(batch);
+    }
+
     public void Deactivate(IReadOnlyList<Component> batch)
     {
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             scene.Routines.StopAll(c);
         }
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.IsLive)
             {
                 Disable(c);

@@ -481,9 +481,10 @@ public sealed class Scene : IDisposable
     private static void CollectBranch(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CollectBranch(child.SceneObject, into);
+            CollectBranch(children[i].SceneObject, into);
         }
     }
 
@@ -493,9 +494,10 @@ public sealed class Scene : IDisposable
         {
             return o;
         }
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindIn(child.SceneObject, name);
+            var found = FindIn(children[i].SceneObject, name);
             if (found is not null)
             {
                 return found;

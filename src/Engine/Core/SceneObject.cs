@@ -159,8 +159,10 @@ public sealed class SceneObject
                 return own;
             }
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!includeInactive && !child.SceneObject.activeSelf)
             {
                 continue;
@@ -188,9 +190,10 @@ public sealed class SceneObject
             return;
         }
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.CollectInChildren(results, includeInactive);
+            children[i].SceneObject.CollectInChildren(results, includeInactive);
         }
     }
 
@@ -215,7 +218,7 @@ public sealed class SceneObject
         {
             return;
         }
-        var affected = new List<Component>();
+        var affected = Scene.Lifecycle.RentBatch();
         CollectBranch(this, affected);
         if (isActive)
         {
@@ -225,17 +228,19 @@ public sealed class SceneObject
         {
             Scene.Lifecycle.Deactivate(affected);
         }
+        Scene.Lifecycle.ReturnBatch(affected);
     }
 
     /// <summary>Components of this object and of the descendants whose activation follows it (inactive children stay out).</summary>
     private static void CollectBranch(SceneObject o, List<Component> into)
     {
         into.AddRange(o.components);
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.activeSelf)
+            if (children[i].SceneObject.activeSelf)
             {
-                CollectBranch(child.SceneObject, into);
+                CollectBranch(children[i].SceneObject, into);
             }
         }
     }

@@ -27,7 +27,10 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
     }
 
     /// <summary>Runs frames until <paramref name="simulatedSeconds"/> of frame time have passed, or the scene asks to quit.</summary>
-    public void RunSeconds(double simulatedSeconds) => RunFrames((int)Math.Ceiling((simulatedSeconds / FrameSeconds) - 1e-9));
+    public void RunSeconds(double simulatedSeconds) => RunFrames(FramesFor(simulatedSeconds));
+
+    /// <summary>How many frames <see cref="RunSeconds"/> runs for <paramref name="simulatedSeconds"/>.</summary>
+    public int FramesFor(double simulatedSeconds) => (int)Math.Ceiling((simulatedSeconds / FrameSeconds) - 1e-9);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; returns false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)

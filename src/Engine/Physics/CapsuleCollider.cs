@@ -23,25 +23,41 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set => center = value;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
     }
 
     public float Radius
     {
         get => radius;
-        set => radius = MathF.Max(0f, value);
+        set
+        {
+            radius = MathF.Max(0f, value);
+            ShapeChanged();
+        }
     }
 
     public float Height
     {
         get => height;
-        set => height = MathF.Max(0f, value);
+        set
+        {
+            height = MathF.Max(0f, value);
+            ShapeChanged();
+        }
     }
 
     public CapsuleDirection Direction
     {
         get => direction;
-        set => direction = value;
+        set
+        {
+            direction = value;
+            ShapeChanged();
+        }
     }
 
     internal override bool TryComputeShape(out WorldShape shape)

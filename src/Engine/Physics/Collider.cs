@@ -34,10 +34,31 @@ public abstract class Collider : Component
     internal Vector3 BroadMin;
     internal Vector3 BroadMax;
 
+    /// <summary>The broad phase's mark that this collider was already met in the current grid lookup.</summary>
+    internal int BroadStamp;
+
+    /// <summary>Whether the broad phase last filed this collider as static (no body).</summary>
+    internal bool FiledAsStatic;
+
+    // The shape of a static collider is kept until its transform or its own size changes.
+    private bool shapeCached;
+    private int shapeTransformVersion;
+    private int settingsVersion;
+
+    // The attached body is looked up again only when bodies come or go or this transform (or a parent) changes.
+    private Rigidbody? foundBody;
+    private int foundBodyBodiesVersion = -1;
+    private int foundBodyTransformVersion;
+
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            isTrigger = value;
+            // Triggers get no contact margin in the broad phase, so a static one must be filed again.
+            ShapeChanged();
+        }
     }
 
     /// <summary>The live rigid body on this object or its nearest parent that has one; null for a static collider.</summary>
@@ -69,6 +90,68 @@ public abstract class Collider : Component
     /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => TryComputeShape(out var shape) ? ShapeMath.ClosestPoint(shape, point) : Transform.Position;
 
+    /// <summary>
+    /// Brings <see cref="Shape"/> and <see cref="HasShape"/> up to date for a static collider, recomputing only when its
+    /// transform or size changed since the last call; returns true when its box (or whether it has a shape) changed.
+    /// </summary>
+    internal bool RefreshStaticShape()
+    {
+        int version = Transform.WorldVersion;
+        if (shapeCached && version == shapeTransformVersion)
+        {
+            return false;
+        }
+        bool had = shapeCached && HasShape;
+        var min = Shape.Min;
+        var max = Shape.Max;
+        HasShape = TryComputeShape(out Shape);
+        ShapeStamp = Stamp(version);
+        shapeCached = true;
+        shapeTransformVersion = version;
+        SetBroadBox();
+        return HasShape != had || Shape.Min != min || Shape.Max != max;
+    }
+
+    /// <summary><see cref="AttachedRigidbody"/>, kept while <paramref name="bodiesVersion"/> and this transform stay the same.</summary>
+    internal Rigidbody? FindBody(int bodiesVersion)
+    {
+        int version = Transform.WorldVersion;
+        if (bodiesVersion != foundBodyBodiesVersion || version != foundBodyTransformVersion)
+        {
+            foundBody = AttachedRigidbody;
+            foundBodyBodiesVersion = bodiesVersion;
+            foundBodyTransformVersion = version;
+        }
+        return foundBody;
+    }
+
+    /// <summary>The broad box of the overlap pass: the shape, widened by the contact margin unless this is a trigger.</summary>
+    internal void SetBroadBox()
+    {
+        var margin = new Vector3(isTrigger ? 0f : PhysicsWorld.ContactOffset);
+        BroadMin = Shape.Min - margin;
+        BroadMax = Shape.Max + margin;
+    }
+
+    /// <summary>Identifies where <see cref="Shape"/> came from (this transform's pose and this collider's settings): equal stamps, equal shapes.</summary>
+    internal long ShapeStamp { get; private set; }
+
+    /// <summary>Works <see cref="Shape"/> out from the transform as it stands now.</summary>
+    internal void ComputeShape()
+    {
+        HasShape = TryComputeShape(out Shape);
+        ShapeStamp = Stamp(Transform.WorldVersion);
+    }
+
+    /// <summary>Drops the kept shape; subclasses call it when a size, centre or direction changes.</summary>
+    private protected void ShapeChanged()
+    {
+        shapeCached = false;
+        settingsVersion++;
+    }
+
+    private long Stamp(int transformVersion) => ((long)settingsVersion << 32) | (uint)transformVersion;
+
     /// <summary>Builds the world shape from the transform; false for a collider without a shape (it then takes part in nothing).</summary>
     internal virtual bool TryComputeShape(out WorldShape shape)
     {
@@ -76,7 +159,11 @@ public abstract class Collider : Component
         return false;
     }
 
-    protected internal sealed override void OnEnabled() => Scene.Physics.Register(this);
+    protected internal sealed override void OnEnabled()
+    {
+        shapeCached = false;
+        Scene.Physics.Register(this);
+    }
 
     protected internal sealed override void OnDisabled() => Scene.Physics.Unregister(this);
 

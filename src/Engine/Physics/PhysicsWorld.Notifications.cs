@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
 
@@ -8,6 +9,10 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> currentTriggers = [];
     private List<ContactPair> previousContacts = [];
     private List<ContactPair> currentContacts = [];
+    private readonly Dictionary<long, KeptOverlap> boxOverlaps = [];
+    private int overlapSteps;
+
+    private const int BoxOverlapPruneSteps = 128;
 
     private enum Notice
     {
@@ -22,17 +27,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the final shapes and collects this step's sorted trigger overlaps and solid touches.</summary>
     private void FindOverlaps()
     {
+        overlapSteps++;
         foreach (var c in colliders)
         {
+            // Statics keep the box they were given when their shape last changed.
             if (c.Body is not null)
             {
-                c.HasShape = c.TryComputeShape(out c.Shape);
+                c.ComputeShape();
+                c.SetBroadBox();
             }
-            var margin = new Vector3(c.IsTrigger ? 0f : ContactOffset);
-            c.BroadMin = c.Shape.Min - margin;
-            c.BroadMax = c.Shape.Max + margin;
         }
-        broadPhase.FindPairs(candidates);
+        broadPhase.FindPairs(candidates, withStaticPairs: true);
         currentTriggers.Clear();
         currentContacts.Clear();
         foreach (var (x, y) in candidates)
@@ -44,7 +49,7 @@ public sealed partial class PhysicsWorld
             var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
             if (a.IsTrigger || b.IsTrigger)
             {
-                if (ShapeMath.Penetration(a.Shape, b.Shape, 0f, out _, out float depth, out _) && depth > 0f)
+                if (TriggerOverlaps(a, b))
                 {
                     currentTriggers.Add(new TriggerPair(PairKey(a.Id, b.Id), a, b, a.Body, b.Body));
                 }
@@ -66,6 +71,43 @@ public sealed partial class PhysicsWorld
         }
         currentTriggers.Sort();
         currentContacts.Sort();
+        if (overlapSteps % BoxOverlapPruneSteps == 0)
+        {
+            PruneBoxOverlaps();
+        }
+    }
+
+    /// <summary>
+    /// Whether a trigger pair overlaps. Box against box is the dearest test and most such pairs sit still for many
+    /// steps (a waiting guest's ragdoll inside its own volumes), so its answer is kept until either shape changes.
+    /// </summary>
+    private bool TriggerOverlaps(Collider a, Collider b)
+    {
+        if (a.Shape.Kind != ShapeKind.Box || b.Shape.Kind != ShapeKind.Box)
+        {
+            return ShapeMath.Penetration(a.Shape, b.Shape, 0f, out _, out float depth, out _) && depth > 0f;
+        }
+        ref var kept = ref CollectionsMarshal.GetValueRefOrAddDefault(boxOverlaps, PairKey(a.Id, b.Id), out bool known);
+        kept.LastStep = overlapSteps;
+        if (!known || kept.StampA != a.ShapeStamp || kept.StampB != b.ShapeStamp)
+        {
+            kept.StampA = a.ShapeStamp;
+            kept.StampB = b.ShapeStamp;
+            kept.Overlaps = ShapeMath.Penetration(a.Shape, b.Shape, 0f, out _, out float depth, out _) && depth > 0f;
+        }
+        return kept.Overlaps;
+    }
+
+    /// <summary>Forgets kept answers for pairs that stopped being candidates.</summary>
+    private void PruneBoxOverlaps()
+    {
+        foreach (var (key, kept) in boxOverlaps)
+        {
+            if (kept.LastStep != overlapSteps)
+            {
+                boxOverlaps.Remove(key);
+            }
+        }
     }
 
     /// <summary>Differences against the last step: every exit and end first, then enters and begins, then stays.</summary>
@@ -243,6 +285,14 @@ public sealed partial class PhysicsWorld
                 scene.Log.Error($"{c.GetType().Name} on '{target.Name}' threw during {notice}: {e}");
             }
         }
+    }
+
+    private struct KeptOverlap
+    {
+        public long StampA;
+        public long StampB;
+        public int LastStep;
+        public bool Overlaps;
     }
 
     private readonly record struct TriggerPair(long Key, Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB)

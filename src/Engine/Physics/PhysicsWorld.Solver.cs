@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in colliders)
         {
-            var body = c.AttachedRigidbody;
+            var body = c.FindBody(bodiesVersion);
             c.Body = body is { Id: not 0 } ? body : null;
             if (c.Body is not null && !c.IsTrigger)
             {
@@ -63,7 +63,21 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in colliders)
         {
-            c.HasShape = c.TryComputeShape(out c.Shape);
+            if (c.Body is null)
+            {
+                // Static shapes (and their broad boxes, margin included) are kept until they move; the broad phase
+                // files them again when one does. A wider box only adds candidates the solver then rejects.
+                if (c.RefreshStaticShape() || !c.FiledAsStatic)
+                {
+                    broadPhase.StaticsChanged();
+                }
+                continue;
+            }
+            c.ComputeShape();
+            if (c.FiledAsStatic)
+            {
+                broadPhase.StaticsChanged();
+            }
             c.BroadMin = c.Shape.Min;
             c.BroadMax = c.Shape.Max;
             if (c.Body is { IsSimulated: true } body && !c.IsTrigger)
@@ -90,7 +104,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves simulated bodies in sub-steps, pushing them out of what they overlap and dropping the velocity into it.</summary>
     private void Solve(float dt)
     {
-        broadPhase.FindPairs(candidates);
+        // Two statics never push each other, so their pairs are left out here.
+        broadPhase.FindPairs(candidates, withStaticPairs: false);
         solverPairs.Clear();
         foreach (var pair in candidates)
         {

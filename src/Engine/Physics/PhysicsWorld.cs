@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly int[] layerCollisions = new int[32];
     private int nextColliderId = 1;
     private int nextBodyId = 1;
+    private int bodiesVersion;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
         {
             body.Id = nextBodyId++;
             bodies.Add(body);
+            bodiesVersion++;
         }
     }
 
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld
         {
             body.Id = 0;
             bodies.Remove(body);
+            bodiesVersion++;
             body.StepColliders.Clear();
         }
     }

@@ -3,59 +3,189 @@ namespace Engine.Physics;
 internal readonly record struct ColliderPair(Collider A, Collider B);
 
 /// <summary>
-/// Broad phase: colliders kept sorted by the low x edge of their boxes. Boxes move little between steps, so the
-/// insertion sort is close to linear, and the sweep only compares neighbours whose x spans overlap.
+/// Broad phase by sweep and prune along x. Most colliders are static (no body) and stay put, so they are kept in their
+/// own list, sorted only when one of them changes, and their pairs with each other are found once and kept until then.
+/// Each call sweeps only the few moving colliders against each other, and looks each one up in a grid of the statics.
+/// Cost per step so grows with the moving colliders and what they touch, not with the size of the grounds.
 /// </summary>
 internal sealed class SweepAndPrune
 {
-    private readonly List<Collider> order = [];
+    private readonly List<Collider> all = [];
+    private readonly List<Collider> statics = [];
+    private readonly List<Collider> moving = [];
+    private readonly List<ColliderPair> staticPairs = [];
+    private readonly StaticGrid grid = new();
+    private bool staticsChanged = true;
+    private bool staticPairsStale = true;
 
-    public void Add(Collider c) => order.Add(c);
+    public void Add(Collider c)
+    {
+        all.Add(c);
+        staticsChanged = true;
+    }
 
-    public void Remove(Collider c) => order.Remove(c);
+    public void Remove(Collider c)
+    {
+        all.Remove(c);
+        staticsChanged = true;
+    }
 
-    /// <summary>Every pair whose broad boxes overlap, found from <see cref="Collider.BroadMin"/> and <see cref="Collider.BroadMax"/>.</summary>
-    public void FindPairs(List<ColliderPair> pairs)
+    /// <summary>A static collider moved, resized, changed kind, or a collider gained or lost its body.</summary>
+    public void StaticsChanged() => staticsChanged = true;
+
+    /// <summary>
+    /// Every pair whose broad boxes (<see cref="Collider.BroadMin"/>, <see cref="Collider.BroadMax"/>) overlap and that could
+    /// matter: pairs of two statics only with <paramref name="withStaticPairs"/>, and then only those with a trigger. Statics
+    /// keep their boxes between filings, so their pairs are worked out once per filing.
+    /// </summary>
+    public void FindPairs(List<ColliderPair> pairs, bool withStaticPairs)
     {
         pairs.Clear();
-        SortByMinX();
-        int count = order.Count;
-        for (int i = 0; i < count; i++)
+        if (staticsChanged)
         {
-            var a = order[i];
+            FileColliders();
+        }
+        SortByMinX(moving);
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var a = moving[i];
             if (!a.HasShape)
             {
                 continue;
             }
-            for (int j = i + 1; j < count; j++)
+            for (int j = i + 1; j < moving.Count; j++)
             {
-                var b = order[j];
+                var b = moving[j];
                 if (b.BroadMin.X > a.BroadMax.X)
                 {
                     break;
                 }
-                if (b.HasShape && b.BroadMin.Y <= a.BroadMax.Y && b.BroadMax.Y >= a.BroadMin.Y
-                    && b.BroadMin.Z <= a.BroadMax.Z && b.BroadMax.Z >= a.BroadMin.Z)
+                if (b.HasShape && OverlapYZ(a, b))
                 {
                     pairs.Add(new ColliderPair(a, b));
+                }
+            }
+            AddStaticsTouching(a, pairs);
+        }
+        if (withStaticPairs)
+        {
+            if (staticPairsStale)
+            {
+                FindStaticPairs();
+            }
+            pairs.AddRange(staticPairs);
+        }
+    }
+
+    private static bool OverlapYZ(Collider a, Collider b) =>
+        b.BroadMin.Y <= a.BroadMax.Y && b.BroadMax.Y >= a.BroadMin.Y && b.BroadMin.Z <= a.BroadMax.Z && b.BroadMax.Z >= a.BroadMin.Z;
+
+    /// <summary>Splits the colliders into statics with a shape (sorted by low x) and moving ones (whose shapes change every step).</summary>
+    private void FileColliders()
+    {
+        staticsChanged = false;
+        staticPairsStale = true;
+        statics.Clear();
+        moving.Clear();
+        SortAllByShapeMinX();
+        foreach (var c in all)
+        {
+            c.FiledAsStatic = c.Body is null;
+            if (c.FiledAsStatic && c.HasShape)
+            {
+                statics.Add(c);
+            }
+            else if (!c.FiledAsStatic)
+            {
+                moving.Add(c);
+            }
+        }
+        grid.Build(statics);
+    }
+
+    private void AddStaticsTouching(Collider a, List<ColliderPair> pairs)
+    {
+        if (!grid.Query(a, out int x0, out int x1, out int z0, out int z1, out int stamp))
+        {
+            return;
+        }
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = grid.Cell(x, z);
+                for (int k = 0; k < cell.Length; k++)
+                {
+                    var b = cell[k];
+                    if (b.BroadStamp == stamp)
+                    {
+                        continue;
+                    }
+                    b.BroadStamp = stamp;
+                    if (b.BroadMin.X <= a.BroadMax.X && b.BroadMax.X >= a.BroadMin.X && OverlapYZ(a, b))
+                    {
+                        pairs.Add(b.BroadMin.X < a.BroadMin.X ? new ColliderPair(b, a) : new ColliderPair(a, b));
+                    }
                 }
             }
         }
     }
 
-    private void SortByMinX()
+    private void FindStaticPairs()
     {
-        for (int i = 1; i < order.Count; i++)
+        staticPairsStale = false;
+        staticPairs.Clear();
+        for (int i = 0; i < statics.Count; i++)
         {
-            var item = order[i];
-            float key = item.HasShape ? item.BroadMin.X : float.PositiveInfinity;
-            int j = i - 1;
-            while (j >= 0 && (order[j].HasShape ? order[j].BroadMin.X : float.PositiveInfinity) > key)
+            var a = statics[i];
+            for (int j = i + 1; j < statics.Count; j++)
             {
-                order[j + 1] = order[j];
+                var b = statics[j];
+                if (b.Shape.Min.X - PhysicsWorld.ContactOffset > a.BroadMax.X)
+                {
+                    break;
+                }
+                // Two static solids never touch anything, so only pairs with a trigger are kept.
+                if ((a.IsTrigger || b.IsTrigger) && b.BroadMin.X <= a.BroadMax.X && b.BroadMax.X >= a.BroadMin.X && OverlapYZ(a, b))
+                {
+                    staticPairs.Add(new ColliderPair(a, b));
+                }
+            }
+        }
+    }
+
+    /// <summary>Insertion sort of every collider by its shape's low x, shapeless ones last; kept between filings, so it starts nearly done.</summary>
+    private void SortAllByShapeMinX()
+    {
+        for (int i = 1; i < all.Count; i++)
+        {
+            var item = all[i];
+            float key = ShapeKey(item);
+            int j = i - 1;
+            while (j >= 0 && ShapeKey(all[j]) > key)
+            {
+                all[j + 1] = all[j];
                 j--;
             }
-            order[j + 1] = item;
+            all[j + 1] = item;
+        }
+    }
+
+    private static float ShapeKey(Collider c) => c.HasShape ? c.Shape.Min.X : float.PositiveInfinity;
+
+    private static void SortByMinX(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float key = item.BroadMin.X;
+            int j = i - 1;
+            while (j >= 0 && list[j].BroadMin.X > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
         }
     }
 }

@@ -21,13 +21,40 @@ public sealed class DelayedCalls
         calls.Add(new Call(target, methodName, method, scene.Clock.TimeAsDouble + Math.Max(0f, delaySeconds), scene.Clock.FrameCount));
     }
 
-    internal void Cancel(Component target, string methodName) =>
-        calls.RemoveAll(c => c.Target == target && c.MethodName == methodName);
+    // Plain loops: these run on every component's destruction and must not allocate closures.
+    internal void Cancel(Component target, string methodName)
+    {
+        for (int i = calls.Count - 1; i >= 0; i--)
+        {
+            if (calls[i].Target == target && calls[i].MethodName == methodName)
+            {
+                calls.RemoveAt(i);
+            }
+        }
+    }
 
-    internal void CancelAll(Component target) => calls.RemoveAll(c => c.Target == target);
+    internal void CancelAll(Component target)
+    {
+        for (int i = calls.Count - 1; i >= 0; i--)
+        {
+            if (calls[i].Target == target)
+            {
+                calls.RemoveAt(i);
+            }
+        }
+    }
 
-    internal bool IsScheduled(Component target, string methodName) =>
-        calls.Exists(c => c.Target == target && c.MethodName == methodName);
+    internal bool IsScheduled(Component target, string methodName)
+    {
+        foreach (var call in calls)
+        {
+            if (call.Target == target && call.MethodName == methodName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     internal void Step()
     {

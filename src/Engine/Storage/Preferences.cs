@@ -6,15 +6,21 @@ namespace Engine;
 /// <summary>
 /// Stored preferences: string keys to int, float or string values, kept in one JSON file.
 /// Changes are written at the end of the frame they were made in, and on <see cref="Save"/>.
-/// A file that cannot be read gives empty preferences and one warning; it is left alone until the next write.
+/// A file that cannot be read gives empty preferences and one warning; it is left alone until the next write, which
+/// first moves it aside with a ".corrupt" suffix. An entry of the wrong kind is dropped with a warning; the rest is kept.
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>Suffix of the copy an unreadable preferences file is kept as, so the next write does not destroy it.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly IFileStore files;
     private readonly EngineLog log;
+    private bool keepAsideBeforeWriting;
+    private bool writeFailing;
 
     public Preferences(IFileStore files, string filePath, EngineLog log)
     {
@@ -89,12 +95,30 @@ public sealed class Preferences
         }
         try
         {
+            if (keepAsideBeforeWriting)
+            {
+                if (files.Exists(FilePath))
+                {
+                    files.Move(FilePath, FilePath + CorruptSuffix, overwrite: true);
+                }
+                keepAsideBeforeWriting = false;
+            }
             files.WriteAllTextAtomic(FilePath, Serialize());
             IsDirty = false;
+            if (writeFailing)
+            {
+                writeFailing = false;
+                log.Info($"Preferences are written to '{FilePath}' again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences could not be written to '{FilePath}': {e.Message}");
+            // Retried at every flush; said once until a write succeeds, not twice a second.
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                log.Warning($"Preferences could not be written to '{FilePath}': {e.Message}. Retrying until it works.");
+            }
         }
     }
 
@@ -141,35 +165,83 @@ public sealed class Preferences
         {
             return;
         }
+        var dropped = new List<string>();
         try
         {
-            var root = JsonNode.Parse(files.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            ReadSection(root, "int", ints, n => n.GetValue<int>());
-            ReadSection(root, "float", floats, n => n.GetValue<float>());
-            ReadSection(root, "string", strings, n => n.GetValue<string>());
+            using var document = JsonDocument.Parse(files.ReadAllText(FilePath));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the top level is not an object");
+            }
+            // Property by property, so a repeated key keeps its last value instead of failing the whole file.
+            foreach (var section in document.RootElement.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "int":
+                        ReadSection(section, ints, dropped, static (JsonElement v, out int i) =>
+                        {
+                            i = 0;
+                            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out i);
+                        });
+                        break;
+                    case "float":
+                        ReadSection(section, floats, dropped, static (JsonElement v, out float f) =>
+                        {
+                            f = 0f;
+                            return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f);
+                        });
+                        break;
+                    case "string":
+                        ReadSection(section, strings, dropped, static (JsonElement v, out string s) =>
+                        {
+                            s = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+                            return v.ValueKind == JsonValueKind.String;
+                        });
+                        break;
+                }
+            }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException
-            or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException
+            or System.Text.DecoderFallbackException)
         {
             ints.Clear();
             floats.Clear();
             strings.Clear();
-            log.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); starting with empty preferences.");
+            keepAsideBeforeWriting = true;
+            log.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); starting with empty preferences. "
+                + $"It will be kept as '{FilePath}{CorruptSuffix}' when preferences are next written.");
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            log.Warning($"Preferences file '{FilePath}': {string.Join(", ", dropped)} had values of the wrong kind and were dropped; the rest was kept.");
         }
     }
 
-    private static void ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into, Func<JsonNode, T> read)
+    private delegate bool ValueReader<T>(JsonElement value, out T result);
+
+    private static void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, List<string> dropped, ValueReader<T> read)
     {
-        if (root[name] is not JsonObject section)
+        if (section.Value.ValueKind != JsonValueKind.Object)
         {
+            dropped.Add($"section \"{section.Name}\"");
             return;
         }
-        foreach (var (key, node) in section)
+        foreach (var entry in section.Value.EnumerateObject())
         {
-            if (node is not null)
+            if (entry.Value.ValueKind == JsonValueKind.Null)
             {
-                into[key] = read(node);
+                continue;
+            }
+            if (read(entry.Value, out T value))
+            {
+                into[entry.Name] = value;
+            }
+            else
+            {
+                into.Remove(entry.Name);
+                dropped.Add($"\"{section.Name}\" key \"{entry.Name}\"");
             }
         }
     }

@@ -18,6 +18,12 @@ public sealed class Autopilot : Component
     private const float RetrySeconds = 1.5f;
 
     private readonly NavPath path = new();
+    // The funeral home is built before the autopilot starts; its parts are looked up once, in or out of play.
+    private readonly List<Grave> graves = [];
+    private readonly List<Unlocker> unlockers = [];
+    private readonly Dictionary<Component, string> goalNames = [];
+    private CoffinProducer? producer;
+    private Tutorial? tutorial;
     private ScriptedInput? input;
     private Transform? worker;
     private Vector2 stickCenter;
@@ -37,7 +43,32 @@ public sealed class Autopilot : Component
     /// <summary>Sets the input the autopilot drives; call before the first frame.</summary>
     public void Drive(ScriptedInput scriptedInput) => input = scriptedInput;
 
-    protected override void OnStart() => worker = Scene.FindComponent<PlayerController>()?.Transform;
+    protected override void OnStart()
+    {
+        worker = Scene.FindComponent<PlayerController>()?.Transform;
+        graves.AddRange(Scene.FindComponents<Grave>(includeInactive: true));
+        unlockers.AddRange(Scene.FindComponents<Unlocker>(includeInactive: true));
+        foreach (var grave in graves)
+        {
+            goalNames[grave] = "grave " + grave.Name;
+        }
+        foreach (var unlocker in unlockers)
+        {
+            goalNames[unlocker] = "unlock " + unlocker.Name;
+        }
+        producer = FirstOf<CoffinProducer>();
+        tutorial = FirstOf<Tutorial>();
+    }
+
+    /// <summary>The first one in play, else the first out of play (it may come into play later).</summary>
+    private T? FirstOf<T>() where T : Component
+    {
+        var all = Scene.FindComponents<T>(includeInactive: true);
+        return all.Find(InPlay) ?? all.FirstOrDefault();
+    }
+
+    /// <summary>What a scene-wide search of active objects would find.</summary>
+    private static bool InPlay(Component c) => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
 
     protected override void OnFrameUpdate()
     {
@@ -77,7 +108,7 @@ public sealed class Autopilot : Component
     {
         var button = CryButton.Instance;
         bool shown = button.IsAlive() && button!.SceneObject.ActiveInHierarchy && button.Transform.LocalScale.X > 0.5f
-            && Scene.FindComponents<Grave>().Exists(static g => g.IsBurying);
+            && AnyBurial();
         if (!shown)
         {
             if (holdingCryButton)
@@ -113,6 +144,18 @@ public sealed class Autopilot : Component
         return true;
     }
 
+    private bool AnyBurial()
+    {
+        foreach (var grave in graves)
+        {
+            if (grave.IsBurying && InPlay(grave))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private bool ChooseGoal(out Vector3 target, out string name)
     {
         var carrierOfCoffin = worker!.SceneObject.GetComponent<CoffinCarrier>();
@@ -123,9 +166,9 @@ public sealed class Autopilot : Component
         {
             Grave? best = null;
             float bestDistance = float.MaxValue;
-            foreach (var grave in Scene.FindComponents<Grave>())
+            foreach (var grave in graves)
             {
-                if (grave.IsOpen && !grave.IsBurying && grave.playerFillingTrigger is { } t)
+                if (InPlay(grave) && grave.IsOpen && !grave.IsBurying && grave.playerFillingTrigger is { } t)
                 {
                     float d = Vector3.DistanceSquared(t.Transform.Position, worker.Position);
                     if (d < bestDistance)
@@ -138,14 +181,13 @@ public sealed class Autopilot : Component
             if (best is not null)
             {
                 target = ZoneCenter(best.playerFillingTrigger!);
-                name = "grave " + best.Name;
+                name = goalNames[best];
                 return true;
             }
         }
         if (carrierOfCorpse is not null && carrierOfCorpse.IsCarryingCorpse())
         {
-            var producer = Scene.FindComponent<CoffinProducer>();
-            if (producer?.trigger is { } zone)
+            if (producer is not null && InPlay(producer) && producer.trigger is { } zone)
             {
                 target = ZoneCenter(zone);
                 name = producer.ReadyCoffin is null ? "conveyor (waiting)" : "conveyor";
@@ -153,8 +195,7 @@ public sealed class Autopilot : Component
             }
         }
 
-        var tutorial = Scene.FindComponent<Tutorial>();
-        if (tutorial is not null && tutorial.IsRunning && tutorial.unlockersLeftToShowOthers[0] is { } first
+        if (tutorial is not null && InPlay(tutorial) && tutorial.IsRunning && tutorial.unlockersLeftToShowOthers[0] is { } first
             && first.trigger is { } tutorialZone)
         {
             target = ZoneCenter(tutorialZone);
@@ -166,7 +207,7 @@ public sealed class Autopilot : Component
         if (!leading && AffordableUnlocker() is { } unlocker && unlocker.trigger is { } unlockZone)
         {
             target = ZoneCenter(unlockZone);
-            name = "unlock " + unlocker.Name;
+            name = goalNames[unlocker];
             return true;
         }
 
@@ -186,8 +227,12 @@ public sealed class Autopilot : Component
     {
         int money = IncomeUI.Instance?.CurrentIncome ?? 0;
         Unlocker? cheapest = null;
-        foreach (var unlocker in Scene.FindComponents<Unlocker>())
+        foreach (var unlocker in unlockers)
         {
+            if (!InPlay(unlocker))
+            {
+                continue;
+            }
             // A zone shows at full size while it is for sale.
             if (unlocker.IsUnlocked || unlocker.Transform.LossyScale.X < 0.9f || unlocker.Price <= 0 || unlocker.Price > money)
             {

@@ -59,7 +59,8 @@ public sealed record FuneralHomeContent
         : throw new InvalidDataException($"Expected 2 numbers, got {a.Length}.");
 }
 
-public sealed record GroundContent(float[] Min, float[] Max, float NavCellSize, float AgentRadius);
+public sealed record GroundContent(float[] Min, float[] Max, float NavCellSize, float AgentRadius, List<List<float[]>> Paths,
+    List<float[]> Trees, List<float[]> Bushes, List<float[]> Lamps);
 
 public sealed record CameraContent(float[] FollowOffset, float FieldOfView, float Damping, float BlendSeconds,
     float[] GraveFocusOffset, float[] TutorialFocusOffset);
@@ -76,16 +77,16 @@ public sealed record JoystickContent(float MaxDistance);
 public sealed record GuestContent(float Speed, float Acceleration, float AngularSpeed, int Avoidance, int MoneyPapersCount,
     int ValueEachPaper);
 
-public sealed record DeskContent(float[] HeadSlot, float[] LineDirection, float DistanceBetweenSlots, int MaxSlotsCount,
-    int TakingGuestDelay, float[] ZoneOffset, float[] ZoneSize, float[] CounterOffset);
+public sealed record DeskContent(float[] Position, float[] Facing, float DistanceBetweenSlots, int MaxSlotsCount,
+    int TakingGuestDelay, float[] ZoneSize);
 
 public sealed record SpawnerContent(float[] Position, float SpawnDelay);
 
-public sealed record ConveyorContent(float[] Start, float[] End, float[] ZoneOffset, float[] ZoneSize);
+public sealed record ConveyorContent(float[] Start, float[] End, float[] ZoneSize);
 
 public sealed record MoneyPileContent(int Value, float MoveTime);
 
-public sealed record UnlockContent(float MoneyTakingDelay, float[] ZoneOffset, float[] ZoneSize);
+public sealed record UnlockContent(float MoneyTakingDelay, float[] ZoneSize);
 
 public sealed record GraveDefaultsContent(int ShovelingTimes, float HeadStoneMaxHeight, float ResettingTime, int DirtPiles,
     float[] ZoneSize);

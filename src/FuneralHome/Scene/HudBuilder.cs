@@ -65,9 +65,6 @@ internal sealed class HudBuilder
         var circle = AddImage("Circle", area.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(300f), Color.White.WithAlpha(0.35f));
         circle.Shape = ImageShape.Ellipse;
         circle.RaycastTarget = false;
-        var rim = AddImage("Rim", circle.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(270f), Ink.WithAlpha(0.25f));
-        rim.Shape = ImageShape.Ellipse;
-        rim.RaycastTarget = false;
         var dot = AddImage("Dot", circle.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(130f), Color.White.WithAlpha(0.95f));
         dot.Shape = ImageShape.Ellipse;
         dot.RaycastTarget = false;
@@ -89,7 +86,7 @@ internal sealed class HudBuilder
         pill.RaycastTarget = false;
         var icon = AddImage("Money Icon", panel.Transform, new Vector2(0.5f), FuneralHomeContent.V2(content.Income.IconPoint),
             new Vector2(150f, 78f), Color.White);
-        icon.Texture = TextureFactory.PaperMoney();
+        icon.Texture = MoneyProps.NoteTexture(scene);
         icon.RaycastTarget = false;
         var amount = AddText("Amount", pill.Transform, "0", 72f, Color.White);
         amount.Rect.Place(new Vector2(0.5f), new Vector2(60f, 0f), new Vector2(300f, 110f));

@@ -40,9 +40,11 @@ public sealed class RemoteSettingsStore
     public int GetInt(string key, int defaultValue) =>
         values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
 
-    /// <summary>The value when it is a number; otherwise <paramref name="defaultValue"/>.</summary>
+    /// <summary>The value when it is a number that a float holds (not infinite); otherwise <paramref name="defaultValue"/>.</summary>
     public float GetFloat(string key, float defaultValue) =>
-        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) ? (float)d : defaultValue;
+        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d)
+            ? (float)d
+            : defaultValue;
 
     /// <summary>The value when it is a string; otherwise <paramref name="defaultValue"/>.</summary>
     public string GetString(string key, string defaultValue) =>

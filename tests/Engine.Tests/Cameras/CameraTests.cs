@@ -55,6 +55,25 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_camera_raised_and_lowered_again_gives_the_view_back_on_a_tie()
+    {
+        var (scene, _) = Make();
+        var follow = Virtual(scene, "Follow", 0, Vector3.Zero);
+        var funeral = Virtual(scene, "Funeral", 0, Vector3.One);
+        follow.Enabled = false;
+        follow.Enabled = true;
+        scene.Step(Frame);
+        Assert.Same(follow, scene.Cameras.LiveCamera);
+
+        funeral.Priority = 1;
+        scene.Step(Frame);
+        Assert.Same(funeral, scene.Cameras.LiveCamera);
+        funeral.Priority = 0;
+        scene.Step(Frame);
+        Assert.Same(follow, scene.Cameras.LiveCamera);
+    }
+
+    [Fact]
     public void First_live_camera_cuts_and_later_changes_blend_ease_in_out_over_the_blend_time()
     {
         var (scene, main) = Make();

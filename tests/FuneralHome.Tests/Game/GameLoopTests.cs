@@ -18,6 +18,9 @@ public class GameLoopTests
         Assert.False(spawner.SceneObject.ActiveSelf);
         Assert.All(tutorial.unlockersToBeHidden, u => Assert.Equal(Vector3.Zero, u.Transform.LocalScale));
 
+        game.Seconds(3);
+        Assert.InRange(tutorial.path!.Material!.MainTextureOffset.X, -1f, 1f);
+
         // Until the tutorial's zones are bought no guest arrives.
         Assert.True(game.RunUntil(() => !tutorial.IsAlive(), maxSeconds: 40), "the autopilot should buy the tutorial's zones");
         Assert.Empty(game.Scene.FindComponents<Guest>());
@@ -45,6 +48,9 @@ public class GameLoopTests
                 pay = game.World.Content.Guest.MoneyPapersCount * game.World.Content.Guest.ValueEachPaper;
                 Assert.Null(game.Scene.FindComponent<Tutorial>());
                 Assert.True(game.RunUntil(() => grave.BurialsFinished == 1, maxSeconds: 120), "a burial should finish");
+
+                // The funeral camera hands back to the follow camera once the funeral is over.
+                Assert.Equal("Follow Camera", game.Scene.Cameras.LiveCamera?.Name);
 
                 // Hands off, so the money is not spent again before it is counted.
                 game.Autopilot!.Enabled = false;

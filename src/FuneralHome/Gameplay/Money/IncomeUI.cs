@@ -58,7 +58,8 @@ public sealed class IncomeUI : Component
 
     public void ChangeIncome(int amount)
     {
-        currentIncome += amount;
+        // Saturates: a hand-edited balance near the largest value must not wrap round to a debt when paid more.
+        currentIncome = (int)Math.Clamp((long)currentIncome + amount, int.MinValue, int.MaxValue);
         ShowIncome();
         DataSaver.Instance?.SaveIncome(currentIncome);
     }

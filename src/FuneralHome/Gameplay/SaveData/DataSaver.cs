@@ -46,6 +46,8 @@ public sealed class DataSaver : Component
 
     private Routine? crAutoSave;
 
+    private bool writeFailing;
+
     public static DataSaver? Instance { get; set; }
 
     public string SavedFilePath => savedFilePath;
@@ -100,8 +102,18 @@ public sealed class DataSaver : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Scene.Log.Warning($"Save data could not be written to '{savedFilePath}' ({e.Message}); it will be tried again at the next save.");
+            // Said once per failing spell: a disk that stays full must not fill the log as well.
+            if (!writeFailing)
+            {
+                writeFailing = true;
+                Scene.Log.Warning($"Save data could not be written to '{savedFilePath}' ({e.Message}); progress is kept in memory and saving is retried at every save.");
+            }
             return;
+        }
+        if (writeFailing)
+        {
+            writeFailing = false;
+            Scene.Log.Info($"Save data is written to '{savedFilePath}' again.");
         }
         Scene.Log.Info(text);
     }

@@ -38,7 +38,8 @@ public sealed class AnalyticsOutbox
             // Read-then-write keeps several SDKs sharing the file consistent; events are rare, so the copy is cheap.
             string existing = files.Exists(FilePath) ? files.ReadAllText(FilePath) : "";
             files.CreateDirectory(files.PersistentDataPath);
-            files.WriteAllText(FilePath, existing + line + "\n");
+            // Atomic: rewriting in place would lose every earlier event if the process died mid-write.
+            files.WriteAllTextAtomic(FilePath, existing + line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Input;
+using Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Bench.Frames;
+
+/// <summary>Per-frame figures of one windowed stretch (the game, or the raw Raylib reference).</summary>
+internal sealed record WindowedRun(double Fps, double FrameMs, double FrameP99Ms, double EngineMs, double EngineP99Ms,
+    double MainThreadCpuMs, double ProcessCpuMs, double MeanBytes);
+
+/// <summary>
+/// The funeral home in a real window (run it under Xvfb): frames per second with no frame cap, the engine's own time per
+/// frame (update and draw submission: the frame minus presenting), CPU time of the main thread and of the whole process,
+/// then the raw Raylib reference scene with the same meshes in the same window, for the overhead ratio.
+/// </summary>
+internal static class WindowedRunner
+{
+    public static int Run(List<FrameScale> scales, int runs, double warmup, double seconds, int seed)
+    {
+        if (!DisplayProbe.TryOpenDisplay(out string problem))
+        {
+            Console.Error.WriteLine($"frames --windowed: no display ({problem}); run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
+            return 1;
+        }
+        var options = new DesktopHostOptions { Title = "Funeral Home frame bench", TargetFps = 0 };
+        DesktopHost.OpenWindow(options);
+        try
+        {
+            Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
+            Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Overhead = the game's main-thread CPU per frame over the reference's.");
+            Console.WriteLine();
+            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame mean | reference FPS | reference main-thread CPU ms | overhead ratio | meshes |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            HeadlessFrameRunner.Run(scales[0], 2, 1, seed);
+            foreach (var scale in scales)
+            {
+                var game = new List<WindowedRun>();
+                var reference = new List<WindowedRun>();
+                int meshes = 0;
+                for (int r = 0; r < runs; r++)
+                {
+                    var (g, f, m) = RunOnce(scale, warmup, seconds, seed);
+                    game.Add(g);
+                    reference.Add(f);
+                    meshes = m;
+                }
+                var ratios = game.Zip(reference, (g, f) => g.MainThreadCpuMs / f.MainThreadCpuMs).ToList();
+                string S(IEnumerable<double> v, string format) => Stats.Spread([.. v], format);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.MeanBytes), "0")} | {S(reference.Select(x => x.Fps), "0")} | {S(reference.Select(x => x.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {meshes} |"));
+            }
+        }
+        finally
+        {
+            DesktopHost.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static (WindowedRun Game, WindowedRun Reference, int Meshes) RunOnce(FrameScale scale, double warmup, double seconds, int seed)
+    {
+        var content = scale.Content();
+        using var scene = new Scene(new SceneOptions { Name = "FrameBench", Seed = seed, LogSinks = [] });
+        FuneralHomeScene.Build(scene, content, FrameScale.OpenGravesSave(content));
+        var input = new ScriptedInput();
+        scene.Input = input;
+        scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
+        using var renderer = new RaylibRenderer();
+        scene.Renderer = renderer;
+        scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        for (int i = 0; i < warmup * 60; i++)
+        {
+            scene.Step(HeadlessFrameRunner.FrameSeconds);
+        }
+        int frames = (int)(seconds * 60);
+        var game = Measure(frames, () =>
+        {
+            scene.Step(HeadlessFrameRunner.FrameSeconds);
+            return renderer.LastPresentTime;
+        });
+        using var reference = new RaylibReferenceScene(scene);
+        for (int i = 0; i < 60; i++)
+        {
+            reference.DrawFrame();
+        }
+        var raw = Measure(frames, () =>
+        {
+            reference.DrawFrame();
+            return reference.LastPresentTime;
+        });
+        scene.Quit();
+        return (game, raw, reference.DrawCount);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frame"/>, which returns the time it spent presenting.</summary>
+    private static WindowedRun Measure(int frames, Func<TimeSpan> frame)
+    {
+        var wall = new double[frames];
+        var engine = new double[frames];
+        var cpu = new double[frames];
+        long bytes = 0;
+        var process = Process.GetCurrentProcess();
+        var processCpuStart = process.TotalProcessorTime;
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadClock.Milliseconds();
+            long t0 = Stopwatch.GetTimestamp();
+            var present = frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu[i] = ThreadClock.Milliseconds() - cpuBefore;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            wall[i] = ms;
+            engine[i] = ms - present.TotalMilliseconds;
+        }
+        double total = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        process.Refresh();
+        double processCpu = (process.TotalProcessorTime - processCpuStart).TotalMilliseconds / frames;
+        return new WindowedRun(frames / total, Stats.Median(wall), Stats.Percentile(wall, 0.99), Stats.Median(engine),
+            Stats.Percentile(engine, 0.99), Stats.Median(cpu), processCpu, (double)bytes / frames);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+
+namespace FuneralHome.Tests.Reliability;
+
+/// <summary>The built game program run as a child process, headless, with its log lines collected as they come.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    public const string SaveEchoPrefix = "[info] {\"income\":";
+
+    private readonly Process process;
+    private readonly List<string> saves = [];
+    private readonly List<string> errorLines = [];
+    private readonly List<string> outputLines = [];
+
+    private GameProcess(Process process) => this.process = process;
+
+    /// <summary>Save texts the game echoed, each after its write completed, in order.</summary>
+    public IReadOnlyList<string> Saves
+    {
+        get
+        {
+            lock (saves)
+            {
+                return [.. saves];
+            }
+        }
+    }
+
+    /// <summary>Lines written to standard error: warnings and errors.</summary>
+    public IReadOnlyList<string> ErrorLines
+    {
+        get
+        {
+            lock (errorLines)
+            {
+                return [.. errorLines];
+            }
+        }
+    }
+
+    public IReadOnlyList<string> OutputLines
+    {
+        get
+        {
+            lock (outputLines)
+            {
+                return [.. outputLines];
+            }
+        }
+    }
+
+    public int ExitCode => process.ExitCode;
+
+    public static GameProcess Start(string dataDir, int seed, params string[] extra)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FuneralHome.Desktop.dll"));
+        foreach (var arg in (string[])["--headless", "--autoplay", "--data-dir", dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra])
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var process = new Process { StartInfo = start };
+        var game = new GameProcess(process);
+        process.OutputDataReceived += (_, e) => game.OnOutput(e.Data);
+        process.ErrorDataReceived += (_, e) => game.OnError(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>SIGKILL: no quit notification, no save, no flushing; whatever the disk holds is what the next start gets.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: false);
+        }
+        process.WaitForExit();
+    }
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            return false;
+        }
+        // Drains the redirected streams.
+        process.WaitForExit();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+        string? self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    private void OnOutput(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (outputLines)
+        {
+            outputLines.Add(line);
+        }
+        if (line.StartsWith(SaveEchoPrefix, StringComparison.Ordinal))
+        {
+            lock (saves)
+            {
+                saves.Add(line["[info] ".Length..]);
+            }
+        }
+    }
+
+    private void OnError(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (errorLines)
+        {
+            errorLines.Add(line);
+        }
+    }
+}

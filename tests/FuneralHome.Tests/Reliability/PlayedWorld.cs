@@ -1,0 +1,75 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using FuneralHome.Tests.Gameplay;
+
+namespace FuneralHome.Tests.Reliability;
+
+/// <summary>The whole funeral home in a headless scene over a fresh data folder, driven by scripted input.</summary>
+internal sealed class PlayedWorld : IDisposable
+{
+    public PlayedWorld(int seed)
+    {
+        ResetSingletons();
+        Folder = Path.Combine(Path.GetTempPath(), "funeral-played-" + Guid.NewGuid().ToString("N"));
+        Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(Folder), Seed = seed, Input = Input, LogSinks = [Log] });
+        World = FuneralHomeScene.Build(Scene);
+        Host = new HeadlessHost(Scene);
+    }
+
+    public string Folder { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Keeps warnings and errors only, so hours of save echoes do not pile up in the test.</summary>
+    public WarningsAndErrors Log { get; } = new();
+
+    public Scene Scene { get; }
+
+    public FuneralHomeWorld World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Autopilot AddAutopilot()
+    {
+        var pilot = Scene.CreateObject("Autopilot").AddComponent<Autopilot>();
+        pilot.Drive(Input);
+        return pilot;
+    }
+
+    public void Dispose()
+    {
+        Scene.Quit();
+        Scene.Dispose();
+        ResetSingletons();
+        if (Directory.Exists(Folder))
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+    }
+
+    private static void ResetSingletons()
+    {
+        GameplayFixture.ResetSingletons();
+        ReceptionDesk.Instance = null;
+        CryButton.Instance = null;
+        Exit.Instance = null;
+    }
+
+    public sealed class WarningsAndErrors : ILogSink
+    {
+        private readonly List<string> lines = [];
+
+        public IReadOnlyList<string> Lines => lines;
+
+        public IEnumerable<string> Errors => lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal));
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level != LogLevel.Information)
+            {
+                lines.Add($"{(level == LogLevel.Error ? "error" : "warning")}: {message}");
+            }
+        }
+    }
+}
