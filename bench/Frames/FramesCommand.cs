@@ -4,7 +4,8 @@ namespace Bench.Frames;
 
 /// <summary>
 /// The frame-cost runner: <c>frames [--scale 6,24,96] [--runs N] [--warmup S] [--seconds S] [--seed N]</c> measures
-/// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene;
+/// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--no-msaa</c>
+/// turns multisampling off);
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless.
 /// </summary>
@@ -20,6 +21,7 @@ internal static class FramesCommand
         bool windowed = false;
         bool startup = false;
         bool hour = false;
+        bool multisampling = true;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -49,6 +51,9 @@ internal static class FramesCommand
                 case "--hour":
                     hour = true;
                     break;
+                case "--no-msaa":
+                    multisampling = false;
+                    break;
                 default:
                     Console.Error.WriteLine($"frames: unknown argument '{args[i]}'");
                     return 2;
@@ -61,7 +66,7 @@ internal static class FramesCommand
         }
         if (windowed)
         {
-            return WindowedRunner.Run(scales, runs, warmup, seconds, seed);
+            return WindowedRunner.Run(scales, runs, warmup, seconds, seed, multisampling);
         }
         HeadlessReport(scales, runs, warmup, seconds, seed);
         return 0;

@@ -18,18 +18,18 @@ internal sealed record WindowedRun(double Fps, double FrameMs, double FrameP99Ms
 /// </summary>
 internal static class WindowedRunner
 {
-    public static int Run(List<FrameScale> scales, int runs, double warmup, double seconds, int seed)
+    public static int Run(List<FrameScale> scales, int runs, double warmup, double seconds, int seed, bool multisampling)
     {
         if (!DisplayProbe.TryOpenDisplay(out string problem))
         {
             Console.Error.WriteLine($"frames --windowed: no display ({problem}); run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
             return 1;
         }
-        var options = new DesktopHostOptions { Title = "Funeral Home frame bench", TargetFps = 0 };
+        var options = new DesktopHostOptions { Title = "Funeral Home frame bench", TargetFps = 0, Multisampling = multisampling };
         DesktopHost.OpenWindow(options);
         try
         {
-            Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
+            Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling ? "4× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
             Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Overhead = the game's main-thread CPU per frame over the reference's.");
             Console.WriteLine();
             Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame mean | reference FPS | reference main-thread CPU ms | overhead ratio | meshes |");

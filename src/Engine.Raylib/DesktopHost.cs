@@ -17,6 +17,9 @@ public sealed record DesktopHostOptions
 
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>4× multisampling; off for software rasterisers that cannot afford it.</summary>
+    public bool Multisampling { get; init; } = true;
+
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
 
@@ -37,7 +40,8 @@ public static class DesktopHost
     public static void OpenWindow(DesktopHostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(options.Multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);

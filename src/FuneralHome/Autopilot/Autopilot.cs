@@ -16,6 +16,7 @@ public sealed class Autopilot : Component
     private const float StuckSeconds = 2.5f;
     private const float WanderSeconds = 0.8f;
     private const float RetrySeconds = 1.5f;
+    private const float ReplanSeconds = 0.5f;
 
     private readonly NavPath path = new();
     // The funeral home is built before the autopilot starts; its parts are looked up once, in or out of play.
@@ -37,6 +38,10 @@ public sealed class Autopilot : Component
     private float wanderUntil = -1f;
     private Vector3 wanderDirection;
     private float arrivedAt = -1f;
+    private bool planned;
+    private Vector3 plannedGoal;
+    private float plannedAt;
+    private int nextCorner = 1;
 
     public string CurrentGoal => goalName;
 
@@ -293,6 +298,7 @@ public sealed class Autopilot : Component
             {
                 wanderDirection = Vector3.Normalize(new Vector3(0f, 0f, -1f));
                 wanderUntil = now + 0.5f;
+                planned = false;
                 arrivedAt = -1f;
             }
             lastProgressTime = now;
@@ -304,23 +310,21 @@ public sealed class Autopilot : Component
             float angle = Scene.Random.Value * MathF.Tau;
             wanderDirection = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             wanderUntil = now + WanderSeconds;
+            planned = false;
             lastProgressTime = now + WanderSeconds;
             bestDistance = float.MaxValue;
             return;
         }
 
         var next = goal;
-        if (Scene.Navigation.IsBaked && Scene.Navigation.CalculatePath(position, goal, path) && path.CornerCount > 1)
+        if (Scene.Navigation.IsBaked && PlanTowardsGoal(position, now))
         {
-            for (int i = 1; i < path.CornerCount; i++)
+            // Corners within reach count as passed; the worker heads for the first one still ahead.
+            while (nextCorner < path.CornerCount - 1 && Vector3.Distance(Flat(path.Corners[nextCorner]), position) <= 0.2f)
             {
-                var corner = path.Corners[i];
-                if (Vector3.Distance(new Vector3(corner.X, 0f, corner.Z), position) > 0.2f || i == path.CornerCount - 1)
-                {
-                    next = new Vector3(corner.X, 0f, corner.Z);
-                    break;
-                }
+                nextCorner++;
             }
+            next = Flat(path.Corners[nextCorner]);
         }
         var direction = next - position;
         if (direction.LengthSquared() < 1e-6f)
@@ -331,6 +335,24 @@ public sealed class Autopilot : Component
         // Slow down over the last metre so the worker stops inside small zones.
         Push(Vector3.Normalize(direction), Math.Clamp(distance / 1.2f, 0.35f, 1f));
     }
+
+    /// <summary>
+    /// Keeps a path to the goal, searched again only when the goal moves, after a while, or after wandering: a search
+    /// every frame cost more than the rest of the frame.
+    /// </summary>
+    private bool PlanTowardsGoal(Vector3 position, float now)
+    {
+        if (!planned || Vector3.DistanceSquared(plannedGoal, goal) > 1e-4f || now - plannedAt >= ReplanSeconds)
+        {
+            planned = Scene.Navigation.CalculatePath(position, goal, path);
+            plannedGoal = goal;
+            plannedAt = now;
+            nextCorner = 1;
+        }
+        return planned && path.CornerCount > 1;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private void Push(Vector3 worldDirection, float strength)
     {
