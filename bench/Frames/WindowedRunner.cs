@@ -9,7 +9,7 @@ namespace Bench.Frames;
 
 /// <summary>Per-frame figures of one windowed stretch (the game, or the raw Raylib reference).</summary>
 internal sealed record WindowedRun(double Fps, double FrameMs, double FrameP99Ms, double EngineMs, double EngineP99Ms,
-    double MainThreadCpuMs, double ProcessCpuMs, double MeanBytes);
+    double MainThreadCpuMs, double ProcessCpuMs, double MedianBytes, double MeanBytes);
 
 /// <summary>
 /// The funeral home in a real window (run it under Xvfb): frames per second with no frame cap, the engine's own time per
@@ -32,7 +32,7 @@ internal static class WindowedRunner
             Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling ? "4× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
             Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Overhead = the game's main-thread CPU per frame over the reference's.");
             Console.WriteLine();
-            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame mean | reference FPS | reference main-thread CPU ms | overhead ratio | meshes |");
+            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame median (mean) | reference FPS | reference main-thread CPU ms | overhead ratio | meshes |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
             HeadlessFrameRunner.Run(scales[0], 2, 1, seed);
             foreach (var scale in scales)
@@ -50,7 +50,7 @@ internal static class WindowedRunner
                 var ratios = game.Zip(reference, (g, f) => g.MainThreadCpuMs / f.MainThreadCpuMs).ToList();
                 string S(IEnumerable<double> v, string format) => Stats.Spread([.. v], format);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.MeanBytes), "0")} | {S(reference.Select(x => x.Fps), "0")} | {S(reference.Select(x => x.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {meshes} |"));
+                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.MedianBytes), "0")} ({S(game.Select(x => x.MeanBytes), "0")}) | {S(reference.Select(x => x.Fps), "0")} | {S(reference.Select(x => x.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {meshes} |"));
             }
         }
         finally
@@ -101,7 +101,7 @@ internal static class WindowedRunner
         var wall = new double[frames];
         var engine = new double[frames];
         var cpu = new double[frames];
-        long bytes = 0;
+        var bytes = new double[frames];
         var process = Process.GetCurrentProcess();
         var processCpuStart = process.TotalProcessorTime;
         long start = Stopwatch.GetTimestamp();
@@ -113,7 +113,7 @@ internal static class WindowedRunner
             var present = frame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             cpu[i] = ThreadClock.Milliseconds() - cpuBefore;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             wall[i] = ms;
             engine[i] = ms - present.TotalMilliseconds;
         }
@@ -121,6 +121,6 @@ internal static class WindowedRunner
         process.Refresh();
         double processCpu = (process.TotalProcessorTime - processCpuStart).TotalMilliseconds / frames;
         return new WindowedRun(frames / total, Stats.Median(wall), Stats.Percentile(wall, 0.99), Stats.Median(engine),
-            Stats.Percentile(engine, 0.99), Stats.Median(cpu), processCpu, (double)bytes / frames);
+            Stats.Percentile(engine, 0.99), Stats.Median(cpu), processCpu, Stats.Median(bytes), bytes.Average());
     }
 }

@@ -36,7 +36,7 @@ public sealed record DesktopHostOptions
 /// </summary>
 public static class DesktopHost
 {
-    /// <summary>Opens the window. Call before building the scene, since meshes and fonts need it.</summary>
+    /// <summary>Opens the window; call before <see cref="Run"/>. A scene can be built before, after or meanwhile: it reaches the GPU at its first frame.</summary>
     public static void OpenWindow(DesktopHostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -101,25 +101,47 @@ internal static class Program
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
         };
+        // Building the scene needs no window (meshes and textures reach the GPU at the first frame), so it runs on a
+        // worker while the window opens: the two are most of the start-up.
+        var building = Task.Run(() => BuildWindowedScene(options, paths));
         DesktopHost.OpenWindow(hostOptions);
         try
         {
-            using var fileLog = TryOpenLogFile(Path.Combine(paths.DataFolder, "FuneralHome.log"));
-            using var scene = new Scene(new SceneOptions
+            var (scene, fileLog) = building.GetAwaiter().GetResult();
+            using (fileLog)
+            using (scene)
             {
-                Name = AppName,
-                Paths = paths,
-                Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
-                LogSinks = fileLog is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), fileLog],
-                AudioBackend = DesktopHost.CreateAudioBackend(),
-            });
-            GameSession.Open(scene, options);
-            DesktopHost.Run(scene, hostOptions);
+                DesktopHost.Run(scene, hostOptions);
+            }
         }
         finally
         {
             DesktopHost.CloseWindow();
         }
         return 0;
+    }
+
+    private static (Scene Scene, FileLogSink? Log) BuildWindowedScene(CommandLine options, DataPaths paths)
+    {
+        var fileLog = TryOpenLogFile(Path.Combine(paths.DataFolder, "FuneralHome.log"));
+        var scene = new Scene(new SceneOptions
+        {
+            Name = AppName,
+            Paths = paths,
+            Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
+            LogSinks = fileLog is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), fileLog],
+            AudioBackend = DesktopHost.CreateAudioBackend(),
+        });
+        try
+        {
+            GameSession.Open(scene, options);
+        }
+        catch
+        {
+            scene.Dispose();
+            fileLog?.Dispose();
+            throw;
+        }
+        return (scene, fileLog);
     }
 }
