@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Input;
+using FuneralHome.Desktop.Showcase;
 
 namespace FuneralHome.Desktop;
 
@@ -9,20 +10,27 @@ internal sealed class GameSession
 {
     private readonly Scene scene;
     private readonly FuneralHomeWorld? world;
+    private readonly ShowcaseWorld? showcase;
 
-    private GameSession(Scene scene, FuneralHomeWorld? world)
+    private GameSession(Scene scene, FuneralHomeWorld? world, ShowcaseWorld? showcase = null)
     {
         this.scene = scene;
         this.world = world;
+        this.showcase = showcase;
     }
 
     /// <summary>Builds the scene named in <paramref name="options"/>; with autoplay the autopilot drives the input.</summary>
     public static GameSession Open(Scene scene, CommandLine options)
     {
         FuneralHomeWorld? world = null;
+        ShowcaseWorld? showcase = null;
         if (options.SceneName == SceneCatalog.Default)
         {
             world = FuneralHomeScene.Build(scene);
+        }
+        else if (options.SceneName == ShowcaseScene.Name)
+        {
+            showcase = ShowcaseScene.Build(scene);
         }
         else if (SceneCatalog.TryGet(options.SceneName, out var build))
         {
@@ -34,13 +42,24 @@ internal sealed class GameSession
             scene.Input = input;
             scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
         }
-        return new GameSession(scene, world);
+        if (options.Autoplay && showcase is not null)
+        {
+            var input = new ScriptedInput();
+            scene.Input = input;
+            scene.CreateObject("Autopilot").AddComponent<ShowcaseAutopilot>().Drive(input, showcase);
+        }
+        return new GameSession(scene, world, showcase);
     }
 
     /// <param name="firstFrameSeconds">Seconds from process start to the end of the first frame.</param>
     public string Summary(double seconds, int frames, double wallSeconds, double firstFrameSeconds)
     {
         var c = CultureInfo.InvariantCulture;
+        if (showcase is not null)
+        {
+            return string.Create(c,
+                $"{{\"seconds\":{seconds:0.###},\"levelsWon\":{showcase.LevelsWon},\"levelsLost\":{showcase.LevelsLost},\"achievedLevel\":{showcase.Controller.playerAchievedLevel.Value},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+        }
         if (world is null)
         {
             return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");

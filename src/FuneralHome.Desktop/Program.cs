@@ -96,7 +96,7 @@ internal static class Program
         PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
         {
-            Title = FuneralHomeScene.Title,
+            Title = options.SceneName == Showcase.ShowcaseScene.Name ? "Quorvel Showcase" : FuneralHomeScene.Title,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,

@@ -13,6 +13,7 @@ internal static class SceneCatalog
         ["render-demo"] = RenderDemo.Build,
         ["ui-demo"] = UiDemo.Build,
         ["props-demo"] = PropsDemo.Build,
+        [Showcase.ShowcaseScene.Name] = scene => Showcase.ShowcaseScene.Build(scene),
     };
 
     public static IEnumerable<string> Names => Builders.Keys;

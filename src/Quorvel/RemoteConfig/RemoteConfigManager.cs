@@ -29,7 +29,8 @@ public sealed class RemoteConfigManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
+        // A facade left behind by an earlier scene (scenes are disposed without destroying their objects) is stale.
+        if (Instance.IsAlive() && Instance != this && Instance!.Scene == Scene)
         {
             Scene.DestroyImmediate(SceneObject);
             return;

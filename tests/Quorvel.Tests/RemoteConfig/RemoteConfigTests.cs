@@ -107,6 +107,26 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(3, RemoteConfigManager.GetInt("lives", 0));
     }
 
+    [Fact]
+    public void AFacadeOfANewSceneReplacesOneLeftBehindByAnEarlierScene()
+    {
+        var earlierFiles = new MemoryFileStore("/data");
+        earlierFiles.WriteAllText(SettingsPath, """{"lives": 9}""");
+        var earlier = new Scene(new SceneOptions { LogSinks = [sink], Files = earlierFiles });
+        var earlierHost = earlier.CreateObject("earlier facade");
+        var earlierService = earlierHost.AddComponent<EngineRemoteSettingImplementation>();
+        earlierHost.AddComponent<RemoteConfigManager>(m => m.serviceRef = earlierService);
+        earlier.Dispose();
+
+        files.WriteAllText(SettingsPath, Settings);
+        var current = RemoteSettings();
+        Facade(current);
+
+        Assert.False(facades[^1].IsDestroyed);
+        Assert.Same(current, RemoteConfigManager.GetService());
+        Assert.Equal(3, RemoteConfigManager.GetInt("lives", 0));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("{ not json")]
