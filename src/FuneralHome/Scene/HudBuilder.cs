@@ -8,10 +8,8 @@ internal sealed class HudBuilder
 {
     public static readonly Color Ink = Color.FromHex("#1E2A3A");
     public static readonly Color Gold = Color.FromHex("#FFC83D");
-    public static readonly Color GoldDark = Color.FromHex("#D9901A");
     public static readonly Color Teal = Color.FromHex("#2EC4B6");
     public static readonly Color Berry = Color.FromHex("#5B8DEF");
-    public static readonly Color Cream = Color.FromHex("#FFF6E5");
 
     private readonly Scene scene;
     private readonly FuneralHomeContent content;

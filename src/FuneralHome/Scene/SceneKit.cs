@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Engine.Rendering;
 
-/// <summary>Small building blocks the scene builders share: placed objects, solid blocks, trigger zones.</summary>
+/// <summary>Small building blocks the scene builders share: placed objects and trigger zones.</summary>
 internal static class SceneKit
 {
     public const string PlayerTag = "Player";
@@ -22,36 +21,6 @@ internal static class SceneKit
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
         return o;
-    }
-
-    /// <summary>A drawn box; with <paramref name="solid"/> it also blocks the worker and the navigation mesh.</summary>
-    public static MeshRenderer Box(Scene scene, string name, Transform parent, Vector3 localCenter, Vector3 size, Material material,
-        bool solid = false)
-    {
-        var o = Local(scene, name, parent, localCenter);
-        o.Transform.LocalScale = size;
-        var renderer = o.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = PrimitiveMeshes.Box;
-            r.materials = [material];
-        });
-        if (solid)
-        {
-            o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
-        }
-        return renderer;
-    }
-
-    public static MeshRenderer Shape(Scene scene, string name, Transform parent, Mesh mesh, Vector3 localPosition, Vector3 scale,
-        Material material)
-    {
-        var o = Local(scene, name, parent, localPosition);
-        o.Transform.LocalScale = scale;
-        return o.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = mesh;
-            r.materials = [material];
-        });
     }
 
     /// <summary>A trigger volume standing on the ground, relaying only the worker.</summary>
