@@ -6,7 +6,6 @@ using FuneralHome.Desktop.Showcase;
 
 namespace FuneralHome.Tests.Showcase;
 
-[Collection(ShowcaseCollection.Name)]
 public class AiTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Quorvel;
 
 namespace FuneralHome.Tests.Showcase;
 
-[Collection(ShowcaseCollection.Name)]
 public class LevelFlowTests
 {
     private static readonly StateGameController.State GameEnded = StateGameController.State.GameEnded;

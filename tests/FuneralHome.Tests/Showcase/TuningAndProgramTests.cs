@@ -5,7 +5,6 @@ using FuneralHome.Desktop.Showcase;
 
 namespace FuneralHome.Tests.Showcase;
 
-[Collection(ShowcaseCollection.Name)]
 public class TuningAndProgramTests
 {
     [Fact]
@@ -56,7 +55,6 @@ public class TuningAndProgramTests
         }
         finally
         {
-            Quorvel.Analytics.AnalyticsManager.Instance = null;
             ShowcaseFixture.DeleteFolder(dir);
         }
     }

@@ -5,7 +5,6 @@ using Quorvel.Tests.Analytics;
 
 namespace Quorvel.Tests.Adapters;
 
-[Collection(AnalyticsSingletonCollection.Name)]
 public sealed class AnalyticsSetupTests : IDisposable
 {
     private readonly AdapterScene fixture = new();
