@@ -5,6 +5,7 @@ using Quorvel.Tests.Analytics;
 
 namespace Quorvel.Tests.Adapters;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class AnalyticsSetupTests : IDisposable
 {
     private readonly AdapterScene fixture = new();
