@@ -255,6 +255,54 @@ public class RecycleListViewTests
         Assert.Equal(30f, f.List.GetDragDelta(new Vector2(7f, 15f)), 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Clearing_mid_scroll_or_mid_coast_leaves_the_new_rows_at_rest_at_the_top(bool autoScrolling)
+    {
+        using var f = new ListFixture(rows: 100);
+        f.Ui.Step();
+        if (autoScrolling)
+        {
+            f.List.ScrollTo(f.Rows[90]);
+            f.Ui.Step(3);
+            Assert.True(f.List.IsAutoScrolling);
+        }
+        else
+        {
+            f.Ui.Press(f.Ui.Centre);
+            f.Ui.MoveBy(new Vector2(0f, 30f));
+            f.Ui.Release();
+            f.Ui.Step(2);
+        }
+        Assert.True(f.List.Position > 0f);
+
+        f.List.ClearData();
+        var fresh = Enumerable.Range(100, 100).Select(i => new Row(i)).ToList();
+        f.List.AppendData(fresh);
+        f.Ui.Step(10);
+
+        Assert.False(f.List.IsAutoScrolling);
+        Assert.Equal(0f, f.List.Position);
+        Assert.Equal(0, f.List.FirstItemInViewport);
+        Assert.Same(f.Handler.ShownBy[fresh[0]], f.List.GetAllView()[0]);
+    }
+
+    [Fact]
+    public void Rows_without_a_handler_stay_blank_and_say_so_once()
+    {
+        using var f = new ListFixture(rows: 10, init: false);
+        f.Ui.Step(60);
+
+        Assert.Empty(f.List.GetAllView());
+        Assert.Contains("no handler", Assert.Single(f.Ui.Log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+
+        // Handed its handler late, the list shows its rows.
+        f.List.Init(f.Handler);
+        f.Ui.Step();
+        Assert.Equal(5, f.List.GetAllView().Count);
+    }
+
     private sealed record Row(int Index);
 
     private sealed class RowHandler(SceneObject template) : RecycleListView.IHandler
@@ -270,7 +318,7 @@ public class RecycleListViewTests
     /// <summary>A 600 x 200 list in the middle of the screen showing rows 40 units tall.</summary>
     private sealed class ListFixture : IDisposable
     {
-        public ListFixture(int rows, (int Width, int Height)? screen = null)
+        public ListFixture(int rows, (int Width, int Height)? screen = null, bool init = true)
         {
             Ui = screen is { } s ? new UiTestScene(s.Width, s.Height, constantScale: null) : new UiTestScene();
             var viewport = Ui.AddRect("list", null, new Vector2(0.5f), Vector2.Zero, new Vector2(600f, ViewportLength), image: true);
@@ -280,7 +328,10 @@ public class RecycleListViewTests
             UiRect.Of(template).Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(500f, 40f), new Vector2(0.5f, 1f));
             template.AddComponent<Image>();
             Handler = new RowHandler(template);
-            List.Init(Handler);
+            if (init)
+            {
+                List.Init(Handler);
+            }
 
             Rows = Enumerable.Range(0, rows).Select(i => new Row(i)).ToList();
             List.AppendData(Rows);
