@@ -9,11 +9,13 @@ namespace Engine.Raylib;
 /// <summary>What the desktop window should do.</summary>
 public sealed record DesktopHostOptions
 {
-    public string Title { get; init; } = "Funeral Home";
+    public required string Title { get; init; }
 
-    public int Width { get; init; } = 540;
+    /// <summary>The window's first width in pixels; the player may resize it.</summary>
+    public required int Width { get; init; }
 
-    public int Height { get; init; } = 960;
+    /// <summary>The window's first height in pixels.</summary>
+    public required int Height { get; init; }
 
     public int TargetFps { get; init; } = 60;
 
