@@ -93,6 +93,9 @@ public sealed class Scene : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised after <see cref="Pause"/> or <see cref="Resume"/> changed <see cref="IsPaused"/>, with its new value.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -335,6 +338,7 @@ public sealed class Scene : IDisposable
             return;
         }
         IsPaused = true;
+        RaisePauseChanged();
         Lifecycle.Broadcast(static c => c.OnAppPause(true), "app pause");
         Preferences.Save();
     }
@@ -346,6 +350,7 @@ public sealed class Scene : IDisposable
             return;
         }
         IsPaused = false;
+        RaisePauseChanged();
         Lifecycle.Broadcast(static c => c.OnAppPause(false), "app resume");
     }
 
@@ -377,6 +382,18 @@ public sealed class Scene : IDisposable
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    private void RaisePauseChanged()
+    {
+        try
+        {
+            PauseChanged?.Invoke(IsPaused);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"A pause listener failed: {e}");
+        }
+    }
 
     internal void SetRootIndex(SceneObject o, int index)
     {
