@@ -9,6 +9,10 @@ internal static class Program
 {
     private const string AppName = "FuneralHome";
 
+    // A portrait window, the shape of the phone screens the game is laid out for; the player may resize it.
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out string error);
@@ -18,7 +22,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (!SceneCatalog.TryGet(options.SceneName, out _))
+        if (SceneCatalog.Find(options.SceneName) is null)
         {
             Console.Error.WriteLine($"FuneralHome: unknown scene '{options.SceneName}' (known: {string.Join(", ", SceneCatalog.Names)})");
             Console.Error.WriteLine(CommandLine.Usage);
@@ -96,7 +100,9 @@ internal static class Program
         PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
         {
-            Title = options.SceneName == Showcase.ShowcaseScene.Name ? "Quorvel Showcase" : FuneralHomeScene.Title,
+            Title = SceneCatalog.Find(options.SceneName)!.Title,
+            Width = WindowWidth,
+            Height = WindowHeight,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,

@@ -32,9 +32,9 @@ internal sealed class Walker : Component
     public string Digest() => string.Create(CultureInfo.InvariantCulture,
         $"at={position.X:R},{position.Y:R};spaces={spaces};held={heldFrames};luck={luck:R};pauses={pauses};resizes={resizes}");
 
-    protected internal override void OnCreate() => Scene.Screen.Resized += (_, _) => resizes++;
+    protected override void OnCreate() => Scene.Screen.Resized += (_, _) => resizes++;
 
-    protected internal override void OnFrameUpdate()
+    protected override void OnFrameUpdate()
     {
         var input = Scene.Input;
         if (input.PointerHeld)
@@ -63,7 +63,7 @@ internal sealed class Walker : Component
             $"{Scene.Clock.FrameCount}:{Scene.Clock.UnscaledTimeAsDouble:R}:{input.PointerPosition}:{input.PointerHeld}{input.PointerPressed}{input.PointerReleased}:{input.KeyPressed(Key.Space)}{input.KeyHeld(Key.W)}:{Scene.Screen.Width}x{Scene.Screen.Height}"));
     }
 
-    protected internal override void OnAppPause(bool paused) => pauses++;
+    protected override void OnAppPause(bool paused) => pauses++;
 }
 
 internal static class ReplayFixture

@@ -9,7 +9,12 @@ using Engine.UI;
 /// </summary>
 public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public static CryButton? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static CryButton? Instance
+    {
+        get => Singleton<CryButton>.Current;
+        set => Singleton<CryButton>.Assign(value);
+    }
 
     public event Action OnCryingContinued = delegate { };
 

@@ -48,7 +48,12 @@ public sealed class DataSaver : Component
 
     private bool writeFailing;
 
-    public static DataSaver? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static DataSaver? Instance
+    {
+        get => Singleton<DataSaver>.Current;
+        set => Singleton<DataSaver>.Assign(value);
+    }
 
     public string SavedFilePath => savedFilePath;
 

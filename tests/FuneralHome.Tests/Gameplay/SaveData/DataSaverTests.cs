@@ -22,11 +22,7 @@ public sealed class DataSaverTests : IDisposable
         path = Path.Combine(files.PersistentDataPath, "SavedData.json");
     }
 
-    public void Dispose()
-    {
-        AnalyticsManager.Instance = null;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Theory]
     [InlineData(true, true)]

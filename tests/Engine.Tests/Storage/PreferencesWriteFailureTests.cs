@@ -1,0 +1,48 @@
+using Engine.Hosting;
+
+namespace Engine.Tests.Storage;
+
+public sealed class PreferencesWriteFailureTests
+{
+    [Fact]
+    public void FailingDiskIsReportedOnceAndTheChangesAreWrittenWhenItRecovers()
+    {
+        var files = new FailingStore();
+        var log = new MemoryLogSink();
+        var scene = new Scene(new SceneOptions { Files = files, LogSinks = [log] });
+        var host = new HeadlessHost(scene);
+        files.Failing = true;
+
+        scene.Preferences.SetInt("level", 2);
+        host.RunSeconds(60);
+        scene.Preferences.SetFloat("volume", 0.5f);
+        host.RunSeconds(60);
+
+        Assert.True(files.Attempts >= 200);
+        Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.True(scene.Preferences.IsDirty);
+
+        files.Failing = false;
+        host.RunSeconds(1);
+        Assert.False(scene.Preferences.IsDirty);
+        Assert.Contains("\"level\": 2", files.Files[scene.Preferences.FilePath]);
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    private sealed class FailingStore : MemoryFileStore
+    {
+        public bool Failing { get; set; }
+
+        public int Attempts { get; private set; }
+
+        public override void WriteAllText(string path, string text)
+        {
+            Attempts++;
+            if (Failing)
+            {
+                throw new IOException("No space left on device");
+            }
+            base.WriteAllText(path, text);
+        }
+    }
+}
