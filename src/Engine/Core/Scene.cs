@@ -113,6 +113,9 @@ public sealed class Scene : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised after <see cref="Pause"/> or <see cref="Resume"/> changed <see cref="IsPaused"/>, with its new value.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -437,6 +440,7 @@ public sealed class Scene : IDisposable
         }
         IsPaused = true;
         using var entered = Enter();
+        RaisePauseChanged();
         Lifecycle.Broadcast(static c => c.DispatchAppPause(true), "app pause");
         Preferences.Save();
     }
@@ -449,6 +453,7 @@ public sealed class Scene : IDisposable
         }
         IsPaused = false;
         using var entered = Enter();
+        RaisePauseChanged();
         Lifecycle.Broadcast(static c => c.DispatchAppPause(false), "app resume");
     }
 
@@ -515,6 +520,18 @@ public sealed class Scene : IDisposable
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    private void RaisePauseChanged()
+    {
+        try
+        {
+            PauseChanged?.Invoke(IsPaused);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"A pause listener failed: {e}");
+        }
+    }
 
     internal void SetRootIndex(SceneObject o, int index)
     {
