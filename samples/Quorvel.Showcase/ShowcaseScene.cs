@@ -48,22 +48,6 @@ public sealed record ShowcaseWorld
 
     /// <summary>Storage index of the yard being played, or -1.</summary>
     public int CurrentYardIndex => Controller.CurrentSession is { } session ? Storage.GetLevelIndex(session.LevelAsset) : -1;
-
-    /// <summary>
-    /// Takes down this scene's process-wide singletons (the remote-config facade and the analytics manager), so
-    /// nothing reads or reports through them once the scene is gone. Call before disposing the scene.
-    /// </summary>
-    public void Shutdown()
-    {
-        if (RemoteConfigHost.IsAlive())
-        {
-            RemoteConfigHost.Scene.DestroyImmediate(RemoteConfigHost);
-        }
-        if (AnalyticsManager.Instance.IsAlive() && AnalyticsManager.Instance!.Scene == Root.Scene)
-        {
-            AnalyticsManager.Instance.Scene.DestroyImmediate(AnalyticsManager.Instance.SceneObject);
-        }
-    }
 }
 
 /// <summary>

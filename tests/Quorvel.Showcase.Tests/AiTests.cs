@@ -6,7 +6,6 @@ using Quorvel.Showcase;
 
 namespace Quorvel.Showcase.Tests;
 
-[Collection(ShowcaseCollection.Name)]
 public class AiTests
 {
     [Fact]

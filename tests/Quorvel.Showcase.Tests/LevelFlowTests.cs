@@ -5,7 +5,6 @@ using Quorvel.Showcase;
 
 namespace Quorvel.Showcase.Tests;
 
-[Collection(ShowcaseCollection.Name)]
 public class LevelFlowTests
 {
     private static readonly StateGameController.State GameEnded = StateGameController.State.GameEnded;

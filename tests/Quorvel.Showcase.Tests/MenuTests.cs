@@ -7,7 +7,6 @@ using Quorvel.Utils;
 
 namespace Quorvel.Showcase.Tests;
 
-[Collection(ShowcaseCollection.Name)]
 public class MenuTests
 {
     private static void OpenMenu(ShowcaseFixture f, int tab)

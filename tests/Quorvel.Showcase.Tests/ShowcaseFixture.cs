@@ -8,13 +8,6 @@ using Quorvel.Showcase;
 
 namespace Quorvel.Showcase.Tests;
 
-/// <summary>The showcase singletons (remote config, analytics) are process-wide: its tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ShowcaseCollection
-{
-    public const string Name = "Showcase scene";
-}
-
 /// <summary>The real showcase, headless, on a data folder of its own, played through scripted input.</summary>
 internal sealed class ShowcaseFixture : IDisposable
 {
@@ -31,7 +24,6 @@ internal sealed class ShowcaseFixture : IDisposable
         {
             File.WriteAllText(Path.Combine(DataFolder, Quorvel.RemoteSettingsStore.FileName), remoteSettings);
         }
-        AnalyticsManager.Instance = null;
         Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(DataFolder), Input = Input, LogSinks = [Log], Seed = 3 });
         World = ShowcaseScene.Build(Scene);
         if (autopilot)
@@ -110,9 +102,7 @@ internal sealed class ShowcaseFixture : IDisposable
 
     public void Dispose()
     {
-        World.Shutdown();
         Scene.Dispose();
-        AnalyticsManager.Instance = null;
         if (ownsFolder)
         {
             DeleteFolder(DataFolder);

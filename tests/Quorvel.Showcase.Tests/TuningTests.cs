@@ -3,7 +3,6 @@ using Quorvel.Showcase;
 
 namespace Quorvel.Showcase.Tests;
 
-[Collection(ShowcaseCollection.Name)]
 public class TuningTests
 {
     [Fact]

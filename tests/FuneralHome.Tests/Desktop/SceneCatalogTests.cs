@@ -80,7 +80,6 @@ public class SceneCatalogTests
         }
         finally
         {
-            Quorvel.Analytics.AnalyticsManager.Instance = null;
             Delete(dir);
         }
     }
@@ -98,7 +97,6 @@ public class SceneCatalogTests
         }
         finally
         {
-            Quorvel.Analytics.AnalyticsManager.Instance = null;
             Delete(dir);
         }
     }

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
-using FuneralHome.Tests.Gameplay;
 
 namespace FuneralHome.Tests.SceneBuilding;
 
@@ -18,7 +17,6 @@ internal sealed class GameSceneFixture : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "fh-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareFolder?.Invoke(DataFolder);
-        GameplayFixture.ResetSingletons();
         Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(DataFolder), Input = Input, LogSinks = [Log], Seed = seed });
         World = FuneralHomeScene.Build(Scene);
         if (autopilot)
@@ -65,7 +63,6 @@ internal sealed class GameSceneFixture : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        GameplayFixture.ResetSingletons();
         if (ownsFolder && Directory.Exists(DataFolder))
         {
             Directory.Delete(DataFolder, recursive: true);

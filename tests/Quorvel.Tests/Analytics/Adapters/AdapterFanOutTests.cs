@@ -6,7 +6,6 @@ using Quorvel.Tests.Analytics;
 namespace Quorvel.Tests.Analytics.Adapters;
 
 /// <summary>Every adapter behind one manager, as a game would ship them.</summary>
-[Collection(AnalyticsSingletonCollection.Name)]
 public sealed class AdapterFanOutTests : IDisposable
 {
     private readonly AdapterScene fixture = new();

@@ -20,7 +20,6 @@ public sealed class AdapterScene : IDisposable
 {
     public AdapterScene()
     {
-        AnalyticsManager.Instance = null;
         Scene = new Scene(new SceneOptions { LogSinks = [Log], Files = Files });
         InternalLoggerSetting.AddShippedResource(Scene.Resources);
     }
@@ -69,9 +68,5 @@ public sealed class AdapterScene : IDisposable
 
     public IEnumerable<string> Info => Log.Messages(LogLevel.Information);
 
-    public void Dispose()
-    {
-        AnalyticsManager.Instance = null;
-        Scene.Dispose();
-    }
+    public void Dispose() => Scene.Dispose();
 }

@@ -5,7 +5,7 @@ using Quorvel.Tests.Analytics;
 
 namespace Quorvel.Tests.Analytics.Adapters;
 
-[Collection(AnalyticsSingletonCollection.Name)]
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class AnalyticsSetupTests : IDisposable
 {
     private readonly AdapterScene fixture = new();

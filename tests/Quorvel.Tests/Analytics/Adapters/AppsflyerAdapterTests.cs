@@ -5,7 +5,7 @@ using Quorvel.Tests.Analytics;
 namespace Quorvel.Tests.Analytics.Adapters;
 
 /// <summary>Changes the process environment, so runs in the non-parallel analytics collection.</summary>
-[Collection(AnalyticsSingletonCollection.Name)]
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class AppsflyerAdapterTests : IDisposable
 {
     private const string SecretKey = "DK-7f3a91c2e6";

@@ -6,7 +6,6 @@ using Quorvel.Tests.Analytics;
 
 namespace Quorvel.Tests.Analytics.Adapters;
 
-[Collection(AnalyticsSingletonCollection.Name)]
 public sealed class FacebookAdapterTests : IDisposable
 {
     private readonly AdapterScene fixture = new();

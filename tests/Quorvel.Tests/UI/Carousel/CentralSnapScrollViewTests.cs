@@ -128,6 +128,26 @@ public class CentralSnapScrollViewTests
     }
 
     [Fact]
+    public void A_scroll_started_mid_drag_gives_way_to_the_release_so_the_view_settles_on_the_centred_slot()
+    {
+        using var f = new CarouselFixture(5);
+        f.Ui.Press(f.Ui.Centre);
+        f.Ui.MoveBy(new Vector2(10f, 0f));
+        f.View.ScrollToItem(f.Elements[2]);
+        f.Ui.Step(2);
+        Assert.True(f.View.position > 0f, "the scroll runs during the drag");
+        f.Ui.Release();
+
+        f.Ui.Step(60);
+
+        // Only the release's coast and snap move the view: about 65 units on at release, it snaps back to slot 0
+        // instead of running on to element 2.
+        Assert.False(f.View.IsMoving);
+        Assert.Equal(0f, f.View.position, 2);
+        Assert.Equal(0, f.View.CurrentCentralIndex);
+    }
+
+    [Fact]
     public void Scroll_to_is_refused_while_blocked_and_set_position_centres_at_once()
     {
         using var f = new CarouselFixture(5);

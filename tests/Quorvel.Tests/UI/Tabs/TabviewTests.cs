@@ -88,6 +88,31 @@ public class TabviewTests
         Assert.Empty(f.Ui.Log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_change_during_a_slide_starts_a_second_slide_from_the_page_still_shown_and_the_first_to_end_clears_the_flag()
+    {
+        using var f = new TabviewFixture();
+        f.View.ChangeTab(1);
+        f.Ui.Step(3);
+
+        f.View.ChangeTab(2);
+        // The second slide starts from page 0, which is still the current page: it is put back at the centre.
+        Assert.Equal(0f, f.Pages[0].AnchoredPosition.X);
+        Assert.Equal(1080f, f.Pages[2].AnchoredPosition.X);
+
+        // The first slide ends 14 frames after it began and clears the flag while the second still runs.
+        f.Ui.Step(11);
+        Assert.False(f.View.AnimatonIsRunning);
+        Assert.Equal(1, f.View.CurrentTab);
+        Assert.True(f.Pages[2].AnchoredPosition.X > 0f);
+
+        f.Ui.Step(3);
+        Assert.Equal(2, f.View.CurrentTab);
+        Assert.Equal(0f, f.Pages[2].AnchoredPosition.X);
+        Assert.Equal(-1080f, f.Pages[0].AnchoredPosition.X);
+        Assert.Equal(2, f.Pages[2].Transform.SiblingIndex);
+    }
+
     /// <summary>A full-width view with three full-size pages, page 0 shown.</summary>
     private sealed class TabviewFixture : IDisposable
     {
