@@ -82,6 +82,8 @@ internal static class Program
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
+        scene.Clock.FastForward = true;
+        scene.SkipPresentation = true;
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
         host.RunFrames(1);
         double firstFrame = SecondsSinceProcessStart();
