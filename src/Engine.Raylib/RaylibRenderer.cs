@@ -18,6 +18,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public bool ShowFrameRate { get; set; } = true;
 
+    /// <summary>What the last frame of the world drew.</summary>
+    public FrameDrawCounts LastDrawCounts => world.LastCounts;
+
+    internal WorldRenderer World => world;
+
     /// <summary>Wall time the last frame spent presenting (swap and frame pacing), which is not the engine's own work.</summary>
     public TimeSpan LastPresentTime { get; private set; }
 

@@ -50,6 +50,10 @@ internal static class Program
         }
     }
 
+    private static LogLevel LogLevelFor(CommandLine options) => options.Verbose ? LogLevel.Debug : LogLevel.Information;
+
+    private static ConsoleLogSink ConsoleSink(CommandLine options) => new() { MinimumLevel = LogLevelFor(options) };
+
     private static FileLogSink? TryOpenLogFile(string path)
     {
         try
@@ -73,7 +77,9 @@ internal static class Program
         var wall = Stopwatch.StartNew();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
-        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed });
+        // Standard output carries the summary line alone; every log line goes to standard error.
+        var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = LogLevelFor(options) };
+        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
@@ -135,7 +141,7 @@ internal static class Program
             Name = AppName,
             Paths = paths,
             Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
-            LogSinks = fileLog is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), fileLog],
+            LogSinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog],
             AudioBackend = DesktopHost.CreateAudioBackend(),
         });
         try

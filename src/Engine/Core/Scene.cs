@@ -109,6 +109,9 @@ public sealed class Scene : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised after <see cref="Pause"/> or <see cref="Resume"/> changed <see cref="IsPaused"/>, with its new value.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -434,6 +437,7 @@ public sealed class Scene : IDisposable
         }
         IsPaused = true;
         using var entered = Enter();
+        RaisePauseChanged();
         Lifecycle.Broadcast(static c => c.DispatchAppPause(true), "app pause");
         Preferences.Save();
     }
@@ -446,6 +450,7 @@ public sealed class Scene : IDisposable
         }
         IsPaused = false;
         using var entered = Enter();
+        RaisePauseChanged();
         Lifecycle.Broadcast(static c => c.DispatchAppPause(false), "app resume");
     }
 
@@ -512,6 +517,18 @@ public sealed class Scene : IDisposable
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    private void RaisePauseChanged()
+    {
+        try
+        {
+            PauseChanged?.Invoke(IsPaused);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"A pause listener failed: {e}");
+        }
+    }
 
     internal void SetRootIndex(SceneObject o, int index)
     {

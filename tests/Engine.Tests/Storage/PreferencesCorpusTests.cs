@@ -34,6 +34,9 @@ public sealed class PreferencesCorpusTests : IDisposable
         "generated:invalid-utf8",
         "generated:nul-bytes",
         "generated:10MB-cut",
+        "generated:over-the-size-cap",
+        "{\"string\":{\"name\":\"\\ud800\"},\"int\":{\"level\":3}}",
+        "{\"int\":{\"\\udc00\":3,\"level\":3}}",
     ];
 
     [Theory]
@@ -54,6 +57,33 @@ public sealed class PreferencesCorpusTests : IDisposable
         using var again = NewScene();
         Assert.Equal(4, again.Preferences.GetInt("level"));
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>Paths that are not regular files: start-up must neither wait for a writer nor read without end.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link-to-dev-zero")]
+    public void SpecialFileGivesEmptyPreferencesAndIsMovedAsideAtTheNextWrite(string kind)
+    {
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(FilePath, "/dev/zero");
+        }
+
+        using (var scene = NewScene())
+        {
+            Assert.Contains(FilePath, Assert.Single(log.Messages(LogLevel.Warning)));
+            scene.Preferences.SetInt("level", 4);
+        }
+
+        Assert.True(File.Exists(FilePath + ".corrupt"));
+        using var again = NewScene();
+        Assert.Equal(4, again.Preferences.GetInt("level"));
     }
 
     [Theory]
@@ -132,6 +162,7 @@ public sealed class PreferencesCorpusTests : IDisposable
         "generated:invalid-utf8" => [.. "{\"string\":{\"name\":\"A"u8, 0xC3, 0x28, 0xFF, .. "\"},\"int\":{\"level\":3}}"u8],
         "generated:nul-bytes" => new byte[2048],
         "generated:10MB-cut" => Encoding.UTF8.GetBytes("{\"string\":{\"name\":\"" + new string('a', 10 * 1024 * 1024)),
+        "generated:over-the-size-cap" => Encoding.UTF8.GetBytes("{\"string\":{\"name\":\"" + new string('a', (int)Preferences.MaxFileBytes) + "\"},\"int\":{\"level\":3}}"),
         _ => Encoding.UTF8.GetBytes(text),
     };
 }

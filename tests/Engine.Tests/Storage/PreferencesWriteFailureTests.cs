@@ -29,6 +29,28 @@ public sealed class PreferencesWriteFailureTests
         Assert.Single(log.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void NonFiniteValueIsRefusedWithAWarningAndLaterFlushesStillWork(float value)
+    {
+        var files = new FailingStore();
+        var log = new MemoryLogSink();
+        using var scene = new Scene(new SceneOptions { Files = files, LogSinks = [log] });
+        var host = new HeadlessHost(scene);
+        scene.Preferences.SetFloat("volume", 0.5f);
+
+        scene.Preferences.SetFloat("volume", value);
+        scene.Preferences.SetInt("level", 2);
+        host.RunSeconds(1);
+
+        Assert.Contains("volume", Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Equal(0.5f, scene.Preferences.GetFloat("volume"));
+        Assert.Contains("\"level\": 2", files.Files[scene.Preferences.FilePath]);
+        Assert.Contains("\"volume\": 0.5", files.Files[scene.Preferences.FilePath]);
+    }
+
     private sealed class FailingStore : MemoryFileStore
     {
         public bool Failing { get; set; }

@@ -8,10 +8,11 @@ public class CommandLineTests
     public void Every_switch_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--autoplay", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png"],
+            ["--headless", "--autoplay", "--verbose", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png"],
             out _)!;
         Assert.True(options.Headless);
         Assert.True(options.Autoplay);
+        Assert.True(options.Verbose);
         Assert.Equal(10, options.Frames);
         Assert.Equal(2.5, options.Seconds);
         Assert.Equal("/tmp/x", options.DataDir);
@@ -26,6 +27,11 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "1e12")]
+    [InlineData("--seconds", "604801")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--frames", "36288001")]
+    [InlineData("--frames", "99999999999")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("headless")]
     public void Anything_else_is_refused_with_a_reason(params string[] args)
@@ -33,6 +39,11 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse(args, out string error));
         Assert.NotEmpty(error);
     }
+
+    [Theory]
+    [InlineData("--seconds", "604800")]
+    [InlineData("--frames", "36288000")]
+    public void A_run_of_a_week_is_the_longest_accepted(params string[] args) => Assert.NotNull(CommandLine.Parse(args, out _));
 
     [Fact]
     public void A_headless_run_steps_the_frames_asked_for_and_prints_a_summary()

@@ -43,6 +43,8 @@ public sealed class RemoteSettingsCorpusTests : IDisposable
         "generated:invalid-utf8",
         "generated:nul-bytes",
         "generated:10MB-cut",
+        "{\"speed\":3,\"title\":\"\\ud800\"}",
+        "{\"speed\":3,\"\\udc00\":1}",
     ];
 
     [Theory]

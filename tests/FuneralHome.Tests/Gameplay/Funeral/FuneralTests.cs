@@ -78,6 +78,35 @@ public sealed class FuneralTests : IDisposable
     }
 
     [Fact]
+    public void A_press_while_the_button_hides_belongs_to_no_funeral_and_the_next_funeral_needs_its_full_time()
+    {
+        var (button, fill, journal) = CryButtonOnScreen(cryTime: 1f);
+        var at = Centre(button);
+        f.Input.Press(at);
+        f.Seconds(1.05);
+        f.Input.Release();
+        Assert.Equal("finished crying=False", journal[^1]);
+
+        // Pressed again while it shrinks: nothing starts and it still disappears.
+        f.Step();
+        button.OnPointerDown(null!);
+        f.Seconds(0.3);
+        button.OnPointerUp(null!);
+        f.Seconds(0.5);
+        Assert.Equal(2, journal.Count);
+        Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
+
+        button.Show();
+        f.Seconds(0.6);
+        button.OnPointerDown(null!);
+        f.Seconds(0.9);
+        Assert.Equal(3, journal.Count);
+        Assert.InRange(fill.FillAmount, 0.85f, 0.95f);
+        f.Seconds(0.15);
+        Assert.Equal("finished crying=False", journal[^1]);
+    }
+
+    [Fact]
     public void Guests_leaving_together_each_walk_the_whole_exit_path_and_vanish()
     {
         f.Scene.Navigation.Bake([new WalkableArea(-20f, -20f, 20f, 20f)]);
