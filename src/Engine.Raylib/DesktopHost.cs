@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -28,6 +29,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>Stop after this many seconds of frame time; null runs until the window closes.</summary>
     public double? MaxSeconds { get; init; }
+
+    /// <summary>Receives the wall time of every frame run, for the figures a run reports.</summary>
+    public FrameTimes? FrameTimes { get; init; }
 
     /// <summary>Write the last frame here as a PNG before closing.</summary>
     public string? ScreenshotPath { get; init; }
@@ -74,6 +78,7 @@ public static class DesktopHost
         int frames = 0;
         double seconds = 0;
         bool quitByWindow = false;
+        long frameStart = Stopwatch.GetTimestamp();
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
@@ -100,6 +105,7 @@ public static class DesktopHost
             {
                 // Keep the window responsive and showing the frozen frame.
                 renderer.Render(scene);
+                frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
             float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
@@ -112,12 +118,17 @@ public static class DesktopHost
                 scene.Step(dt);
             }
             frames++;
+            long frameEnd = Stopwatch.GetTimestamp();
+            options.FrameTimes?.Record(Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalSeconds);
+            frameStart = frameEnd;
             if (frames == 1)
             {
                 // Start-up time is measured against the process's real start; the figure is only logged.
 #pragma warning disable RS0030
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 scene.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
+                    $"First frame presented {sinceStart:0.000} s after the process started."));
+                options.FrameTimes?.FirstFrameAfterStart = sinceStart;
 #pragma warning restore RS0030
             }
             seconds += dt;
