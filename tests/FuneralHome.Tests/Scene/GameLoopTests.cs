@@ -57,7 +57,7 @@ public class GameLoopTests
                 game.Input.Release();
                 game.Seconds(2);
                 Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
-                Assert.Equal(Grave.StateResetting, game.SavedStatus("Grave_1"));
+                Assert.Equal((int)GraveState.Resetting, game.SavedStatus("Grave_1"));
                 Assert.True(grave.IsResetting);
             }
 
@@ -76,7 +76,7 @@ public class GameLoopTests
                 again.Seconds(1.5);
                 Assert.False(grave.IsResetting);
                 Assert.True(grave.IsOpen);
-                Assert.Equal(Grave.StateOpen, again.SavedStatus("Grave_1"));
+                Assert.Equal((int)GraveState.Open, again.SavedStatus("Grave_1"));
             }
         }
         finally
