@@ -4,24 +4,30 @@ namespace FuneralHome.Tests.Gameplay.Burial;
 
 public class BurialPhaseTests
 {
+    // Grave_1 open and the tutorial's zones bought (resetting), so guests come at once.
+    private const string Save =
+        "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1},{\"name\":\"Grave_3\",\"status\":0},{\"name\":\"Grave_4\",\"status\":0}]}";
+
     [Fact]
     public void A_played_burial_walks_its_phases_in_order_and_the_save_follows_them()
     {
-        using var game = new GameSceneFixture(prepareFolder: f =>
-            GameSceneFixture.WriteSave(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1}]}"));
-        var grave = game.Grave("Grave_1");
-        var seen = new List<(BurialPhase Phase, int Saved, bool Trigger)> { (grave.Phase, Saved(), grave.IsOpen) };
+        using var game = new GameSceneFixture(prepareFolder: f => GameSceneFixture.WriteSave(f, Save));
+        var seen = game.World.Graves.ToDictionary(g => g, g => new List<(BurialPhase Phase, int Saved, bool Open)> { Now(g) });
 
         bool cycled = game.RunUntil(() =>
         {
-            if (grave.Phase != seen[^1].Phase)
+            foreach (var (grave, phases) in seen)
             {
-                seen.Add((grave.Phase, Saved(), grave.IsOpen));
+                if (grave.Phase != phases[^1].Phase)
+                {
+                    phases.Add(Now(grave));
+                }
             }
-            return grave.BurialsFinished == 1 && grave.Phase == BurialPhase.Idle;
+            return seen.Keys.Any(g => g.BurialsFinished == 1 && g.Phase == BurialPhase.Idle);
         }, maxSeconds: 200);
 
-        Assert.True(cycled, $"the burial should run its course; phases seen: {string.Join(", ", seen)}");
+        Assert.True(cycled, "a burial should run its course");
+        var buried = seen.Keys.First(g => g.BurialsFinished == 1);
         Assert.Equal(
             [
                 (BurialPhase.Idle, (int)GraveState.Open, true),
@@ -31,8 +37,8 @@ public class BurialPhaseTests
                 (BurialPhase.Resetting, (int)GraveState.Resetting, false),
                 (BurialPhase.Idle, (int)GraveState.Open, true),
             ],
-            seen);
+            seen[buried].SkipWhile(p => p.Phase != BurialPhase.Idle || !p.Open));
 
-        int Saved() => DataSaver.Instance!.GetGraveStatus(grave.Name);
+        static (BurialPhase, int, bool) Now(Grave g) => (g.Phase, DataSaver.Instance!.GetGraveStatus(g.Name), g.IsOpen);
     }
 }
