@@ -89,6 +89,8 @@ internal static class Program
         var session = GameSession.Open(scene, options);
         signals.Attach(scene);
         var host = new HeadlessHost(scene);
+        scene.Clock.FastForward = true;
+        scene.SkipPresentation = true;
         if (start is not null)
         {
             host.Recorder = RunRecording.Start(scene, session, start, options.Seed, options.Autoplay);
