@@ -77,13 +77,15 @@ public static class DesktopHost
         var deltas = new FrameDeltaQuantizer();
         int frames = 0;
         double seconds = 0;
+<<<<<<< HEAD
         bool quitByWindow = false;
         long frameStart = Stopwatch.GetTimestamp();
+=======
+>>>>>>> main
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
             {
-                quitByWindow = true;
                 break;
             }
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -143,10 +145,8 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
-        if (quitByWindow || !scene.QuitRequested)
-        {
-            scene.Quit();
-        }
+        // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
+        scene.Quit();
         return frames;
     }
 
