@@ -77,11 +77,7 @@ public static class DesktopHost
         var deltas = new FrameDeltaQuantizer();
         int frames = 0;
         double seconds = 0;
-<<<<<<< HEAD
-        bool quitByWindow = false;
         long frameStart = Stopwatch.GetTimestamp();
-=======
->>>>>>> main
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
