@@ -55,20 +55,21 @@ public static class DesktopHost
     {
         using var renderer = new RaylibRenderer();
         scene.Renderer = renderer;
-        if (scene.Input is NoInput)
+        // The window's input; a scene driven by a script (the autopilot) keeps its own and the host reads this one
+        // only for its own keys.
+        using var window = new RaylibInput();
+        bool scripted = scene.Input is not NoInput;
+        if (!scripted)
         {
-            // A scene driven by a script (the autopilot) keeps its input.
-            scene.Input = new RaylibInput();
+            scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
         int frames = 0;
         double seconds = 0;
-        bool quitByWindow = false;
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
             {
-                quitByWindow = true;
                 break;
             }
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -93,7 +94,16 @@ public static class DesktopHost
                 continue;
             }
             float dt = frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime();
+            if (scripted)
+            {
+                window.BeginFrame();
+            }
             scene.Step(dt);
+            if (window.KeyPressed(Key.F3))
+            {
+                // The readout is the window's, not the game's: it toggles under the autopilot too.
+                renderer.ShowFrameRate = !renderer.ShowFrameRate;
+            }
             frames++;
             if (frames == 1)
             {
@@ -112,10 +122,8 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
-        if (quitByWindow || !scene.QuitRequested)
-        {
-            scene.Quit();
-        }
+        // Whoever asked to stop (the window, a limit, or the scene itself), the quit notifications run once and save.
+        scene.Quit();
         return frames;
     }
 
