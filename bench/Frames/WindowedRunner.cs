@@ -25,7 +25,7 @@ internal static class WindowedRunner
             Console.Error.WriteLine($"frames --windowed: no display ({problem}); run it under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
             return 1;
         }
-        var options = new DesktopHostOptions { Title = "Funeral Home frame bench", TargetFps = 0, Multisampling = multisampling };
+        var options = new DesktopHostOptions { Title = "Funeral Home frame bench", Width = 540, Height = 960, TargetFps = 0, Multisampling = multisampling };
         DesktopHost.OpenWindow(options);
         try
         {

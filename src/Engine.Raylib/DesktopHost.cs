@@ -9,11 +9,13 @@ namespace Engine.Raylib;
 /// <summary>What the desktop window should do.</summary>
 public sealed record DesktopHostOptions
 {
-    public string Title { get; init; } = "Funeral Home";
+    public required string Title { get; init; }
 
-    public int Width { get; init; } = 540;
+    /// <summary>The window's first width in pixels; the player may resize it.</summary>
+    public required int Width { get; init; }
 
-    public int Height { get; init; } = 960;
+    /// <summary>The window's first height in pixels.</summary>
+    public required int Height { get; init; }
 
     public int TargetFps { get; init; } = 60;
 
@@ -64,6 +66,8 @@ public static class DesktopHost
             scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
+        // The window opened with vertical sync and the options' frame rate.
+        var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
         int frames = 0;
         double seconds = 0;
         while (!scene.QuitRequested)
@@ -73,9 +77,9 @@ public static class DesktopHost
                 break;
             }
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            if (scene.Screen.TargetFrameRate > 0)
+            if (pacing.Follow(scene.Screen))
             {
-                RL.SetTargetFPS(scene.Screen.TargetFrameRate);
+                ApplyPacing(pacing);
             }
             bool inBackground = RL.IsWindowMinimized() || !RL.IsWindowFocused();
             if (inBackground && !scene.IsPaused && options.MaxFrames is null && options.MaxSeconds is null)
@@ -125,6 +129,19 @@ public static class DesktopHost
         // Whoever asked to stop (the window, a limit, or the scene itself), the quit notifications run once and save.
         scene.Quit();
         return frames;
+    }
+
+    private static void ApplyPacing(FramePacing pacing)
+    {
+        RL.SetTargetFPS(pacing.TargetFps);
+        if (pacing.VerticalSync)
+        {
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     public static void CloseWindow()

@@ -33,7 +33,7 @@ public sealed class RaylibInput : IInput, IDisposable
     private readonly bool[] padHeld = new bool[PadMap.Length];
     private readonly PointerEdgeQueue edges = new();
     private readonly (bool Down, int X, int Y)[] sampled = new (bool, int, int)[64];
-    private readonly X11PointerRecorder? recorder = X11PointerRecorder.TryStart();
+    private readonly X11PointerRecorder? pointerEvents = X11PointerRecorder.TryStart();
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -52,11 +52,11 @@ public sealed class RaylibInput : IInput, IDisposable
         var mouse = RL.GetMousePosition();
         int screenHeight = RL.GetScreenHeight();
         PointerPosition = new Vector2(mouse.X, screenHeight - mouse.Y);
-        if (recorder is not null && !recorder.Failed)
+        if (pointerEvents is not null && !pointerEvents.Failed)
         {
             var origin = RL.GetWindowPosition();
-            recorder.SetArea((int)origin.X, (int)origin.Y, RL.GetScreenWidth(), screenHeight, RL.IsWindowFocused());
-            int n = recorder.Drain(sampled);
+            pointerEvents.SetArea((int)origin.X, (int)origin.Y, RL.GetScreenWidth(), screenHeight, RL.IsWindowFocused());
+            int n = pointerEvents.Drain(sampled);
             for (int i = 0; i < n; i++)
             {
                 var (down, x, y) = sampled[i];
@@ -98,7 +98,7 @@ public sealed class RaylibInput : IInput, IDisposable
 
     public bool GamepadButtonHeld(GamepadButton button) => padHeld[(int)button];
 
-    public void Dispose() => recorder?.Dispose();
+    public void Dispose() => pointerEvents?.Dispose();
 
     private void ReadGamepad()
     {

@@ -6,11 +6,14 @@ namespace FuneralHome.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME]";
+        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME] [--verbose]";
 
     public bool Headless { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Also log debug lines, such as every saved text.</summary>
+    public bool Verbose { get; init; }
 
     public int? Frames { get; init; }
 
@@ -50,19 +53,23 @@ internal sealed record CommandLine
                 case "--autoplay":
                     result = result with { Autoplay = true };
                     break;
+                case "--verbose":
+                    result = result with { Verbose = true };
+                    break;
                 case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0
+                        || frames > RunLimits.MaxFrames)
                     {
-                        error = "--frames needs a whole number above 0";
+                        error = $"--frames needs a whole number from 1 to {RunLimits.MaxFrames} (a week at 60 frames a second)";
                         return null;
                     }
                     result = result with { Frames = frames };
                     break;
                 case "--seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
-                        || seconds <= 0 || !double.IsFinite(seconds))
+                        || seconds <= 0 || !(seconds <= RunLimits.MaxSeconds))
                     {
-                        error = "--seconds needs a number above 0";
+                        error = $"--seconds needs a number above 0 and at most {RunLimits.MaxSeconds} (a week)";
                         return null;
                     }
                     result = result with { Seconds = seconds };

@@ -1,70 +1,57 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Engine;
+using Engine.Hosting;
 using Engine.Input;
-using FuneralHome.Desktop.Showcase;
 
 namespace FuneralHome.Desktop;
 
-/// <summary>A scene opened by the program: what it built, and the summary line of a headless run.</summary>
+/// <summary>A scene opened by the program from its catalog entry, and the summary line of a headless run.</summary>
 internal sealed class GameSession
 {
-    private readonly Scene scene;
-    private readonly FuneralHomeWorld? world;
-    private readonly ShowcaseWorld? showcase;
-
-    private GameSession(Scene scene, FuneralHomeWorld? world, ShowcaseWorld? showcase = null)
+    private GameSession(ISceneEntry entry, IOpenedScene opened)
     {
-        this.scene = scene;
-        this.world = world;
-        this.showcase = showcase;
+        Entry = entry;
+        Opened = opened;
     }
 
-    /// <summary>Builds the scene named in <paramref name="options"/>; with autoplay the autopilot drives the input.</summary>
+    public ISceneEntry Entry { get; }
+
+    public IOpenedScene Opened { get; }
+
+    /// <summary>Builds the scene named in <paramref name="options"/>; with autoplay the scene's own player drives the input.</summary>
     public static GameSession Open(Scene scene, CommandLine options)
     {
-        FuneralHomeWorld? world = null;
-        ShowcaseWorld? showcase = null;
-        if (options.SceneName == SceneCatalog.Default)
+        var entry = SceneCatalog.Find(options.SceneName)
+            ?? throw new ArgumentException($"Unknown scene '{options.SceneName}'.", nameof(options));
+        var opened = entry.Open(scene);
+        if (options.Autoplay)
         {
-            world = FuneralHomeScene.Build(scene);
-        }
-        else if (options.SceneName == ShowcaseScene.Name)
-        {
-            showcase = ShowcaseScene.Build(scene);
-        }
-        else if (SceneCatalog.TryGet(options.SceneName, out var build))
-        {
-            build(scene);
-        }
-        if (options.Autoplay && world is not null)
-        {
+            var before = scene.Input;
             var input = new ScriptedInput();
             scene.Input = input;
-            scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
+            if (!opened.StartAutoplay(input))
+            {
+                scene.Input = before;
+                Console.Error.WriteLine($"FuneralHome: the scene '{entry.Name}' has no autoplay; --autoplay ignored.");
+            }
         }
-        if (options.Autoplay && showcase is not null)
-        {
-            var input = new ScriptedInput();
-            scene.Input = input;
-            scene.CreateObject("Autopilot").AddComponent<ShowcaseAutopilot>().Drive(input, showcase);
-        }
-        return new GameSession(scene, world, showcase);
+        return new GameSession(entry, opened);
     }
 
+    /// <summary>One JSON line: simulated seconds, the scene's own figures, then frames and timings.</summary>
     /// <param name="firstFrameSeconds">Seconds from process start to the end of the first frame.</param>
     public string Summary(double seconds, int frames, double wallSeconds, double firstFrameSeconds)
     {
         var c = CultureInfo.InvariantCulture;
-        if (showcase is not null)
+        var line = new StringBuilder();
+        line.Append(c, $"{{\"seconds\":{seconds:0.###}");
+        foreach (var figure in Opened.Summary())
         {
-            return string.Create(c,
-                $"{{\"seconds\":{seconds:0.###},\"levelsWon\":{showcase.LevelsWon},\"levelsLost\":{showcase.LevelsLost},\"achievedLevel\":{showcase.Controller.playerAchievedLevel.Value},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###}}}");
+            line.Append(c, $",\"{JsonEncodedText.Encode(figure.Name)}\":{figure.Value:0.###}");
         }
-        if (world is null)
-        {
-            return string.Create(c, $"{{\"seconds\":{seconds:0.###},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
-        }
-        return string.Create(c,
-            $"{{\"seconds\":{seconds:0.###},\"burials\":{world.Burials},\"income\":{world.Money},\"unlocked\":{world.Unlocked},\"guests\":{world.Guests(scene)},\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
+        line.Append(c, $",\"frames\":{frames},\"wallSeconds\":{wallSeconds:0.###},\"firstFrameSeconds\":{firstFrameSeconds:0.###}}}");
+        return line.ToString();
     }
 }

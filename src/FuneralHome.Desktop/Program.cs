@@ -9,6 +9,10 @@ internal static class Program
 {
     private const string AppName = "FuneralHome";
 
+    // A portrait window, the shape of the phone screens the game is laid out for; the player may resize it.
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out string error);
@@ -18,7 +22,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (!SceneCatalog.TryGet(options.SceneName, out _))
+        if (SceneCatalog.Find(options.SceneName) is null)
         {
             Console.Error.WriteLine($"FuneralHome: unknown scene '{options.SceneName}' (known: {string.Join(", ", SceneCatalog.Names)})");
             Console.Error.WriteLine(CommandLine.Usage);
@@ -46,6 +50,10 @@ internal static class Program
         }
     }
 
+    private static LogLevel LogLevelFor(CommandLine options) => options.Verbose ? LogLevel.Debug : LogLevel.Information;
+
+    private static ConsoleLogSink ConsoleSink(CommandLine options) => new() { MinimumLevel = LogLevelFor(options) };
+
     private static FileLogSink? TryOpenLogFile(string path)
     {
         try
@@ -69,7 +77,9 @@ internal static class Program
         var wall = Stopwatch.StartNew();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
-        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed });
+        // Standard output carries the summary line alone; every log line goes to standard error.
+        var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = LogLevelFor(options) };
+        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
@@ -96,7 +106,9 @@ internal static class Program
         PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
         {
-            Title = options.SceneName == Showcase.ShowcaseScene.Name ? "Quorvel Showcase" : FuneralHomeScene.Title,
+            Title = SceneCatalog.Find(options.SceneName)!.Title,
+            Width = WindowWidth,
+            Height = WindowHeight,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -129,7 +141,7 @@ internal static class Program
             Name = AppName,
             Paths = paths,
             Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
-            LogSinks = fileLog is null ? [new ConsoleLogSink()] : [new ConsoleLogSink(), fileLog],
+            LogSinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog],
             AudioBackend = DesktopHost.CreateAudioBackend(),
         });
         try

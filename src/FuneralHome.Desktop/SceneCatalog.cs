@@ -1,22 +1,24 @@
-using Engine;
+using Engine.Demos;
+using Engine.Hosting;
+using Quorvel.Showcase;
 
 namespace FuneralHome.Desktop;
 
-/// <summary>The scenes the program can open with <c>--scene NAME</c>.</summary>
+/// <summary>The scenes the program can open with <c>--scene NAME</c>: the game, its props demo and the samples.</summary>
 internal static class SceneCatalog
 {
-    public const string Default = "funeral-home";
+    public const string Default = FuneralHomeEntry.SceneName;
 
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal)
-    {
-        [Default] = scene => FuneralHomeScene.Build(scene),
-        ["render-demo"] = RenderDemo.Build,
-        ["ui-demo"] = UiDemo.Build,
-        ["props-demo"] = PropsDemo.Build,
-        [Showcase.ShowcaseScene.Name] = scene => Showcase.ShowcaseScene.Build(scene),
-    };
+    public static IReadOnlyList<ISceneEntry> Entries { get; } =
+    [
+        new FuneralHomeEntry(),
+        DemoEntries.Render,
+        DemoEntries.Ui,
+        PropsDemo.Entry,
+        new ShowcaseEntry(),
+    ];
 
-    public static IEnumerable<string> Names => Builders.Keys;
+    public static IEnumerable<string> Names => Entries.Select(e => e.Name);
 
-    public static bool TryGet(string name, out Action<Scene> build) => Builders.TryGetValue(name, out build!);
+    public static ISceneEntry? Find(string name) => Entries.FirstOrDefault(e => e.Name == name);
 }

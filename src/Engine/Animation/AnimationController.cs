@@ -348,7 +348,7 @@ public sealed class AnimationController : Component
     private static float Smooth(float t) => t * t * (3f - (2f * t));
 
     /// <summary>A copy gets the same state graph (shared, since states are definitions) and parameter values, starting at the entry state.</summary>
-    protected internal override void OnCopied(Component source, CopyMap map)
+    protected override void OnCopied(Component source, CopyMap map)
     {
         var from = (AnimationController)source;
         foreach (var (name, state) in from.states)
@@ -368,7 +368,7 @@ public sealed class AnimationController : Component
         current = entry;
     }
 
-    protected internal override void OnEnabled() => Scene.Animation.Register(this);
+    protected override void OnEnabled() => Scene.Animation.Register(this);
 
-    protected internal override void OnDisabled() => Scene.Animation.Unregister(this);
+    protected override void OnDisabled() => Scene.Animation.Unregister(this);
 }

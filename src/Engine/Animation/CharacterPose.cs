@@ -41,7 +41,7 @@ public struct PoseSample
 
 /// <summary>
 /// The procedural motions. Angles follow the engine's axes: a negative X angle swings a hanging limb forward, a
-/// positive Z angle tilts it towards +X. <paramref name="phase"/> is the clip's normalised time, <paramref name="time"/>
+/// positive Z angle tilts it towards +X. <c>phase</c> is the clip's normalised time, <c>time</c>
 /// the seconds it has played (for motions faster than the clip).
 /// </summary>
 public static class CharacterPoses

@@ -95,7 +95,7 @@ public sealed class ParentConstraint : Component
             Quaternion.Slerp(Transform.Rotation, rotation, weight));
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!offsetCaptured)
         {
@@ -103,7 +103,7 @@ public sealed class ParentConstraint : Component
         }
     }
 
-    protected internal override void OnEnabled() => Scene.Animation.Register(this);
+    protected override void OnEnabled() => Scene.Animation.Register(this);
 
-    protected internal override void OnDisabled() => Scene.Animation.Unregister(this);
+    protected override void OnDisabled() => Scene.Animation.Unregister(this);
 }

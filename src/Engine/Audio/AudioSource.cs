@@ -137,7 +137,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (playOnCreate)
         {
@@ -145,9 +145,9 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisabled() => Scene.Audio.StopVoices(this, mainOnly: false);
+    protected override void OnDisabled() => Scene.Audio.StopVoices(this, mainOnly: false);
 
-    protected internal override void OnDestroyed() => Scene.Audio.StopVoices(this, mainOnly: false);
+    protected override void OnDestroyed() => Scene.Audio.StopVoices(this, mainOnly: false);
 
-    protected internal override void OnAppPause(bool paused) => Scene.Audio.SetPaused(this, paused, byApp: true);
+    protected override void OnAppPause(bool paused) => Scene.Audio.SetPaused(this, paused, byApp: true);
 }

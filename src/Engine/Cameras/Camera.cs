@@ -54,7 +54,7 @@ public sealed class Camera : Component
         return new Ray(Transform.Position, Vector3.Transform(local, Transform.Rotation));
     }
 
-    protected internal override void OnEnabled() => Scene.Cameras.Register(this);
+    protected override void OnEnabled() => Scene.Cameras.Register(this);
 
-    protected internal override void OnDisabled() => Scene.Cameras.Unregister(this);
+    protected override void OnDisabled() => Scene.Cameras.Unregister(this);
 }

@@ -96,11 +96,11 @@ public sealed class VirtualCamera : Component
     /// <summary>Jumps to the targets now, as after a cut.</summary>
     public void SnapToTargets() => UpdatePose(0f, snap: true);
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         placed = false;
         Scene.Cameras.Register(this);
     }
 
-    protected internal override void OnDisabled() => Scene.Cameras.Unregister(this);
+    protected override void OnDisabled() => Scene.Cameras.Unregister(this);
 }

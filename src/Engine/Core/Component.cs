@@ -95,76 +95,115 @@ public abstract class Component
     public bool IsInvoking(string methodName) => Scene.DelayedCalls.IsScheduled(this, methodName);
 
     /// <summary>Once, when the object is first active with this component on it. Designer fields are set.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
     /// <summary>Once, before the first frame update, after every creation step of its batch.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFrameUpdate()
+    protected virtual void OnFrameUpdate()
     {
     }
 
-    protected internal virtual void OnLateFrameUpdate()
+    protected virtual void OnLateFrameUpdate()
     {
     }
 
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
-    protected internal virtual void OnTriggerEntered(Collider other)
+    protected virtual void OnTriggerEntered(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerStaying(Collider other)
+    protected virtual void OnTriggerStaying(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExited(Collider other)
+    protected virtual void OnTriggerExited(Collider other)
     {
     }
 
-    protected internal virtual void OnContactBegin(Contact contact)
+    protected virtual void OnContactBegin(Contact contact)
     {
     }
 
-    protected internal virtual void OnContactStaying(Contact contact)
+    protected virtual void OnContactStaying(Contact contact)
     {
     }
 
-    protected internal virtual void OnContactEnd(Contact contact)
+    protected virtual void OnContactEnd(Contact contact)
     {
     }
 
     /// <summary>The app was paused (true) or resumed (false).</summary>
-    protected internal virtual void OnAppPause(bool paused)
+    protected virtual void OnAppPause(bool paused)
     {
     }
 
-    protected internal virtual void OnAppQuit()
+    protected virtual void OnAppQuit()
     {
     }
 
     /// <summary>Called on a fresh copy after its designer fields were copied from <paramref name="source"/>.</summary>
-    protected internal virtual void OnCopied(Component source, CopyMap map)
+    protected virtual void OnCopied(Component source, CopyMap map)
     {
     }
+
+    // The engine reaches the hooks only through these, so no other code can call a hook out of turn.
+    internal const string FrameUpdateHook = nameof(OnFrameUpdate);
+    internal const string LateFrameUpdateHook = nameof(OnLateFrameUpdate);
+    internal const string PhysicsStepHook = nameof(OnPhysicsStep);
+
+    internal void DispatchCreate() => OnCreate();
+
+    internal void DispatchEnabled() => OnEnabled();
+
+    internal void DispatchStart() => OnStart();
+
+    internal void DispatchFrameUpdate() => OnFrameUpdate();
+
+    internal void DispatchLateFrameUpdate() => OnLateFrameUpdate();
+
+    internal void DispatchPhysicsStep() => OnPhysicsStep();
+
+    internal void DispatchDisabled() => OnDisabled();
+
+    internal void DispatchDestroyed() => OnDestroyed();
+
+    internal void DispatchTriggerEntered(Collider other) => OnTriggerEntered(other);
+
+    internal void DispatchTriggerStaying(Collider other) => OnTriggerStaying(other);
+
+    internal void DispatchTriggerExited(Collider other) => OnTriggerExited(other);
+
+    internal void DispatchContactBegin(Contact contact) => OnContactBegin(contact);
+
+    internal void DispatchContactStaying(Contact contact) => OnContactStaying(contact);
+
+    internal void DispatchContactEnd(Contact contact) => OnContactEnd(contact);
+
+    internal void DispatchAppPause(bool paused) => OnAppPause(paused);
+
+    internal void DispatchAppQuit() => OnAppQuit();
+
+    internal void DispatchCopied(Component source, CopyMap map) => OnCopied(source, map);
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
 }

@@ -31,6 +31,7 @@ internal sealed class Lifecycle(Scene scene)
     /// <summary>Every creation of the batch first, then every enable; starts are queued for the next start phase.</summary>
     public void Activate(IReadOnlyList<Component> batch)
     {
+        using var entered = scene.Enter();
         for (int i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
@@ -38,7 +39,7 @@ internal sealed class Lifecycle(Scene scene)
             {
                 c.State = ComponentState.Created;
                 Register(c);
-                Invoke(c, static x => x.OnCreate(), "creation");
+                Invoke(c, static x => x.DispatchCreate(), "creation");
             }
         }
         for (int i = 0; i < batch.Count; i++)
@@ -48,7 +49,7 @@ internal sealed class Lifecycle(Scene scene)
                 && c.SceneObject.ActiveInHierarchy)
             {
                 c.IsLive = true;
-                Invoke(c, static x => x.OnEnabled(), "enable");
+                Invoke(c, static x => x.DispatchEnabled(), "enable");
                 if (c.State == ComponentState.Created && !c.StartPending && c.IsLive)
                 {
                     c.StartPending = true;
@@ -69,6 +70,7 @@ internal sealed class Lifecycle(Scene scene)
 
     public void Deactivate(IReadOnlyList<Component> batch)
     {
+        using var entered = scene.Enter();
         for (int i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
@@ -87,7 +89,7 @@ internal sealed class Lifecycle(Scene scene)
     public void Disable(Component c)
     {
         c.IsLive = false;
-        Invoke(c, static x => x.OnDisabled(), "disable");
+        Invoke(c, static x => x.DispatchDisabled(), "disable");
     }
 
     public void Destroy(Component c)
@@ -96,6 +98,7 @@ internal sealed class Lifecycle(Scene scene)
         {
             return;
         }
+        using var entered = scene.Enter();
         scene.Routines.StopAll(c);
         scene.DelayedCalls.CancelAll(c);
         bool wasCreated = c.State != ComponentState.Constructed;
@@ -105,7 +108,7 @@ internal sealed class Lifecycle(Scene scene)
         }
         if (wasCreated)
         {
-            Invoke(c, static x => x.OnDestroyed(), "destroy");
+            Invoke(c, static x => x.DispatchDestroyed(), "destroy");
         }
         c.State = ComponentState.Destroyed;
         c.IsLive = false;
@@ -122,17 +125,17 @@ internal sealed class Lifecycle(Scene scene)
             if (c.IsLive && c.State == ComponentState.Created)
             {
                 c.State = ComponentState.Started;
-                Invoke(c, static x => x.OnStart(), "start");
+                Invoke(c, static x => x.DispatchStart(), "start");
             }
         }
         pendingStarts.Clear();
     }
 
-    public void RunUpdates() => Run(updates, static x => x.OnFrameUpdate(), "frame update");
+    public void RunUpdates() => Run(updates, static x => x.DispatchFrameUpdate(), "frame update");
 
-    public void RunLateUpdates() => Run(lateUpdates, static x => x.OnLateFrameUpdate(), "late update");
+    public void RunLateUpdates() => Run(lateUpdates, static x => x.DispatchLateFrameUpdate(), "late update");
 
-    public void RunPhysicsSteps() => Run(physicsSteps, static x => x.OnPhysicsStep(), "physics step");
+    public void RunPhysicsSteps() => Run(physicsSteps, static x => x.DispatchPhysicsStep(), "physics step");
 
     /// <summary>Calls a hook on every live component of the scene (pause, quit).</summary>
     public void Broadcast(Action<Component> hook, string phase)
@@ -214,15 +217,15 @@ internal sealed class Lifecycle(Scene scene)
                 return cached;
             }
             var hooks = Hooks.None;
-            if (Overrides(type, nameof(Component.OnFrameUpdate)))
+            if (Overrides(type, Component.FrameUpdateHook))
             {
                 hooks |= Hooks.Update;
             }
-            if (Overrides(type, nameof(Component.OnLateFrameUpdate)))
+            if (Overrides(type, Component.LateFrameUpdateHook))
             {
                 hooks |= Hooks.LateUpdate;
             }
-            if (Overrides(type, nameof(Component.OnPhysicsStep)))
+            if (Overrides(type, Component.PhysicsStepHook))
             {
                 hooks |= Hooks.PhysicsStep;
             }

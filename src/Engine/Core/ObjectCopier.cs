@@ -38,7 +38,7 @@ internal static class ObjectCopier
         }
         foreach (var (source, copy) in pairs)
         {
-            copy.OnCopied(source, map);
+            copy.DispatchCopied(source, map);
             createdComponents.Add(copy);
         }
         return root;

@@ -18,6 +18,11 @@ namespace Engine;
 public sealed class Scene : IDisposable
 {
     private const double PreferencesFlushInterval = 0.5;
+    private const int TeardownPasses = 8;
+
+    // Per thread, so scenes stepped on different threads (parallel tests) never see each other.
+    [ThreadStatic]
+    private static Scene? current;
 
     private readonly List<SceneObject> roots = [];
     private readonly List<SceneObject> pendingDestroy = [];
@@ -48,7 +53,15 @@ public sealed class Scene : IDisposable
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
+        current = this;
     }
+
+    /// <summary>
+    /// The scene static <c>Instance</c> properties resolve through: on this thread, the scene inside a frame, a
+    /// pause, resume, quit, teardown or an activation; outside those, the scene last created or entered here.
+    /// Null once that scene is disposed.
+    /// </summary>
+    public static Scene? Current => current;
 
     public string Name { get; }
 
@@ -65,6 +78,9 @@ public sealed class Scene : IDisposable
     public Preferences Preferences { get; }
 
     public ResourceRegistry Resources { get; } = new();
+
+    /// <summary>The scene's one-per-scene objects (the components behind static <c>Instance</c> properties).</summary>
+    public SingletonRegistry Singletons { get; } = new();
 
     public Screen Screen { get; } = new();
 
@@ -93,11 +109,19 @@ public sealed class Scene : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised after <see cref="Pause"/> or <see cref="Resume"/> changed <see cref="IsPaused"/>, with its new value.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Which frame phase is running, for diagnostics and for refusing what makes no sense in it.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>The exception that ended the last frame early, if one did; cleared by the next frame that completes.</summary>
+    public Exception? LastFrameFault { get; private set; }
+
+    public bool IsDisposed => disposed;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -179,6 +203,23 @@ public sealed class Scene : IDisposable
         }
         var branch = new List<SceneObject>();
         CollectBranch(o, branch);
+        DestroyBranch(branch);
+        o.Transform.DetachForDestruction();
+    }
+
+    public void DestroyImmediate(Component? c)
+    {
+        if (c is null || c.IsDestroyed)
+        {
+            return;
+        }
+        Lifecycle.Destroy(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>Every component of the objects hears that it is disabled before any of them is destroyed.</summary>
+    private void DestroyBranch(List<SceneObject> branch)
+    {
         foreach (var x in branch)
         {
             foreach (var c in x.Components)
@@ -200,17 +241,51 @@ public sealed class Scene : IDisposable
         {
             x.IsDestroyed = true;
         }
-        o.Transform.DetachForDestruction();
     }
 
-    public void DestroyImmediate(Component? c)
+    // Teardown hooks may make or destroy objects; those go in further passes, a bounded number of them.
+    private void DestroyEverything()
     {
-        if (c is null || c.IsDestroyed)
+        var branch = new List<SceneObject>();
+        for (int pass = 0; pass < TeardownPasses && roots.Count > 0; pass++)
         {
-            return;
+            var doomed = roots.ToArray();
+            branch.Clear();
+            foreach (var root in doomed)
+            {
+                CollectBranch(root, branch);
+            }
+            pendingDestroy.Clear();
+            pendingComponentDestroy.Clear();
+            DestroyBranch(branch);
+            foreach (var root in doomed)
+            {
+                root.Transform.DetachForDestruction();
+            }
         }
-        Lifecycle.Destroy(c);
-        c.SceneObject.RemoveComponent(c);
+        if (roots.Count > 0)
+        {
+            Log.Warning($"Teardown left {roots.Count} objects that destroy hooks kept making; they are dropped.");
+        }
+    }
+
+    /// <summary>Makes this the <see cref="Current"/> scene until the returned scope ends (then an outer scene mid-frame is current again).</summary>
+    internal EnteredScene Enter()
+    {
+        var outer = current;
+        current = this;
+        return new EnteredScene(outer);
+    }
+
+    internal readonly struct EnteredScene(Scene? outer) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (outer is { disposed: false } && outer.Phase != FramePhase.Idle)
+            {
+                current = outer;
+            }
+        }
     }
 
     /// <summary>First root-first, depth-first object with this name, templates excluded.</summary>
@@ -268,8 +343,35 @@ public sealed class Scene : IDisposable
         ThrowIfDisposed();
         if (Phase != FramePhase.Idle)
         {
-            throw new InvalidOperationException($"Scene.Step was called during {Phase}; a frame cannot start inside another frame.");
+            throw new InvalidOperationException(
+                $"Scene.Step was called during {Phase}; a frame cannot start inside another frame. Step the scene from its host loop only.");
         }
+        if (LastFrameFault is { } fault)
+        {
+            Log.Warning($"This frame follows one that ended early: {fault.GetType().Name}: {fault.Message}");
+        }
+        using var entered = Enter();
+        try
+        {
+            RunFrame(unscaledDeltaSeconds);
+            LastFrameFault = null;
+        }
+        catch (Exception e)
+        {
+            // Callbacks are guarded, so this is the engine's own fault; the scene stays steppable and says so next frame.
+            LastFrameFault = e;
+            Log.Error($"The frame ended early during {Phase}: {e}");
+            throw;
+        }
+        finally
+        {
+            Clock.InPhysicsStep = false;
+            Phase = FramePhase.Idle;
+        }
+    }
+
+    private void RunFrame(float unscaledDeltaSeconds)
+    {
         Clock.BeginFrame(unscaledDeltaSeconds);
 
         Phase = FramePhase.Input;
@@ -324,7 +426,6 @@ public sealed class Scene : IDisposable
         Phase = FramePhase.EndOfFrame;
         ApplyDestruction();
         FlushPreferencesIfDue();
-        Phase = FramePhase.Idle;
     }
 
     /// <summary>The app lost the foreground: components hear it, and hosts stop stepping until <see cref="Resume"/>.</summary>
@@ -335,7 +436,9 @@ public sealed class Scene : IDisposable
             return;
         }
         IsPaused = true;
-        Lifecycle.Broadcast(static c => c.OnAppPause(true), "app pause");
+        using var entered = Enter();
+        RaisePauseChanged();
+        Lifecycle.Broadcast(static c => c.DispatchAppPause(true), "app pause");
         Preferences.Save();
     }
 
@@ -346,7 +449,9 @@ public sealed class Scene : IDisposable
             return;
         }
         IsPaused = false;
-        Lifecycle.Broadcast(static c => c.OnAppPause(false), "app resume");
+        using var entered = Enter();
+        RaisePauseChanged();
+        Lifecycle.Broadcast(static c => c.DispatchAppPause(false), "app resume");
     }
 
     /// <summary>The app is closing: components hear it once, preferences are written, and hosts stop.</summary>
@@ -358,25 +463,72 @@ public sealed class Scene : IDisposable
         }
         quitNotified = true;
         QuitRequested = true;
-        Lifecycle.Broadcast(static c => c.OnAppQuit(), "app quit");
+        using var entered = Enter();
+        Lifecycle.Broadcast(static c => c.DispatchAppQuit(), "app quit");
         Preferences.Save();
     }
 
     /// <summary>Asks the host to quit after the current frame (the quit notifications follow from the host).</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Tears the scene down: every object is disabled and destroyed (hooks run, so subscriptions are dropped), routines,
+    /// delayed calls and tweens stop, preferences are written and audio is released. Nothing of the scene stays
+    /// reachable from the engine afterwards.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
         {
             return;
         }
-        Preferences.Save();
-        Audio.Dispose();
-        disposed = true;
+        if (Phase != FramePhase.Idle)
+        {
+            throw new InvalidOperationException(
+                $"Scene.Dispose was called during {Phase}; call RequestQuit and dispose the scene after Step returns.");
+        }
+        using (Enter())
+        {
+            Phase = FramePhase.Teardown;
+            try
+            {
+                DestroyEverything();
+                Preferences.Save();
+                Audio.Dispose();
+            }
+            finally
+            {
+                Phase = FramePhase.Idle;
+                disposed = true;
+                Tweens.Clear();
+                Routines.Clear();
+                DelayedCalls.Clear();
+                Singletons.Clear();
+                roots.Clear();
+                pendingDestroy.Clear();
+                timedDestroy.Clear();
+                pendingComponentDestroy.Clear();
+            }
+        }
+        if (current == this)
+        {
+            current = null;
+        }
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    private void RaisePauseChanged()
+    {
+        try
+        {
+            PauseChanged?.Invoke(IsPaused);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"A pause listener failed: {e}");
+        }
+    }
 
     internal void SetRootIndex(SceneObject o, int index)
     {
@@ -523,4 +675,5 @@ public enum FramePhase
     Cameras,
     Render,
     EndOfFrame,
+    Teardown,
 }

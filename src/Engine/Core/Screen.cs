@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The drawing surface a scene is shown on: size in pixels, frame-rate wish and screenshot requests.</summary>
+/// <summary>The drawing surface a scene is shown on: size in pixels, frame pacing wishes and screenshot requests.</summary>
 public sealed class Screen
 {
     private readonly Queue<string> captureRequests = new();
@@ -11,6 +11,9 @@ public sealed class Screen
 
     /// <summary>Frame rate the host should aim for; -1 lets the host choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Whether the host waits for the display's refresh; off lets <see cref="TargetFrameRate"/> go above it.</summary>
+    public bool VerticalSync { get; set; } = true;
 
     /// <summary>True when a real window draws the scene; headless hosts leave it false.</summary>
     public bool CanCapture { get; internal set; }

@@ -219,17 +219,17 @@ public sealed class NavAgent : Component
     /// <summary>A path from the agent's position to <paramref name="target"/>, without following it. True for complete and partial paths.</summary>
     public bool CalculatePath(Vector3 target, NavPath result) => Scene.Navigation.CalculatePath(Transform.Position, target, result);
 
-    protected internal override void OnEnabled() => Scene.Navigation.Register(this);
+    protected override void OnEnabled() => Scene.Navigation.Register(this);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         Scene.Navigation.Unregister(this);
         ResetPath();
     }
 
-    protected internal override void OnDestroyed() => Scene.Navigation.Unregister(this);
+    protected override void OnDestroyed() => Scene.Navigation.Unregister(this);
 
-    protected internal override void OnFrameUpdate()
+    protected override void OnFrameUpdate()
     {
         float dt = Scene.Clock.DeltaTime;
         var mesh = Scene.Navigation;

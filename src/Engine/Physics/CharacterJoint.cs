@@ -90,9 +90,9 @@ public sealed class CharacterJoint : Component
         other = connected.Transform.TransformPoint(connectedAnchor);
     }
 
-    protected internal override void OnEnabled() => Scene.Physics.Register(this);
+    protected override void OnEnabled() => Scene.Physics.Register(this);
 
-    protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
+    protected override void OnDisabled() => Scene.Physics.Unregister(this);
 
-    protected internal override void OnDestroyed() => Scene.Physics.Unregister(this);
+    protected override void OnDestroyed() => Scene.Physics.Unregister(this);
 }

@@ -159,15 +159,15 @@ public abstract class Collider : Component
         return false;
     }
 
-    protected internal sealed override void OnEnabled()
+    protected sealed override void OnEnabled()
     {
         shapeCached = false;
         Scene.Physics.Register(this);
     }
 
-    protected internal sealed override void OnDisabled() => Scene.Physics.Unregister(this);
+    protected sealed override void OnDisabled() => Scene.Physics.Unregister(this);
 
-    protected internal sealed override void OnDestroyed() => Scene.Physics.Unregister(this);
+    protected sealed override void OnDestroyed() => Scene.Physics.Unregister(this);
 
     /// <summary>Uniform scale factor for round shapes: the largest of the given absolute scale components.</summary>
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

@@ -261,22 +261,22 @@ public sealed partial class PhysicsWorld
                 switch (notice)
                 {
                     case Notice.TriggerEntered:
-                        c.OnTriggerEntered(other);
+                        c.DispatchTriggerEntered(other);
                         break;
                     case Notice.TriggerStaying:
-                        c.OnTriggerStaying(other);
+                        c.DispatchTriggerStaying(other);
                         break;
                     case Notice.TriggerExited:
-                        c.OnTriggerExited(other);
+                        c.DispatchTriggerExited(other);
                         break;
                     case Notice.ContactBegin:
-                        c.OnContactBegin(contact!);
+                        c.DispatchContactBegin(contact!);
                         break;
                     case Notice.ContactStaying:
-                        c.OnContactStaying(contact!);
+                        c.DispatchContactStaying(contact!);
                         break;
                     case Notice.ContactEnd:
-                        c.OnContactEnd(contact!);
+                        c.DispatchContactEnd(contact!);
                         break;
                 }
             }

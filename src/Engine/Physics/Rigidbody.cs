@@ -210,11 +210,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    protected internal override void OnEnabled() => Scene.Physics.Register(this);
+    protected override void OnEnabled() => Scene.Physics.Register(this);
 
-    protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
+    protected override void OnDisabled() => Scene.Physics.Unregister(this);
 
-    protected internal override void OnDestroyed() => Scene.Physics.Unregister(this);
+    protected override void OnDestroyed() => Scene.Physics.Unregister(this);
 
     /// <summary>Applies gravity, the forces gathered since the last step, drag and the axis locks to the velocities.</summary>
     internal void IntegrateVelocity(Vector3 gravity, float dt)

@@ -188,7 +188,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         rng = (uint)(seed == 0 ? 1 : seed) * 2654435761u;
         EnsureBuffer();
@@ -198,9 +198,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnFrameUpdate() => Simulate(Scene.Clock.FrameDeltaTime);
+    protected override void OnFrameUpdate() => Simulate(Scene.Clock.FrameDeltaTime);
 
-    protected internal override void OnDisabled() => Stop(clear: true);
+    protected override void OnDisabled() => Stop(clear: true);
 
     private void EnsureBuffer()
     {

@@ -53,7 +53,7 @@ public sealed class SkinnedLook : Component
     /// <summary>The bones, found by name under the look.</summary>
     public CharacterRig Rig => rig ??= CharacterRig.Find(Transform);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         rig = CharacterRig.Find(Transform);
         EnsureOwnMaterials();

@@ -13,6 +13,8 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(Scene scene) => this.scene = scene;
 
+    internal void Clear() => calls.Clear();
+
     internal void Schedule(Component target, string methodName, float delaySeconds)
     {
         var method = FindMethod(target.GetType(), methodName)

@@ -44,6 +44,16 @@ public sealed class RoutineScheduler
 
     internal void Stop(Routine routine) => routine.IsRunning = false;
 
+    /// <summary>Ends every routine (scene teardown).</summary>
+    internal void Clear()
+    {
+        foreach (var r in routines)
+        {
+            r.IsRunning = false;
+        }
+        routines.Clear();
+    }
+
     internal void StopAll(Component owner)
     {
         foreach (var r in routines)

@@ -2,6 +2,8 @@ namespace Engine;
 
 public enum LogLevel
 {
+    /// <summary>Detail for developers (each saved text, say); sinks leave it out unless asked for it.</summary>
+    Debug,
     Information,
     Warning,
     Error,
@@ -24,6 +26,8 @@ public sealed class EngineLog
 
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     public void Info(string message) => Write(LogLevel.Information, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -38,7 +42,7 @@ public sealed class EngineLog
             {
                 sink.Write(level, message);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A log that cannot be written must not take the game down with it.
             }
@@ -46,10 +50,15 @@ public sealed class EngineLog
     }
 }
 
-/// <summary>Writes log lines to standard output (warnings and errors to standard error).</summary>
+/// <summary>
+/// Writes log lines to standard output, warnings and errors to standard error; or everything to standard error, for a
+/// program whose standard output carries its result.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; init; } = LogLevel.Information;
+
+    public bool AllToStandardError { get; init; }
 
     public void Write(LogLevel level, string message)
     {
@@ -57,33 +66,107 @@ public sealed class ConsoleLogSink : ILogSink
         {
             return;
         }
-        var writer = level == LogLevel.Information ? Console.Out : Console.Error;
+        var writer = level <= LogLevel.Information && !AllToStandardError ? Console.Out : Console.Error;
         writer.WriteLine($"[{Label(level)}] {message}");
     }
 
     internal static string Label(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Information => "info",
         LogLevel.Warning => "warning",
         _ => "error",
     };
 }
 
-/// <summary>Appends log lines to a file, flushing each line so a crash keeps what was said.</summary>
+/// <summary>
+/// Appends log lines to a file, flushing each line so a crash keeps what was said. The file is kept below
+/// <see cref="MaxBytes"/>: when the next line would pass it, the file becomes "<c>name</c>.1" (replacing the one
+/// before) and a fresh file is begun, so the log never takes more than about twice that. A disk that cannot take a
+/// line costs the line, never the program.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    public const long DefaultMaxBytes = 1024 * 1024;
 
-    public FileLogSink(string path)
+    public const string OldFileSuffix = ".1";
+
+    private readonly string path;
+    private StreamWriter? writer;
+    private long length;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        this.path = path;
+        MaxBytes = maxBytes;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        var existing = new FileInfo(path);
+        if (existing.Exists && existing.Length >= maxBytes)
+        {
+            File.Move(path, path + OldFileSuffix, overwrite: true);
+        }
+        writer = Open(path, out length);
     }
 
-    public void Write(LogLevel level, string message) =>
-        writer.WriteLine($"{DateTime.UtcNow:O} [{ConsoleLogSink.Label(level)}] {message}");
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Information;
 
-    public void Dispose() => writer.Dispose();
+    public long MaxBytes { get; }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+        string line = $"{DateTime.UtcNow:O} [{ConsoleLogSink.Label(level)}] {message}";
+        long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        if (writer is not null && length > 0 && length + bytes > MaxBytes)
+        {
+            Close(writer);
+            writer = null;
+            try
+            {
+                File.Move(path, path + OldFileSuffix, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Reopened all the same: a log that cannot rotate keeps appending rather than go quiet.
+            }
+        }
+        // Reopened here after a rotation, or after the file could not be opened for a spell.
+        writer ??= Open(path, out length);
+        length += bytes;
+        writer.WriteLine(line);
+    }
+
+    public void Dispose()
+    {
+        if (writer is not null)
+        {
+            Close(writer);
+            writer = null;
+        }
+    }
+
+    private static StreamWriter Open(string path, out long startLength)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        startLength = stream.Length;
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private static void Close(StreamWriter writer)
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk fails the last flush; the lines it held are lost, the program's exit is not.
+        }
+    }
 }
 
 /// <summary>Keeps log lines in memory, for tests and in-game diagnostics.</summary>

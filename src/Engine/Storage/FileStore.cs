@@ -12,6 +12,21 @@ public interface IFileStore
 
     string ReadAllText(string path);
 
+    /// <summary>
+    /// Reads a file that may be hostile: one larger than <paramref name="maxBytes"/>, not a regular file, or not valid
+    /// UTF-8 throws <see cref="UnreadableFileException"/> instead of hanging, filling memory or yielding bad text.
+    /// </summary>
+    string ReadAllText(string path, long maxBytes)
+    {
+        string text = ReadAllText(path);
+        return Encoding.UTF8.GetByteCount(text) <= maxBytes
+            ? text
+            : throw new UnreadableFileException($"'{path}' is larger than {maxBytes} bytes");
+    }
+
+    /// <summary>Adds <paramref name="text"/> at the end of the file, creating it if needed.</summary>
+    void AppendAllText(string path, string text) => WriteAllText(path, (Exists(path) ? ReadAllText(path) : "") + text);
+
     void WriteAllText(string path, string text);
 
     void Delete(string path);
@@ -26,11 +41,64 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     public string PersistentDataPath { get; } = Path.GetFullPath(persistentDataPath);
 
     public bool Exists(string path) => File.Exists(path);
 
-    public string ReadAllText(string path) => File.ReadAllText(path, Utf8NoBom);
+    public string ReadAllText(string path) => ReadAllText(path, Array.MaxLength);
+
+    public string ReadAllText(string path, long maxBytes)
+    {
+        var file = new FileInfo(path);
+        if (file.LinkTarget is not null)
+        {
+            file = file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
+        }
+        if (!file.Exists)
+        {
+            throw new FileNotFoundException($"No file '{path}'.", path);
+        }
+        // FIFOs, devices and sockets report no size; opening a FIFO would wait for a writer and a device may never
+        // end, so a file without a size is never opened. An empty regular file reads as empty text either way.
+        if (file.Length == 0)
+        {
+            return "";
+        }
+        if (file.Length > maxBytes)
+        {
+            throw new UnreadableFileException($"'{path}' holds {file.Length} bytes, more than the {maxBytes} allowed");
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[file.Length];
+        int length = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        // A file that grows while it is read is refused rather than read without bound.
+        if (stream.ReadByte() != -1)
+        {
+            throw new UnreadableFileException($"'{path}' grew while it was read");
+        }
+        var span = bytes.AsSpan(0, length);
+        if (span.StartsWith(ByteOrderMark))
+        {
+            span = span[ByteOrderMark.Length..];
+        }
+        try
+        {
+            return Utf8NoBom.GetString(span);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new UnreadableFileException($"'{path}' is not valid UTF-8 text", e);
+        }
+    }
+
+    public void AppendAllText(string path, string text)
+    {
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // One write call per text, so a kill leaves at worst the last text cut short, never an earlier one.
+        stream.Write(Utf8NoBom.GetBytes(text));
+    }
 
     public void WriteAllText(string path, string text)
     {

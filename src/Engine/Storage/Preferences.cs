@@ -14,6 +14,9 @@ public sealed class Preferences
     /// <summary>Suffix of the copy an unreadable preferences file is kept as, so the next write does not destroy it.</summary>
     public const string CorruptSuffix = ".corrupt";
 
+    /// <summary>Largest preferences file read; a bigger one (or a link to a device that never ends) counts as unreadable.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
@@ -54,6 +57,12 @@ public sealed class Preferences
 
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            // The file could not hold it (and the next flush would fail); loading refuses such values too.
+            log.Warning($"Preference \"{key}\" was not set to {value}: only finite numbers can be stored.");
+            return;
+        }
         RemoveOthers(key, floats);
         if (!floats.TryGetValue(key, out float old) || !old.Equals(value))
         {
@@ -168,7 +177,7 @@ public sealed class Preferences
         var dropped = new List<string>();
         try
         {
-            using var document = JsonDocument.Parse(files.ReadAllText(FilePath));
+            using var document = JsonDocument.Parse(files.ReadAllText(FilePath, MaxFileBytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
@@ -202,9 +211,10 @@ public sealed class Preferences
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException
-            or System.Text.DecoderFallbackException)
+        catch (Exception e)
         {
+            // Whatever a hostile file makes the reader throw (a lone surrogate escape throws InvalidOperationException),
+            // the file is unreadable: the scene must still come up.
             ints.Clear();
             floats.Clear();
             strings.Clear();

@@ -148,6 +148,14 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Ends every tween without completions and drops the pool (scene teardown).</summary>
+    internal void Clear()
+    {
+        KillAll();
+        Compact();
+        pool.Clear();
+    }
+
     internal void KillState(TweenState s, bool complete)
     {
         if (!s.Active)

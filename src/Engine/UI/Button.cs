@@ -98,11 +98,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
-    protected internal override void OnLateFrameUpdate() => UpdateTint();
+    protected override void OnLateFrameUpdate() => UpdateTint();
 
-    protected internal override void OnDisabled() => Release();
+    protected override void OnDisabled() => Release();
 
-    protected internal override void OnCopied(Component source, CopyMap map) =>
+    protected override void OnCopied(Component source, CopyMap map) =>
         OnClick.CopyListenersFrom(((Button)source).OnClick, map);
 
     private void Release()

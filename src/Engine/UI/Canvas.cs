@@ -98,15 +98,15 @@ public sealed class Canvas : Component
 
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
-    protected internal override void OnCreate() => ApplyScreen();
+    protected override void OnCreate() => ApplyScreen();
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         ApplyScreen();
         Scene.Ui.Register(this);
     }
 
-    protected internal override void OnDisabled() => Scene.Ui.Unregister(this);
+    protected override void OnDisabled() => Scene.Ui.Unregister(this);
 
     /// <summary>Covers the screen: lower-left corner at pixel (0, 0), one canvas unit = <see cref="ScaleFactor"/> pixels.</summary>
     internal void ApplyScreen()

@@ -32,5 +32,5 @@ public abstract class UiGraphic : Component
 
     public UiRect Rect => rect is { IsDestroyed: false } r ? r : (rect = UiRect.Of(SceneObject));
 
-    protected internal override void OnCreate() => _ = Rect;
+    protected override void OnCreate() => _ = Rect;
 }

@@ -222,7 +222,7 @@ public sealed class UiRect : Component
     /// <summary>True when the screen point lies on the rectangle (rotation and scale included).</summary>
     public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var local) && Rect.Contains(local);
 
-    protected internal override void OnCopied(Component source, CopyMap map)
+    protected override void OnCopied(Component source, CopyMap map)
     {
         // Copies keep the anchored position, whatever parent they are placed under, unless placed explicitly.
         copiedLocalPosition = Transform.LocalPosition;

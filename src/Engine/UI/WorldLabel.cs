@@ -123,7 +123,7 @@ public sealed class WorldLabel : Component
         return true;
     }
 
-    protected internal override void OnEnabled() => Scene.Ui.Register(this);
+    protected override void OnEnabled() => Scene.Ui.Register(this);
 
-    protected internal override void OnDisabled() => Scene.Ui.Unregister(this);
+    protected override void OnDisabled() => Scene.Ui.Unregister(this);
 }

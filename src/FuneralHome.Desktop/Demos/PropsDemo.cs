@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Cameras;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
@@ -15,6 +16,8 @@ namespace FuneralHome.Desktop;
 internal static class PropsDemo
 {
     private static readonly Vector3 GameCameraOffset = new(0f, 14f, -11f);
+
+    public static ISceneEntry Entry { get; } = new ViewSceneEntry("props-demo", "Funeral Home Props", Build);
 
     public static void Build(Scene scene)
     {

@@ -4,7 +4,7 @@ namespace Quorvel.Analytics;
 
 /// <summary>
 /// The one place game code reports analytics events to. Each event reaches every enabled adapter in list order,
-/// typed when the adapter implements the event's interface, generic otherwise. One manager lives per process.
+/// typed when the adapter implements the event's interface, generic otherwise. One manager lives per scene.
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
@@ -14,7 +14,12 @@ public sealed class AnalyticsManager : Component
     [Designer]
     private List<AnalyticsService> services = [];
 
-    public static AnalyticsManager? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static AnalyticsManager? Instance
+    {
+        get => Singleton<AnalyticsManager>.Current;
+        set => Singleton<AnalyticsManager>.Assign(value);
+    }
 
     /// <summary>The adapters in the order they receive events; set up with the scene, not changed in play.</summary>
     public List<AnalyticsService> Services
@@ -61,12 +66,13 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance.IsAlive() && Instance != this)
+        var registered = Scene.Singletons.Get<AnalyticsManager>();
+        if (registered.IsAlive() && registered != this)
         {
             Scene.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
+        Scene.Singletons.Set(this);
         SceneObject.SurvivesSceneChange = true;
         logger.AttachTo(Scene);
     }
@@ -74,9 +80,9 @@ public sealed class AnalyticsManager : Component
     protected override void OnDestroyed()
     {
         // A destroyed manager must not keep receiving events through a stale Instance.
-        if (Instance == this)
+        if (Scene.Singletons.Get<AnalyticsManager>() == this)
         {
-            Instance = null;
+            Scene.Singletons.Set<AnalyticsManager>(null);
         }
     }
 }

@@ -63,7 +63,7 @@ public sealed class InternalLogger
             scene.Log.Write(level, msg);
             return;
         }
-        var writer = level == LogLevel.Information ? Console.Out : Console.Error;
-        writer.WriteLine(msg);
+        // Standard error: a program's standard output may carry its result (the headless summary line).
+        Console.Error.WriteLine(msg);
     }
 }

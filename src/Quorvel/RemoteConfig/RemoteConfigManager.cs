@@ -4,11 +4,12 @@ namespace Quorvel;
 
 /// <summary>
 /// The facade for tuning values from a remote-configuration service: static reads with a default that applies when
-/// there is no facade, no service or no value. One facade lives at a time; it does not survive scene changes.
+/// there is no facade, no service or no value. One facade lives per scene; reads go to the current scene's
+/// (see <see cref="Scene.Current"/>).
 /// </summary>
 public sealed class RemoteConfigManager : Component
 {
-    private static RemoteConfigManager? Instance;
+    private static RemoteConfigManager? Instance => Singleton<RemoteConfigManager>.Current;
 
     /// <summary>The service component the facade forwards to, chosen in the scene.</summary>
     [Designer]
@@ -29,21 +30,21 @@ public sealed class RemoteConfigManager : Component
 
     protected override void OnCreate()
     {
-        // A facade left behind by an earlier scene (scenes are disposed without destroying their objects) is stale.
-        if (Instance.IsAlive() && Instance != this && Instance!.Scene == Scene)
+        var registered = Scene.Singletons.Get<RemoteConfigManager>();
+        if (registered.IsAlive() && registered != this)
         {
             Scene.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
+        Scene.Singletons.Set(this);
     }
 
     protected override void OnDestroyed()
     {
-        // A stale facade would keep answering from a destroyed scene.
-        if (Instance == this)
+        // A destroyed facade must not keep answering.
+        if (Scene.Singletons.Get<RemoteConfigManager>() == this)
         {
-            Instance = null;
+            Scene.Singletons.Set<RemoteConfigManager>(null);
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed class RemoteSettingsStore
 {
     public const string FileName = "remote-settings.json";
 
+    /// <summary>Largest settings file read; a bigger one (or a link to a device that never ends) is unusable.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly IFileStore files;
     private readonly EngineLog log;
     private Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
@@ -79,7 +82,7 @@ public sealed class RemoteSettingsStore
                 problem = $"Remote settings: no file at '{FilePath}'; callers get their defaults.";
                 return false;
             }
-            text = files.ReadAllText(FilePath);
+            text = files.ReadAllText(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
@@ -99,11 +102,17 @@ public sealed class RemoteSettingsStore
             {
                 // Clone: the elements must outlive the document they were parsed from.
                 fresh[property.Name] = property.Value.Clone();
+                if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    // Read once here, so a value that is not text (a lone surrogate escape) fails now, not in a caller.
+                    _ = property.Value.GetString();
+                }
             }
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            fresh = null;
             problem = $"Remote settings: '{FilePath}' is not valid JSON ({e.Message}); callers get their defaults.";
             return false;
         }

@@ -15,31 +15,31 @@ internal sealed class Probe : Component
 
     private void Note(string hook) => journal.Add($"{label}:{hook}");
 
-    protected internal override void OnCreate() => Note("create");
+    protected override void OnCreate() => Note("create");
 
-    protected internal override void OnEnabled() => Note("enable");
+    protected override void OnEnabled() => Note("enable");
 
-    protected internal override void OnStart() => Note("start");
+    protected override void OnStart() => Note("start");
 
-    protected internal override void OnFrameUpdate()
+    protected override void OnFrameUpdate()
     {
         Note("update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void OnLateFrameUpdate() => Note("late");
+    protected override void OnLateFrameUpdate() => Note("late");
 
-    protected internal override void OnPhysicsStep() => Note("physics");
+    protected override void OnPhysicsStep() => Note("physics");
 
-    protected internal override void OnDisabled() => Note("disable");
+    protected override void OnDisabled() => Note("disable");
 
-    protected internal override void OnDestroyed() => Note("destroy");
+    protected override void OnDestroyed() => Note("destroy");
 
-    protected internal override void OnAppPause(bool paused) => Note(paused ? "pause" : "resume");
+    protected override void OnAppPause(bool paused) => Note(paused ? "pause" : "resume");
 
-    protected internal override void OnAppQuit() => Note("quit");
+    protected override void OnAppQuit() => Note("quit");
 
-    protected internal override void OnTriggerEntered(Collider other) => Note("trigger");
+    protected override void OnTriggerEntered(Collider other) => Note("trigger");
 }
 
 internal static class TestScenes

@@ -62,6 +62,6 @@ public class SteadyStateAllocationTests
         [Designer]
         public SceneObject? target;
 
-        protected internal override void OnCreate() => target?.SetActive(true);
+        protected override void OnCreate() => target?.SetActive(true);
     }
 }

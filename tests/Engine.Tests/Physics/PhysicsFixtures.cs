@@ -63,21 +63,21 @@ internal sealed class Recorder : Component
 
     private void Note(string notice, string other) => Journal.Add($"{SceneObject.Name}:{notice}:{other}");
 
-    protected internal override void OnTriggerEntered(Collider other) => Note("enter", other.SceneObject.Name);
+    protected override void OnTriggerEntered(Collider other) => Note("enter", other.SceneObject.Name);
 
-    protected internal override void OnTriggerStaying(Collider other) => Note("stay", other.SceneObject.Name);
+    protected override void OnTriggerStaying(Collider other) => Note("stay", other.SceneObject.Name);
 
-    protected internal override void OnTriggerExited(Collider other) => Note("exit", other.SceneObject.Name);
+    protected override void OnTriggerExited(Collider other) => Note("exit", other.SceneObject.Name);
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact)
     {
         Contacts.Add(contact);
         Note("begin", contact.OtherCollider.SceneObject.Name);
     }
 
-    protected internal override void OnContactStaying(Contact contact) => Note("touch", contact.OtherCollider.SceneObject.Name);
+    protected override void OnContactStaying(Contact contact) => Note("touch", contact.OtherCollider.SceneObject.Name);
 
-    protected internal override void OnContactEnd(Contact contact)
+    protected override void OnContactEnd(Contact contact)
     {
         Contacts.Add(contact);
         Note("end", contact.OtherCollider.SceneObject.Name);
@@ -89,5 +89,5 @@ internal sealed class VelocityDriver : Component
 {
     public Vector3 Target { get; set; }
 
-    protected internal override void OnPhysicsStep() => GetComponent<Rigidbody>()!.Velocity = Target;
+    protected override void OnPhysicsStep() => GetComponent<Rigidbody>()!.Velocity = Target;
 }

@@ -15,7 +15,6 @@ internal sealed class GameplayFixture : IDisposable
 
     public GameplayFixture(int seed = 1)
     {
-        ResetSingletons();
         Scene = new Scene(new SceneOptions { Input = Input, LogSinks = [Log], Seed = seed });
         Host = new HeadlessHost(Scene, Frame);
         var cameraObject = Scene.CreateObject("Main Camera");
@@ -60,23 +59,5 @@ internal sealed class GameplayFixture : IDisposable
 
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
-    public void Dispose()
-    {
-        ResetSingletons();
-        Scene.Dispose();
-    }
-
-    /// <summary>The game's singletons are static; each test starts and ends without another test's.</summary>
-    public static void ResetSingletons()
-    {
-        Joystick.Instance = null;
-        DataSaver.Instance = null;
-        IncomeUI.Instance = null;
-        SoundManager.Instance = null;
-        ProgressCircleUI.Instance = null;
-        ReceptionDesk.Instance = null;
-        CryButton.Instance = null;
-        Exit.Instance = null;
-        Quorvel.Analytics.AnalyticsManager.Instance = null;
-    }
+    public void Dispose() => Scene.Dispose();
 }

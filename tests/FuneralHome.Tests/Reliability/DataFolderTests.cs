@@ -24,7 +24,7 @@ public sealed class DataFolderTests : IDisposable
         int code;
         try
         {
-            code = Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--autoplay", "--seconds", "30", "--data-dir", folder], out _)!, output);
+            code = FuneralHome.Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--autoplay", "--seconds", "30", "--data-dir", folder], out _)!, output);
         }
         finally
         {

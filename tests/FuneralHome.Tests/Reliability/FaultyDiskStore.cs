@@ -16,6 +16,9 @@ public enum DiskFault
 
     /// <summary>Moving the new file into place fails after the old one became the backup.</summary>
     FinalMoveFails,
+
+    /// <summary>Only moving a file aside under a ".corrupt" name fails; everything else works.</summary>
+    SetAsideFails,
 }
 
 /// <summary>The real disk with faults switched on and off while the game runs.</summary>
@@ -60,7 +63,9 @@ internal sealed class FaultyDiskStore(string folder) : IFileStore
 
     public void Move(string from, string to, bool overwrite)
     {
-        if (Fault == DiskFault.ReadOnly || (Fault == DiskFault.FinalMoveFails && from.EndsWith(".tmp", StringComparison.Ordinal)))
+        if (Fault == DiskFault.ReadOnly
+            || (Fault == DiskFault.FinalMoveFails && from.EndsWith(".tmp", StringComparison.Ordinal))
+            || (Fault == DiskFault.SetAsideFails && to.EndsWith(DataSaver.CorruptSuffix, StringComparison.Ordinal)))
         {
             throw Denied(to);
         }

@@ -5,7 +5,7 @@ namespace FuneralHome.Tests.Reliability;
 /// <summary>The built game program run as a child process, headless, with its log lines collected as they come.</summary>
 internal sealed class GameProcess : IDisposable
 {
-    public const string SaveEchoPrefix = "[info] {\"income\":";
+    public const string SaveEchoPrefix = "[debug] {\"income\":";
 
     private readonly Process process;
     private readonly List<string> saves = [];
@@ -14,7 +14,7 @@ internal sealed class GameProcess : IDisposable
 
     private GameProcess(Process process) => this.process = process;
 
-    /// <summary>Save texts the game echoed, each after its write completed, in order.</summary>
+    /// <summary>Save texts the game echoed at debug level (it runs with --verbose), each after its write completed, in order.</summary>
     public IReadOnlyList<string> Saves
     {
         get
@@ -26,7 +26,7 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Lines written to standard error: warnings and errors.</summary>
+    /// <summary>Lines written to standard error: every log line (standard output carries the summary alone).</summary>
     public IReadOnlyList<string> ErrorLines
     {
         get
@@ -60,7 +60,7 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FuneralHome.Desktop.dll"));
-        foreach (var arg in (string[])["--headless", "--autoplay", "--data-dir", dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra])
+        foreach (var arg in (string[])["--headless", "--autoplay", "--verbose", "--data-dir", dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra])
         {
             start.ArgumentList.Add(arg);
         }
@@ -122,13 +122,6 @@ internal sealed class GameProcess : IDisposable
         {
             outputLines.Add(line);
         }
-        if (line.StartsWith(SaveEchoPrefix, StringComparison.Ordinal))
-        {
-            lock (saves)
-            {
-                saves.Add(line["[info] ".Length..]);
-            }
-        }
     }
 
     private void OnError(string? line)
@@ -140,6 +133,13 @@ internal sealed class GameProcess : IDisposable
         lock (errorLines)
         {
             errorLines.Add(line);
+        }
+        if (line.StartsWith(SaveEchoPrefix, StringComparison.Ordinal))
+        {
+            lock (saves)
+            {
+                saves.Add(line["[debug] ".Length..]);
+            }
         }
     }
 }

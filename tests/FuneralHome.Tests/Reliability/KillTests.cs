@@ -75,7 +75,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(last.WaitForExit(TimeSpan.FromSeconds(60)), "The final run did not finish.");
         Assert.Equal(0, last.ExitCode);
         Assert.DoesNotContain(last.ErrorLines, l => l.Contains("could not be read", StringComparison.Ordinal));
-        Assert.Contains(last.OutputLines, l => l.StartsWith("{\"seconds\":20,", StringComparison.Ordinal));
+        // Standard output is the summary line alone; the log (the save echoes included) went to standard error.
+        Assert.StartsWith("{\"seconds\":20,", Assert.Single(last.OutputLines), StringComparison.Ordinal);
         Assert.Equal(last.Saves[^1], File.ReadAllText(SavePath));
         output.WriteLine(log.ToString());
     }

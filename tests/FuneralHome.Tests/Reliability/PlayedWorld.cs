@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
-using FuneralHome.Tests.Gameplay;
 
 namespace FuneralHome.Tests.Reliability;
 
@@ -10,7 +9,6 @@ internal sealed class PlayedWorld : IDisposable
 {
     public PlayedWorld(int seed)
     {
-        ResetSingletons();
         Folder = Path.Combine(Path.GetTempPath(), "funeral-played-" + Guid.NewGuid().ToString("N"));
         Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(Folder), Seed = seed, Input = Input, LogSinks = [Log] });
         World = FuneralHomeScene.Build(Scene);
@@ -41,19 +39,10 @@ internal sealed class PlayedWorld : IDisposable
     {
         Scene.Quit();
         Scene.Dispose();
-        ResetSingletons();
         if (Directory.Exists(Folder))
         {
             Directory.Delete(Folder, recursive: true);
         }
-    }
-
-    private static void ResetSingletons()
-    {
-        GameplayFixture.ResetSingletons();
-        ReceptionDesk.Instance = null;
-        CryButton.Instance = null;
-        Exit.Instance = null;
     }
 
     public sealed class WarningsAndErrors : ILogSink

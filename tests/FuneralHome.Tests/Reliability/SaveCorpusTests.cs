@@ -62,6 +62,41 @@ public sealed class SaveCorpusTests : IDisposable
         Assert.Empty(game.Warnings);
     }
 
+    /// <summary>Paths that are not regular files: reading one must neither wait for a writer nor read without end.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link-to-dev-zero")]
+    [InlineData("link-to-nowhere")]
+    public void SpecialFileAtTheSavePathIsKeptAsideAndTheBackupLoads(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [game.SavePath]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case "link-to-dev-zero":
+                File.CreateSymbolicLink(game.SavePath, "/dev/zero");
+                break;
+            default:
+                File.CreateSymbolicLink(game.SavePath, Path.Combine(game.Folder, "gone"));
+                break;
+        }
+        File.WriteAllText(game.BackupPath, BackupText);
+
+        game.Start();
+
+        Assert.Equal(42, game.Counter.CurrentIncome);
+        Assert.Contains(game.SavePath, Assert.Single(game.Warnings));
+        var keptAside = new FileInfo(game.SavePath + DataSaver.CorruptSuffix);
+        Assert.True(keptAside.Exists || keptAside.LinkTarget is not null);
+        game.Stop();
+        Assert.Equal(42, SavedData.FromJson(File.ReadAllText(game.SavePath)).Income);
+        Assert.Equal(BackupText, File.ReadAllText(game.BackupPath));
+    }
+
     [Theory]
     [InlineData("negative-money.json", -250, 1)]
     [InlineData("largest-money.json", int.MaxValue, 1)]
@@ -164,6 +199,7 @@ public sealed class SaveCorpusTests : IDisposable
         yield return "generated:deep-nesting";
         yield return "generated:10MB-of-noise";
         yield return "generated:10MB-string-then-cut";
+        yield return "generated:valid-but-over-the-size-cap";
     }
 
     private static byte[] Rejected(string name) => name switch
@@ -173,6 +209,7 @@ public sealed class SaveCorpusTests : IDisposable
         "generated:deep-nesting" => Encoding.UTF8.GetBytes("{\"income\":" + new string('[', 5000) + new string(']', 5000) + "}"),
         "generated:10MB-of-noise" => Noise(10 * 1024 * 1024),
         "generated:10MB-string-then-cut" => Encoding.UTF8.GetBytes("{\"income\":60,\"savedGraves\":[{\"name\":\"" + new string('a', 10 * 1024 * 1024)),
+        "generated:valid-but-over-the-size-cap" => Encoding.UTF8.GetBytes("{\"income\":60,\"savedGraves\":[{\"name\":\"" + new string('a', (int)DataSaver.MaxFileBytes) + "\",\"status\":1}]}"),
         _ => File.ReadAllBytes(Path.Combine(CorpusFolder, "Rejected", name)),
     };
 

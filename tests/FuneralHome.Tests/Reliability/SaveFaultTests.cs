@@ -117,6 +117,24 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal("{ broken", File.ReadAllText(game.SavePath));
     }
 
+    [Fact]
+    public void UnreadableFileThatCannotBeMovedAsideNeverReplacesTheLoadedBackup()
+    {
+        File.WriteAllText(game.SavePath, """{"income":9,"savedGraves":[{"name":"\ud800","status":1}]}""");
+        File.WriteAllText(game.BackupPath, GoodSave);
+        store.Fault = DiskFault.SetAsideFails;
+
+        game.Start();
+        game.Counter.ChangeIncome(5);
+        game.Stop();
+
+        Assert.Equal(GoodSave, File.ReadAllText(game.BackupPath));
+        Assert.Equal(65, SavedData.FromJson(File.ReadAllText(game.SavePath)).Income);
+        game.Start();
+        Assert.Equal(65, game.Counter.CurrentIncome);
+        Assert.Empty(game.Warnings);
+    }
+
     /// <summary>What the next start would load: the save file, or its backup when a write stopped between its moves.</summary>
     private SavedData LastGoodSaveOnDisk() =>
         SavedData.FromJson(File.ReadAllText(File.Exists(game.SavePath) ? game.SavePath : game.BackupPath));

@@ -1,5 +1,4 @@
 using Engine;
-using FuneralHome.Tests.Gameplay;
 
 namespace FuneralHome.Tests.Reliability;
 
@@ -47,7 +46,6 @@ internal sealed class SaveGame : IDisposable
     public SaveGame Start(float autoSaveSeconds = 10f)
     {
         Stop();
-        GameplayFixture.ResetSingletons();
         Log.Clear();
         scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(Folder), Files = Files, LogSinks = [Log] });
         Tutorial = scene.CreateObject("Tutorial");
@@ -84,7 +82,6 @@ internal sealed class SaveGame : IDisposable
     public void Dispose()
     {
         Stop();
-        GameplayFixture.ResetSingletons();
         if (Directory.Exists(Folder))
         {
             Directory.Delete(Folder, recursive: true);

@@ -3,14 +3,6 @@ using Quorvel.Analytics;
 
 namespace Quorvel.Tests.Analytics;
 
-/// <summary>The manager is a process-wide singleton, so these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AnalyticsSingletonCollection
-{
-    public const string Name = "AnalyticsManager.Instance";
-}
-
-[Collection(AnalyticsSingletonCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly MemoryLogSink sink = new();
@@ -19,16 +11,11 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     public AnalyticsManagerTests()
     {
-        AnalyticsManager.Instance = null;
         scene = new Scene(new SceneOptions { LogSinks = [sink] });
         InternalLoggerSetting.AddShippedResource(scene.Resources);
     }
 
-    public void Dispose()
-    {
-        AnalyticsManager.Instance = null;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void TypedAdapterGetsItsEventAndTheGenericFormOfOthers()

@@ -115,23 +115,19 @@ public class AiBehaviourTests
     }
 
     [Fact]
-    public void Patrol_towards_a_point_it_cannot_reach_walks_to_the_nearest_reachable_ground_and_stays()
+    public void Patrol_towards_a_point_it_cannot_reach_stands_still()
     {
         var scene = BehaviourWorld.Build();
         // The patroller is shut in the hut; its only point lies outside, south of the wall.
         var route = Route(scene, new Vector3(7, 0, 1));
-        var (_, controller, animator) = Npc<Patrol>(scene, new Vector3(7, 0, 7), (p, agent) =>
+        var start = new Vector3(7, 0, 7);
+        var (_, controller, animator) = Npc<Patrol>(scene, start, (p, agent) =>
             (p.patrolRoute, p.navMeshAgent, p.PatrolSpeed) = (route, agent, 0.3f));
+        controller.SetMoveDirection(Vector3.UnitX);
 
-        scene.Steps(240);
+        scene.Steps(120);
 
-        // The partial path ends at the wall's inner face; the patroller goes there and stays, shut in.
-        var at = controller.Transform.Position;
-        Assert.InRange(at.Z, 5.2f, 6f);
-        Assert.InRange(at.X, 6.7f, 7.3f);
-        scene.Steps(60);
-        Assert.True(Vector3.Distance(at, controller.Transform.Position) < 0.05f);
-        Assert.InRange(animator.GetFloat("MovingBlendKey"), 0f, 0.3f);
+        AssertStandsStill(controller, animator, start);
     }
 
     private static TriggerEvent Vision(Scene scene, Vector3 at)
@@ -191,22 +187,28 @@ public class AiBehaviourTests
     }
 
     [Fact]
-    public void Chasing_a_body_that_cannot_be_reached_walks_to_the_nearest_reachable_ground_and_stays()
+    public void Chasing_a_body_that_cannot_be_reached_stands_still()
     {
         var scene = BehaviourWorld.Build();
         var enemy = Enemy(scene, new Vector3(7, 0.5f, 1), "Enemy");
         var vision = Vision(scene, new Vector3(7, 0, 4));
         scene.Steps(2);
-        var (chasing, controller, _) = Npc<Chasing>(scene, new Vector3(7, 0, 7), (c, agent) =>
+        var start = new Vector3(7, 0, 7);
+        var (chasing, controller, animator) = Npc<Chasing>(scene, start, (c, agent) =>
             (c.visionTrigger, c.enemyTag, c.navMeshAgent, c.ChasingSpeed) = (vision, "Enemy", agent, 0.3f));
 
-        scene.Steps(240);
+        scene.Steps(120);
 
         Assert.Same(enemy.Transform, chasing.Target);
-        var at = controller.Transform.Position;
-        Assert.InRange(at.Z, 5.2f, 6f);
-        scene.Steps(60);
-        Assert.True(Vector3.Distance(at, controller.Transform.Position) < 0.05f);
+        AssertStandsStill(controller, animator, start);
+    }
+
+    /// <summary>No move request, a zero blend, and still where it was put.</summary>
+    private static void AssertStandsStill(ForceBasedCharacterController controller, AnimationController animator, Vector3 start)
+    {
+        Assert.Equal(Vector3.Zero, controller.TargetXZVelocity);
+        Assert.Equal(0f, animator.GetFloat("MovingBlendKey"));
+        Assert.True(Vector3.Distance(Characters.Horizontal(controller.Transform.Position), start) < 0.05f);
     }
 
     [Fact]

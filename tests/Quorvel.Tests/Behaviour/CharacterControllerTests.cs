@@ -120,6 +120,34 @@ public class ForceBasedCharacterControllerTests
         Assert.Equal(expected, controller.CurrentAdaptiveForceMultiplier, 3);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.05f, true)]
+    [InlineData(0.15f, false)]
+    [InlineData(1f, false)]
+    [InlineData(4f, false)]
+    public void The_ground_probe_reaches_a_tenth_of_a_metre_below_the_feet(float height, bool onGround)
+    {
+        var scene = BehaviourWorld.Build(bakeMesh: false, wall: false);
+        var controller = Characters.Hero(scene, new Vector3(-5, height, -5));
+        Assert.Equal(onGround, controller.OnGround());
+    }
+
+    [Fact]
+    public void A_spin_picked_up_between_steps_is_cancelled_at_the_next_step()
+    {
+        var scene = BehaviourWorld.Build(bakeMesh: false, wall: false);
+        var controller = Characters.Hero(scene, Vector3.Zero);
+        scene.Steps(5);
+        var before = controller.rb!.Rotation;
+
+        controller.rb.AngularVelocity = new Vector3(0f, 10f, 0f);
+        scene.Step(0.02f);
+
+        Assert.Equal(Vector3.Zero, controller.rb.AngularVelocity);
+        Assert.True(MathX.Angle(before, controller.rb.Rotation) < 0.01f);
+    }
+
     [Fact]
     public void Disabling_freezes_the_body_enabling_frees_it_and_destroying_removes_it()
     {

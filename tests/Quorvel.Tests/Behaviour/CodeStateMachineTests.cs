@@ -148,6 +148,23 @@ public class CodeStateMachineTests
     }
 
     [Fact]
+    public void A_manual_event_fires_only_while_enabled_and_drops_calls_made_otherwise()
+    {
+        var manual = new Machine.ManualEvent();
+        int fired = 0;
+        manual.Triggered += () => fired++;
+
+        manual.InvokeTrigger();
+        manual.Enable();
+        manual.InvokeTrigger();
+        manual.Disable();
+        manual.InvokeTrigger();
+        manual.Enable();
+
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void A_manual_event_of_a_state_that_is_not_current_has_no_effect_then_or_later()
     {
         var journal = new Journal();

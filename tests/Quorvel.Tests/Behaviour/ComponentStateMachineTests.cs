@@ -36,6 +36,12 @@ public class ComponentStateMachineTests
         public void Fire() => Trigger();
     }
 
+    /// <summary>Fires as soon as its state is entered.</summary>
+    private sealed class FiresOnEnable : StateEvent
+    {
+        public override void EnableTrigger() => Trigger();
+    }
+
     /// <summary>Fires from its own disable hook, the re-entry case the controller refuses.</summary>
     private sealed class FiresOnDisable : StateEvent
     {
@@ -165,6 +171,48 @@ public class ComponentStateMachineTests
         Assert.Same(a, controller.CurrentState);
         Steps(1);
         Assert.Same(b, controller.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 120)]
+    [InlineData(2f, 30)]
+    public void Wait_trigger_counts_scaled_game_time(float timeScale, int framesToFire)
+    {
+        var a = NewState("a");
+        var b = NewState("b");
+        var wait = NewEvent<WaitTrigger>(w => w.time = 1f);
+        Connect(a, wait, b);
+        scene.Clock.TimeScale = timeScale;
+        var controller = Controller(a);
+
+        Steps(framesToFire);
+        Assert.Same(a, controller.CurrentState);
+        Steps(1);
+        Assert.Same(b, controller.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_event_that_fires_as_its_state_is_entered_switches_at_once(bool asEntryState)
+    {
+        var start = NewState("start");
+        var a = NewState("a");
+        var b = NewState("b");
+        var go = NewEvent<ManualStateEvent>();
+        var onEntry = NewEvent<FiresOnEnable>();
+        Connect(start, go, a);
+        Connect(a, onEntry, b);
+        var controller = Controller(asEntryState ? a : start);
+        Steps(1);
+        if (!asEntryState)
+        {
+            journal.Clear();
+            go.Fire();
+        }
+
+        Assert.Same(b, controller.CurrentState);
+        Assert.Equal(["a.enable", "a.disable", "b.enable"], journal.Where(l => !l.EndsWith(".update", StringComparison.Ordinal)).TakeLast(3));
     }
 
     [Fact]

@@ -80,6 +80,8 @@ public class GoToTargetPositionTests
 
     [Theory]
     [InlineData(0.05f, false)]
+    [InlineData(0.09f, false)]
+    [InlineData(0.11f, true)]
     [InlineData(0.3f, true)]
     [InlineData(0.5f, true)]
     [InlineData(3f, true)]
@@ -166,6 +168,21 @@ public class FollowPathTests
         Assert.Equal(point, follow.TargetPosition);
         Assert.Equal(Vector3.Zero, actor.LastMove);
         Assert.False(follow.CanRun);
+    }
+
+    [Theory]
+    [InlineData(0.09f, false)]
+    [InlineData(0.11f, true)]
+    [InlineData(2f, true)]
+    public void The_actor_may_run_only_when_the_point_is_over_a_tenth_of_a_metre_away(float distance, bool canRun)
+    {
+        var scene = BehaviourWorld.Build(bakeMesh: false);
+        var point = new Vector3(-3, 0, -3);
+        var (follow, actor) = Setup(scene, point + new Vector3(distance, 0, 0), false, point);
+        follow.Enable();
+        follow.Update();
+        Assert.Equal(canRun, follow.CanRun);
+        Assert.Equal(MathF.Min(distance, 1f), actor.LastMove.Length(), 4);
     }
 
     [Fact]

@@ -48,19 +48,18 @@ public class TriggerEventTests
     {
         var relay = Relay();
         var body = Colliders.Tagged(scene, "Player");
-        var seenOnEnter = new List<bool>();
-        var seenOnExit = new List<bool>();
-        var order = new List<string>();
-        relay.OnTriggerEnteredEvent += c => seenOnEnter.Add(relay.GetEnteredObjects().Contains(c));
-        relay.OnTriggerEnteredEvent += _ => order.Add("second");
-        relay.OnTriggerExitedEvent += c => seenOnExit.Add(relay.GetEnteredObjects().Contains(c));
+        var journal = new List<string>();
+        string Listed(Collider c) => relay.GetEnteredObjects().Contains(c) ? "listed" : "not listed";
+        relay.OnTriggerEnteredEvent += c => journal.Add($"first enter: {Listed(c)}");
+        relay.OnTriggerEnteredEvent += c => journal.Add($"second enter: {Listed(c)}");
+        relay.OnTriggerExitedEvent += c => journal.Add($"first exit: {Listed(c)}");
+        relay.OnTriggerExitedEvent += c => journal.Add($"second exit: {Listed(c)}");
 
         relay.Enter(body);
         relay.Exit(body);
 
-        Assert.Equal([true], seenOnEnter);
-        Assert.Equal([false], seenOnExit);
-        Assert.Equal(["second"], order);
+        // Every listener, in subscription order, sees the list already updated.
+        Assert.Equal(["first enter: listed", "second enter: listed", "first exit: not listed", "second exit: not listed"], journal);
     }
 
     [Fact]

@@ -2,14 +2,6 @@ using Engine;
 
 namespace Quorvel.Tests.RemoteConfig;
 
-/// <summary>The facade is a process-wide singleton, so these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RemoteConfigSingletonCollection
-{
-    public const string Name = "RemoteConfigManager.Instance";
-}
-
-[Collection(RemoteConfigSingletonCollection.Name)]
 public sealed class RemoteConfigTests : IDisposable
 {
     private const string SettingsPath = "/data/" + RemoteSettingsStore.FileName;
@@ -22,15 +14,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     public RemoteConfigTests() => scene = new Scene(new SceneOptions { LogSinks = [sink], Files = files });
 
-    public void Dispose()
-    {
-        // Destroying the facade clears the static instance for the next test.
-        foreach (var facade in facades)
-        {
-            scene.DestroyImmediate(facade);
-        }
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void WithoutAFacadeEveryGetterGivesTheDefault()

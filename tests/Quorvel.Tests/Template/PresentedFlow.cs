@@ -20,7 +20,6 @@ internal sealed class PresentedFlow : IDisposable
         var scene = Flow.Scene;
         if (withAnalytics)
         {
-            AnalyticsManager.Instance = null;
             var analytics = scene.CreateObject("Analytics");
             var service = analytics.AddComponent<RecordingAnalytics>(s => s.Received = Analytics);
             analytics.AddComponent<AnalyticsManager>(m => m.Services = [service]);
@@ -109,11 +108,7 @@ internal sealed class PresentedFlow : IDisposable
         Flow.Step(40);
     }
 
-    public void Dispose()
-    {
-        Flow.Dispose();
-        AnalyticsManager.Instance = null;
-    }
+    public void Dispose() => Flow.Dispose();
 
     private AudioSource SoundSource(string name)
     {

@@ -5,7 +5,6 @@ using static Quorvel.StateGameController;
 
 namespace Quorvel.Tests.Template;
 
-[Collection(AnalyticsSingletonCollection.Name)]
 public class PresenterTests
 {
     [Fact]

@@ -88,6 +88,23 @@ public class StateGameControllerTests
         Assert.Equal(1, f.Controller.playerAchievedLevel.Value);
     }
 
+    [Theory]
+    [InlineData(-2, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MaxValue, 2)]
+    public void A_stored_achieved_level_out_of_range_still_starts_a_level(int stored, int expectedIndex)
+    {
+        using var f = new FlowScene();
+        f.Scene.Preferences.SetInt("PLAYER_ACHIEVED_LEVEL", stored);
+
+        f.Controller.StartNextLevel();
+        f.Step();
+
+        Assert.Equal(State.Playing, f.Controller.CurrentState);
+        Assert.Equal(expectedIndex, f.CurrentIndex);
+    }
+
     [Fact]
     public void The_achieved_level_is_remembered_across_runs()
     {

@@ -80,6 +80,12 @@ public class AudioPreferenceTests
         control.FXVol = 1f;
         control.IsFXEnabled = false;
         Assert.Equal((-80f, -80f, 0f), (Db(mixer, "FX_Volume"), Db(mixer, "IMP_Volume"), Db(mixer, "BGM_Volume")));
+
+        // A write while the effects are off is dropped; switching them on brings back the volume stored before.
+        control.FXVol = 0.3f;
+        Assert.Equal(1f, store.GetFloat("AudioPreference__FX_VOL"));
+        control.IsFXEnabled = true;
+        Assert.Equal(1f, control.FXVol);
     }
 
     [Fact]
@@ -117,13 +123,60 @@ public class AudioPreferenceTests
         Assert.Same(first.Clip, source.Clip);
         Assert.True(source.IsPlaying);
 
+        s.Step(20);
+        Assert.True(source.Time > 0.2f);
         referential.Clip = second;
         Assert.Same(second.Clip, source.Clip);
         Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
 
         source.Stop();
         referential.Clip = first;
         Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_referential_source_added_before_its_source_still_feeds_and_plays_it(bool playOnCreate)
+    {
+        using var s = new UtilsScene();
+        var first = new ReferentialSoundClip { clip = AudioClipFactory.CryingLoop() };
+        var second = new ReferentialSoundClip { clip = AudioClipFactory.ShovelThud() };
+        var o = s.Scene.CreateObject("speaker");
+        var referential = o.AddComponent<ReferentialAudioSource>(r => r.clip = first);
+        var source = o.AddComponent<AudioSource>(a => a.PlayOnCreate = playOnCreate);
+        s.Step();
+
+        Assert.Same(source, referential.Source);
+        Assert.Same(first.Clip, source.Clip);
+        Assert.Equal(playOnCreate, source.IsPlaying);
+        referential.Clip = second;
+        Assert.Same(second.Clip, source.Clip);
+        Assert.Empty(s.Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_clip_written_before_the_first_frame_reaches_a_source_added_after_the_referential()
+    {
+        using var s = new UtilsScene();
+        var asset = new ReferentialSoundClip { clip = AudioClipFactory.ShovelThud() };
+        var o = s.Scene.CreateObject("speaker");
+        var referential = o.AddComponent<ReferentialAudioSource>();
+        var source = o.AddComponent<AudioSource>();
+        referential.Clip = asset;
+        Assert.Same(asset.Clip, source.Clip);
+    }
+
+    [Fact]
+    public void A_referential_source_with_no_source_at_all_warns_once_it_starts()
+    {
+        using var s = new UtilsScene();
+        var o = s.Scene.CreateObject("mute");
+        var referential = o.AddComponent<ReferentialAudioSource>(r => r.clip = new ReferentialSoundClip { clip = AudioClipFactory.CoinPickup() });
+        s.Step(3);
+        Assert.Null(referential.Source);
+        Assert.Contains("no AudioSource", Assert.Single(s.Log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
     }
 
     [Fact]

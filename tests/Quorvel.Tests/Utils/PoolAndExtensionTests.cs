@@ -219,11 +219,13 @@ public class PoolAndExtensionTests
     }
 
     [Fact]
-    public void FPSRequest_sets_the_target_frame_rate_and_DontDestroyOnLoad_marks_its_object()
+    public void FPSRequest_sets_the_target_frame_rate_with_vertical_sync_off_and_DontDestroyOnLoad_marks_its_object()
     {
         using var s = new UtilsScene();
+        Assert.True(s.Scene.Screen.VerticalSync);
         s.Scene.CreateObject("fps").AddComponent<FPSRequest>(f => f.targetFPS = 30);
         Assert.Equal(30, s.Scene.Screen.TargetFrameRate);
+        Assert.False(s.Scene.Screen.VerticalSync);
         var kept = s.Scene.CreateObject("kept");
         kept.AddComponent<DontDestroyOnLoad>();
         Assert.True(kept.SurvivesSceneChange);

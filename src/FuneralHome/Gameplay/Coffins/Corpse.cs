@@ -31,8 +31,12 @@ public sealed class Corpse : Component
     private Quaternion onShoulderRot = Quaternion.Identity;
     private Transform? coffinPose;
 
-    /// <summary>Raised by any corpse that has come to rest in a coffin.</summary>
-    public static event Action<Corpse> OnEnteredCoffin = delegate { };
+    /// <summary>Raised by any corpse of the current scene (see <see cref="Scene.Current"/>) that has come to rest in a coffin.</summary>
+    public static event Action<Corpse> OnEnteredCoffin
+    {
+        add => EnteredCoffinHub.OfCurrentScene().Raised += value;
+        remove => EnteredCoffinHub.OfCurrentScene().Raised -= value;
+    }
 
     /// <summary>The pose inside a coffin this corpse was last sent to.</summary>
     public Transform? CoffinPose => coffinPose;
@@ -77,6 +81,21 @@ public sealed class Corpse : Component
             Scene.Destroy(body);
             Scene.Destroy(body.GetComponent<Collider>());
         }
-        OnEnteredCoffin(this);
+        Scene.Singletons.GetOrAdd<EnteredCoffinHub>().Raise(this);
+    }
+
+    /// <summary>The scene's own list of <see cref="OnEnteredCoffin"/> subscribers.</summary>
+    internal sealed class EnteredCoffinHub
+    {
+        public event Action<Corpse> Raised = delegate { };
+
+        public int SubscriberCount => Raised.GetInvocationList().Length;
+
+        public static EnteredCoffinHub OfCurrentScene() =>
+            (Scene.Current ?? throw new InvalidOperationException(
+                "Corpse.OnEnteredCoffin is per scene: subscribe from a component's hook or after building the scene on this thread."))
+            .Singletons.GetOrAdd<EnteredCoffinHub>();
+
+        public void Raise(Corpse corpse) => Raised(corpse);
     }
 }

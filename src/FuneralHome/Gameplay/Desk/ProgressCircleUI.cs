@@ -18,7 +18,12 @@ public sealed class ProgressCircleUI : Component
     private float secondsLeft;
     private Vector3 worldPosition;
 
-    public static ProgressCircleUI? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static ProgressCircleUI? Instance
+    {
+        get => Singleton<ProgressCircleUI>.Current;
+        set => Singleton<ProgressCircleUI>.Assign(value);
+    }
 
     /// <summary>Raised when a running timer reaches zero.</summary>
     public event Action OnTimeOut = delegate { };

@@ -37,7 +37,12 @@ public sealed class ReceptionDesk : Component
     private Action playerTakeGuest = null!;
     private Action[] playerTakeGuestOnly = null!;
 
-    public static ReceptionDesk? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static ReceptionDesk? Instance
+    {
+        get => Singleton<ReceptionDesk>.Current;
+        set => Singleton<ReceptionDesk>.Assign(value);
+    }
 
     public IReadOnlyList<Slot> Slots => slots;
 

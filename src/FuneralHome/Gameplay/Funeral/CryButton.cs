@@ -9,7 +9,12 @@ using Engine.UI;
 /// </summary>
 public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public static CryButton? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static CryButton? Instance
+    {
+        get => Singleton<CryButton>.Current;
+        set => Singleton<CryButton>.Assign(value);
+    }
 
     public event Action OnCryingContinued = delegate { };
 
@@ -31,8 +36,12 @@ public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandle
 
     private bool isCrying;
     private float secondsLeft;
+    private bool isShown;
 
     public bool IsCrying => isCrying;
+
+    /// <summary>Between <see cref="Show"/> and <see cref="Hide"/>: only then does a press count.</summary>
+    public bool IsShown => isShown;
 
     protected override void OnCreate()
     {
@@ -46,12 +55,20 @@ public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandle
 
     public void Show()
     {
+        isShown = true;
+        // Each funeral needs the full time, whatever a press before it left behind.
+        secondsLeft = 0f;
+        if (fill is not null)
+        {
+            fill.FillAmount = 0f;
+        }
         cryProgressBar?.Scale(1f, 0.5f);
         Transform.Scale(1f, 0.5f);
     }
 
     public void Hide()
     {
+        isShown = false;
         cryProgressBar?.Scale(0f, 0.5f).OnComplete(() =>
         {
             if (fill is not null)
@@ -64,7 +81,8 @@ public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandle
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (isCrying)
+        // A hidden or hiding button belongs to no funeral: a press on it must not start one.
+        if (isCrying || !isShown)
         {
             return;
         }

@@ -6,7 +6,12 @@ public sealed class Exit : Component
 {
     private const float ArrivalTolerance = 0.15f;
 
-    public static Exit? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static Exit? Instance
+    {
+        get => Singleton<Exit>.Current;
+        set => Singleton<Exit>.Assign(value);
+    }
 
     [Designer]
     public Transform[] pathPoints = [];

@@ -22,7 +22,12 @@ public sealed class IncomeUI : Component
     private int currentIncome;
     private Text? incomeText;
 
-    public static IncomeUI? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static IncomeUI? Instance
+    {
+        get => Singleton<IncomeUI>.Current;
+        set => Singleton<IncomeUI>.Assign(value);
+    }
 
     public int CurrentIncome => currentIncome;
 

@@ -22,7 +22,12 @@ public sealed class SoundManager : Component
 
     private AudioSource? audioSource;
 
-    public static SoundManager? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static SoundManager? Instance
+    {
+        get => Singleton<SoundManager>.Current;
+        set => Singleton<SoundManager>.Assign(value);
+    }
 
     public void PlayTakingMoneySound() => PlayOnce(takingMoneySound);
 

@@ -31,7 +31,12 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     private Vector3 normalizedVector;
     private float speedMultiplier;
 
-    public static Joystick? Instance { get; set; }
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static Joystick? Instance
+    {
+        get => Singleton<Joystick>.Current;
+        set => Singleton<Joystick>.Assign(value);
+    }
 
     public bool IsDragging => isDragging;
 

@@ -20,6 +20,12 @@ public sealed class DataSaver : Component
 
     private const float MaxAutoSaveSeconds = 20f;
 
+    /// <summary>
+    /// Largest save file read. Far above any real save (six graves take 200 bytes) yet bounded, so a file that is huge
+    /// or never ends (a link to a device) is refused instead of filling memory.
+    /// </summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>When false nothing is ever written; loading still happens.</summary>
     [Designer]
     public bool enableSave;
@@ -48,7 +54,14 @@ public sealed class DataSaver : Component
 
     private bool writeFailing;
 
-    public static DataSaver? Instance { get; set; }
+    private bool mainFileStuck;
+
+    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    public static DataSaver? Instance
+    {
+        get => Singleton<DataSaver>.Current;
+        set => Singleton<DataSaver>.Assign(value);
+    }
 
     public string SavedFilePath => savedFilePath;
 
@@ -59,9 +72,9 @@ public sealed class DataSaver : Component
     {
         var files = Scene.Files;
         var problems = new List<string>();
-        SavedData? loaded = TryLoad(files, savedFilePath, problems);
+        SavedData? loaded = TryLoad(files, savedFilePath, problems, out mainFileStuck);
         // The backup also covers a write that stopped between its two moves and left no main file.
-        loaded ??= TryLoad(files, BackupFilePath, problems);
+        loaded ??= TryLoad(files, BackupFilePath, problems, out _);
         if (problems.Count > 0)
         {
             Scene.Log.Warning(loaded is null
@@ -98,7 +111,10 @@ public sealed class DataSaver : Component
         string text = savedData.ToJson();
         try
         {
-            Scene.Files.WriteAllTextAtomic(savedFilePath, text, BackupFilePath);
+            // An unreadable main file that could not be moved aside must not become the backup: the backup may be
+            // the copy this run loaded, and it stays until a save has replaced the bad file.
+            Scene.Files.WriteAllTextAtomic(savedFilePath, text, mainFileStuck ? null : BackupFilePath);
+            mainFileStuck = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,7 +131,7 @@ public sealed class DataSaver : Component
             writeFailing = false;
             Scene.Log.Info($"Save data is written to '{savedFilePath}' again.");
         }
-        Scene.Log.Info(text);
+        Scene.Log.Debug(text);
     }
 
     /// <summary>Developer command: forgets all progress on disk, so the next start is a first run.</summary>
@@ -136,7 +152,16 @@ public sealed class DataSaver : Component
     {
         Instance = this;
         savedFilePath = Path.Combine(Scene.Files.PersistentDataPath, SAVED_FILE_NAME);
-        LoadData();
+        try
+        {
+            LoadData();
+        }
+        catch (Exception e)
+        {
+            // Without a save owner the graves, the money and the quit save would all go wrong: play on from the default.
+            Scene.Log.Error($"Loading save data failed ({e}); starting from the default save text.");
+            savedData = ParseDefault();
+        }
         crAutoSave = StartRoutine(CRAutoSave());
     }
 
@@ -162,28 +187,33 @@ public sealed class DataSaver : Component
         }
     }
 
-    /// <summary>The record in <paramref name="path"/>, or null when there is none or it is unreadable (then it is kept aside).</summary>
-    private static SavedData? TryLoad(IFileStore files, string path, List<string> problems)
+    /// <summary>
+    /// The record in <paramref name="path"/>, or null when there is none or it cannot be used; an unusable file is moved
+    /// aside with the <see cref="CorruptSuffix"/>, and <paramref name="stuck"/> says the move failed.
+    /// </summary>
+    private static SavedData? TryLoad(IFileStore files, string path, List<string> problems, out bool stuck)
     {
+        stuck = false;
         try
         {
             if (!files.Exists(path))
             {
                 return null;
             }
-            return SavedData.FromJson(files.ReadAllText(path));
+            return SavedData.FromJson(files.ReadAllText(path, MaxFileBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
-            or System.Text.Json.JsonException or System.Text.DecoderFallbackException)
+        catch (Exception e)
         {
-            problems.Add($"'{path}': {e.Message}, kept as '{path}{CorruptSuffix}'");
+            // Whatever a hostile file makes the reader throw, it is a damaged file, never a reason to stop the game.
             try
             {
                 files.Move(path, path + CorruptSuffix, overwrite: true);
+                problems.Add($"'{path}': {e.Message}, kept as '{path}{CorruptSuffix}'");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                problems.Add($"'{path}' could not be moved aside: {moveError.Message}");
+                stuck = true;
+                problems.Add($"'{path}': {e.Message}, and it could not be moved aside: {moveError.Message}");
             }
             return null;
         }

@@ -81,6 +81,19 @@ public sealed class SavedData
     /// </summary>
     public static SavedData FromJson(string json)
     {
+        try
+        {
+            return Parse(json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader throws this for an escape such as "\ud800" that names half a character: the text is damaged.
+            throw new FormatException("a name holds an escaped lone surrogate, which is not text", e);
+        }
+    }
+
+    private static SavedData Parse(string json)
+    {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)

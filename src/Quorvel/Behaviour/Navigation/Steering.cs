@@ -33,6 +33,10 @@ internal static class Steering
     /// of a fresh path while the agent stands on the mesh (standing still when there is no usable path), straight
     /// at the goal otherwise. Returns the move vector handed to the controller.
     /// </summary>
+    /// <remarks>
+    /// A partial path (the goal lies where the mesh cannot reach) is no usable path: following it would leave the
+    /// character running on the spot against the nearest wall.
+    /// </remarks>
     public static Vector3 PathStep(Vector3 position, Vector3 goal, float speed, NavAgent? agent, NavPath path,
         ForceBasedCharacterController? controller, AnimationController? animator, string blendKey)
     {
@@ -40,7 +44,7 @@ internal static class Steering
         if (agent is not null && agent.IsOnNavMesh)
         {
             agent.Warp(position);
-            if (agent.CalculatePath(goal, path) && path.CornerCount >= 2)
+            if (agent.CalculatePath(goal, path) && path.Status == NavPathStatus.Complete && path.CornerCount >= 2)
             {
                 direction = path.Corners[1] - position;
             }

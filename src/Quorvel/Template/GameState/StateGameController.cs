@@ -77,7 +77,12 @@ public class StateGameController : Component
             Scene.Log.Warning("LevelStorage is null");
             return;
         }
-        StartLevel(levelStorage.GetLevel(playerAchievedLevel.Value + 1, LevelStorage.EndOfLevelBehaviour.LoopBack));
+        // A stored value below -1 (hand-edited or damaged) reads as "nothing won yet": looping back cannot serve a
+        // negative index, and the largest value must not wrap round to one.
+        long next = Math.Max(playerAchievedLevel.Value, -1) + 1L;
+        int count = levelStorage.levelAssets.Count;
+        int index = next <= int.MaxValue || count == 0 ? (int)Math.Min(next, int.MaxValue) : (int)(next % count);
+        StartLevel(levelStorage.GetLevel(index, LevelStorage.EndOfLevelBehaviour.LoopBack));
     }
 
     /// <summary>Loads and plays <paramref name="level"/>; dropped while another level is still loading.</summary>

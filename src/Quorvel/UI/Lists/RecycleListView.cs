@@ -59,6 +59,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
     private readonly List<ViewItem> items = [];
     private readonly Dictionary<SceneObject, List<SceneObject>> cache = new(ReferenceEqualityComparer.Instance);
     private IHandler? recursiveListViewHandler;
+    private bool missingHandlerReported;
 
     /// <summary>Margin above the viewport's top edge inside which rows still count as visible.</summary>
     public float TopRecycleDelayOffset
@@ -234,7 +235,13 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         }
         if (recursiveListViewHandler is null)
         {
-            throw new InvalidOperationException($"RecycleListView '{Name}' has rows but no handler; call Init before adding data.");
+            // Said once: the list stays blank every frame until Init, and a line per frame would drown the log.
+            if (!missingHandlerReported)
+            {
+                missingHandlerReported = true;
+                Scene.Log.Error($"RecycleListView '{Name}' has rows but no handler; call Init before adding data. The list stays empty until then.");
+            }
+            return;
         }
         float dt = Scene.Clock.DeltaTime;
         Coast(dt);

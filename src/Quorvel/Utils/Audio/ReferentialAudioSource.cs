@@ -4,6 +4,10 @@ using Engine.Audio;
 namespace Quorvel.Utils;
 
 /// <summary>Feeds the sound of a <see cref="ReferentialSoundClip"/> to the audio source on its own object.</summary>
+/// <remarks>
+/// The source may be added to the object after this component: it is then found at start, or at the first use of
+/// <see cref="Source"/> or <see cref="Clip"/>, and given the clip (and started, if it plays on creation) at that point.
+/// </remarks>
 public class ReferentialAudioSource : Component
 {
     private AudioSource? audioSource;
@@ -11,7 +15,7 @@ public class ReferentialAudioSource : Component
     [Designer]
     public ReferentialSoundClip? clip;
 
-    public AudioSource? Source => audioSource;
+    public AudioSource? Source => FindSource();
 
     /// <summary>Setting a new asset gives its sound to the source and, if the source is playing, restarts it so the new sound is heard at once.</summary>
     public ReferentialSoundClip? Clip
@@ -21,26 +25,40 @@ public class ReferentialAudioSource : Component
         {
             ArgumentNullException.ThrowIfNull(value);
             clip = value;
-            if (audioSource is null)
+            if (FindSource() is not { } source)
             {
                 return;
             }
-            bool wasPlaying = audioSource.IsPlaying;
-            audioSource.Clip = value.Clip;
+            bool wasPlaying = source.IsPlaying;
+            source.Clip = value.Clip;
             if (wasPlaying)
             {
-                audioSource.Play();
+                source.Play();
             }
         }
     }
 
-    protected override void OnCreate()
+    protected override void OnCreate() => FindSource();
+
+    protected override void OnStart()
     {
+        if (FindSource() is null)
+        {
+            Scene.Log.Warning($"ReferentialAudioSource on '{Name}' has no AudioSource on its object to feed.");
+        }
+    }
+
+    /// <summary>The source on this object; the first time one is found it gets the clip and starts if flagged to.</summary>
+    private AudioSource? FindSource()
+    {
+        if (audioSource.IsAlive() || State == ComponentState.Constructed)
+        {
+            return audioSource;
+        }
         audioSource = GetComponent<AudioSource>();
         if (audioSource is null)
         {
-            Scene.Log.Warning($"ReferentialAudioSource on '{Name}' has no AudioSource on its object to feed.");
-            return;
+            return null;
         }
         if (clip is not null)
         {
@@ -50,5 +68,6 @@ public class ReferentialAudioSource : Component
         {
             audioSource.Play();
         }
+        return audioSource;
     }
 }

@@ -2,11 +2,18 @@ using Engine;
 
 namespace Quorvel.Utils;
 
-/// <summary>Asks the host, once at creation, to aim for <see cref="targetFPS"/> frames a second.</summary>
+/// <summary>
+/// Asks the host, once at creation, to aim for <see cref="targetFPS"/> frames a second, with vertical sync off so
+/// the display's refresh rate does not cap it.
+/// </summary>
 public class FPSRequest : Component
 {
     [Designer]
     public int targetFPS = 60;
 
-    protected override void OnCreate() => Scene.Screen.TargetFrameRate = targetFPS;
+    protected override void OnCreate()
+    {
+        Scene.Screen.TargetFrameRate = targetFPS;
+        Scene.Screen.VerticalSync = false;
+    }
 }

@@ -11,11 +11,7 @@ public sealed class MoneyTests : IDisposable
     private readonly AudioClip coin = new("coin", new float[441]);
     private DataSaver? saver;
 
-    public void Dispose()
-    {
-        DataSaver.Instance = null;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     [Theory]
     [InlineData(5, 50, 50)]

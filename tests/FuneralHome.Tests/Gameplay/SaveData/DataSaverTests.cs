@@ -22,11 +22,7 @@ public sealed class DataSaverTests : IDisposable
         path = Path.Combine(files.PersistentDataPath, "SavedData.json");
     }
 
-    public void Dispose()
-    {
-        AnalyticsManager.Instance = null;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Theory]
     [InlineData(true, true)]
@@ -137,7 +133,7 @@ public sealed class DataSaverTests : IDisposable
         Assert.Equal(3, files.WritesTo(path + ".tmp"));
         Assert.StartsWith("""{"income":30,""", files.Files[path]);
         Assert.StartsWith("""{"income":20,""", files.Files[path + ".bak"]);
-        Assert.Equal(3, log.Messages(LogLevel.Information).Count(m => m.StartsWith("""{"income":""", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Messages(LogLevel.Debug).Count(m => m.StartsWith("""{"income":""", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,0 +1,87 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Quorvel.Showcase;
+
+/// <summary>The showcase's layout and tuning defaults, read from Content/showcase.json. Vectors are JSON arrays.</summary>
+public sealed record ShowcaseContent
+{
+    public const string ContentFile = "showcase.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Remote-settings key to default value; every key the showcase reads must be here.</summary>
+    public required Dictionary<string, float> Tuning { get; init; }
+
+    public required CameraContent Camera { get; init; }
+
+    /// <summary>Half the inner width (x) and depth (z) of every yard.</summary>
+    public required float[] YardHalfSize { get; init; }
+
+    public required float WallHeight { get; init; }
+
+    public required List<YardContent> Yards { get; init; }
+
+    public Vector2 HalfSize => V2(YardHalfSize);
+
+    public static ShowcaseContent Parse(string json)
+    {
+        var content = JsonSerializer.Deserialize<ShowcaseContent>(json, Options)
+            ?? throw new InvalidDataException("The showcase content is empty.");
+        if (content.Yards.Count == 0)
+        {
+            throw new InvalidDataException("The showcase content lists no yards; it needs at least one.");
+        }
+        return content;
+    }
+
+    public static ShowcaseContent LoadShipped() => Parse(ReadShipped(ContentFile));
+
+    /// <summary>Reads a file shipped inside this assembly from Content/.</summary>
+    public static string ReadShipped(string fileName)
+    {
+        var assembly = typeof(ShowcaseContent).Assembly;
+        using var stream = assembly.GetManifestResourceStream("Quorvel.Showcase.Content." + fileName)
+            ?? throw new FileNotFoundException($"Content file '{fileName}' is not embedded in {assembly.GetName().Name}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public static Vector3 V3(float[] a) => a.Length == 3
+        ? new Vector3(a[0], a[1], a[2])
+        : throw new InvalidDataException($"Expected 3 numbers, got {a.Length}.");
+
+    public static Vector2 V2(float[] a) => a.Length == 2
+        ? new Vector2(a[0], a[1])
+        : throw new InvalidDataException($"Expected 2 numbers, got {a.Length}.");
+
+    public static List<Vector3> Points(List<float[]> points) => points.ConvertAll(V3);
+}
+
+public sealed record CameraContent(float[] Position, float[] LookAt, float FieldOfView);
+
+public sealed record YardContent(
+    string Name,
+    float GuardSpeedScale,
+    float[] PlayerStart,
+    float[] Goal,
+    List<ObstacleContent> Obstacles,
+    List<FlowerBedContent> FlowerBeds,
+    GuardContent Guard,
+    NpcContent Npc,
+    List<float[]> Path);
+
+/// <summary>A solid block standing on the ground; <see cref="Kind"/> picks its look: hedge, wall, crate or fountain.</summary>
+public sealed record ObstacleContent(string Kind, float[] Center, float[] Size);
+
+/// <summary>A bed of flowers fenced in on all four sides; <see cref="Size"/> is its width and depth.</summary>
+public sealed record FlowerBedContent(float[] Center, float[] Size);
+
+public sealed record GuardContent(float[] Start, List<float[]> Route);
+
+public sealed record NpcContent(List<float[]> Loop, List<float[]> Detours);

@@ -1,0 +1,223 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+
+namespace Engine.Replay;
+
+/// <summary>
+/// A replay on disk: an 8-byte marker, the format version (2 bytes), the file's total length (8 bytes), the header's
+/// length (4 bytes) and JSON, the frame stream, and the first 8 bytes of the SHA-256 of everything before them. All
+/// numbers little-endian. A file is checked whole when it is loaded, so a bad one is refused before anything runs.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const ushort FormatVersion = 1;
+
+    /// <summary>Far above what a capped recording and its start files reach.</summary>
+    public const long MaxFileBytes = 32 * 1024 * 1024;
+
+    private const int PreambleLength = 8 + 2 + 8 + 4;
+    private const int HashLength = 8;
+    private const int MaxHeaderBytes = 8 * 1024 * 1024;
+
+    private static ReadOnlySpan<byte> Marker => [0x89, (byte)'R', (byte)'P', (byte)'L', (byte)'\r', (byte)'\n', 0x1A, (byte)'\n'];
+
+    private readonly byte[] bytes;
+    private readonly int framesStart;
+    private readonly int framesEnd;
+
+    private ReplayFile(byte[] bytes, ReplayHeader header, int framesStart, int framesEnd, ReplayEnd end, double seconds)
+    {
+        this.bytes = bytes;
+        Header = header;
+        this.framesStart = framesStart;
+        this.framesEnd = framesEnd;
+        End = end;
+        Seconds = seconds;
+    }
+
+    public ReplayHeader Header { get; }
+
+    public int Frames => End.Frames;
+
+    /// <summary>Sum of the recorded frame times.</summary>
+    public double Seconds { get; }
+
+    /// <summary>The recording stopped at its size cap before the run ended.</summary>
+    public bool Capped => End.Capped;
+
+    public long Length => bytes.Length;
+
+    internal ReplayEnd End { get; }
+
+    /// <summary>Reads and checks a replay; a file that is not one is refused with a one-line reason naming it.</summary>
+    public static ReplayFile Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                throw new ReplayFormatException(Directory.Exists(path) ? $"'{path}' is a folder, not a replay file" : $"'{path}' does not exist");
+            }
+            if (info.Length == 0)
+            {
+                throw new ReplayFormatException($"'{path}' is empty or not a regular file, not a replay");
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                throw new ReplayFormatException($"'{path}' is {info.Length / (1024 * 1024)} MB, too big to be a replay (at most {MaxFileBytes / (1024 * 1024)} MB)");
+            }
+            bytes = ReplayStartFiles.ReadAtMost(path, info.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFormatException($"'{path}' cannot be read ({e.Message})");
+        }
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (ReplayFormatException e)
+        {
+            throw new ReplayFormatException($"'{path}' {e.Message}");
+        }
+    }
+
+    /// <summary>Checks <paramref name="bytes"/> as a whole replay; the reason starts with a verb ("is truncated ...").</summary>
+    public static ReplayFile Parse(byte[] bytes)
+    {
+        if (bytes.Length < Marker.Length || !bytes.AsSpan(0, Marker.Length).SequenceEqual(Marker))
+        {
+            throw new ReplayFormatException("is not a replay file");
+        }
+        if (bytes.Length < PreambleLength)
+        {
+            throw new ReplayFormatException($"is truncated ({bytes.Length} bytes, not even its preamble)");
+        }
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8));
+        if (version > FormatVersion)
+        {
+            throw new ReplayFormatException($"was written by a newer program (replay format {version}; this one reads format {FormatVersion})");
+        }
+        if (version == 0)
+        {
+            throw new ReplayFormatException("is not a replay file (format 0)");
+        }
+        ulong declared = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(10));
+        if ((ulong)bytes.Length < declared)
+        {
+            throw new ReplayFormatException($"is truncated ({bytes.Length} of its {declared} bytes)");
+        }
+        if ((ulong)bytes.Length > declared)
+        {
+            throw new ReplayFormatException($"is damaged ({(ulong)bytes.Length - declared} bytes more than its {declared})");
+        }
+        int hashAt = bytes.Length - HashLength;
+        uint headerLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(18));
+        if (hashAt < PreambleLength || headerLength > MaxHeaderBytes || PreambleLength + headerLength > hashAt)
+        {
+            throw new ReplayFormatException("is damaged (its header runs past its end)");
+        }
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(bytes.AsSpan(0, hashAt), hash);
+        if (!hash[..HashLength].SequenceEqual(bytes.AsSpan(hashAt)))
+        {
+            throw new ReplayFormatException("is damaged (its checksum does not match its contents)");
+        }
+        try
+        {
+            var header = ReplayHeader.FromJson(bytes.AsSpan(PreambleLength, (int)headerLength));
+            int framesStart = PreambleLength + (int)headerLength;
+            // Decode every frame once so a malformed stream is refused now rather than part-way through a replay.
+            var reader = new FrameReader(bytes, framesStart, hashAt, header.Keys);
+            var frame = new ReplayFrame();
+            double seconds = 0;
+            while (reader.Next(frame))
+            {
+                seconds += frame.Delta;
+            }
+            return new ReplayFile(bytes, header, framesStart, hashAt, reader.End!, seconds);
+        }
+        catch (ReplayFormatException e)
+        {
+            throw new ReplayFormatException($"is damaged: {e.Message}");
+        }
+    }
+
+    /// <summary>Refuses a replay of another scene, or of the same scene on other content.</summary>
+    public void CheckScene(string sceneName, string contentHash)
+    {
+        if (Header.SceneName != sceneName)
+        {
+            throw new ReplayFormatException($"is a replay of scene '{Header.SceneName}', not '{sceneName}'");
+        }
+        if (Header.ContentHash != contentHash)
+        {
+            throw new ReplayFormatException(
+                $"was recorded on {Header.SceneName} content {Header.ContentHash} (by {Header.Program}); this build has content {contentHash}, so it cannot replay it");
+        }
+    }
+
+    internal FrameReader OpenFrames() => new(bytes, framesStart, framesEnd, Header.Keys);
+
+    /// <summary>Writes a whole replay to <paramref name="stream"/>: preamble, header, <paramref name="frames"/> (ended) and hash.</summary>
+    internal static void Write(Stream stream, ReplayHeader header, ReplayBuffer frames)
+    {
+        byte[] json = header.ToJson();
+        long total = PreambleLength + json.Length + frames.Length + HashLength;
+        var preamble = new byte[PreambleLength];
+        Marker.CopyTo(preamble);
+        BinaryPrimitives.WriteUInt16LittleEndian(preamble.AsSpan(8), FormatVersion);
+        BinaryPrimitives.WriteUInt64LittleEndian(preamble.AsSpan(10), (ulong)total);
+        BinaryPrimitives.WriteUInt32LittleEndian(preamble.AsSpan(18), (uint)json.Length);
+        using var hashing = new HashingStream(stream);
+        hashing.Write(preamble);
+        hashing.Write(json);
+        frames.CopyTo(hashing);
+        stream.Write(hashing.Hash().AsSpan(0, HashLength));
+    }
+
+    /// <summary>Passes writes through and hashes them on the way.</summary>
+    private sealed class HashingStream(Stream inner) : Stream
+    {
+        private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public byte[] Hash() => hash.GetHashAndReset();
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            hash.AppendData(buffer);
+            inner.Write(buffer);
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                hash.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+
+namespace Engine.Replay;
+
+/// <summary>A file of the data folder as it was when the recording began.</summary>
+public sealed record ReplayStartFile(string Name, byte[] Bytes);
+
+/// <summary>
+/// What a replay needs besides its frames: which program and scene recorded it, the content it ran on, the seed, and
+/// the save files and preferences it started from. Stored as JSON after the file's fixed preamble.
+/// </summary>
+public sealed record ReplayHeader
+{
+    public required string Program { get; init; }
+
+    public required string SceneName { get; init; }
+
+    /// <summary>Identifies the scene's content (tuning, default save); a replay plays only on the same content.</summary>
+    public required string ContentHash { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>The scene's own unattended player ran (its input is recorded like a person's).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>When it was recorded, for people reading the file; nothing replays from it.</summary>
+    public DateTimeOffset RecordedAt { get; init; }
+
+    /// <summary>The preferences file's bytes, or null when there was none.</summary>
+    public byte[]? Preferences { get; init; }
+
+    public IReadOnlyList<ReplayStartFile> Files { get; init; } = [];
+
+    /// <summary>Key names in the order the frames number them, so a later program with more keys still reads them.</summary>
+    public IReadOnlyList<string> Keys { get; init; } = Enum.GetNames<Input.Key>();
+
+    internal byte[] ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            json.WriteString("program", Program);
+            json.WriteString("scene", SceneName);
+            json.WriteString("content", ContentHash);
+            json.WriteNumber("seed", Seed);
+            json.WriteBoolean("autoplay", Autoplay);
+            json.WriteString("recordedAt", RecordedAt);
+            json.WriteStartArray("keys");
+            foreach (var key in Keys)
+            {
+                json.WriteStringValue(key);
+            }
+            json.WriteEndArray();
+            if (Preferences is null)
+            {
+                json.WriteNull("preferences");
+            }
+            else
+            {
+                json.WriteBase64String("preferences", Preferences);
+            }
+            json.WriteStartObject("files");
+            foreach (var file in Files)
+            {
+                json.WriteBase64String(file.Name, file.Bytes);
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    internal static ReplayHeader FromJson(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 8 });
+            using var document = JsonDocument.ParseValue(ref reader);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new ReplayFormatException("its header is not a JSON object");
+            }
+            var files = new List<ReplayStartFile>();
+            foreach (var file in Required(root, "files", JsonValueKind.Object).EnumerateObject())
+            {
+                if (!ReplayStartFiles.IsPlainName(file.Name))
+                {
+                    throw new ReplayFormatException($"it names a start file '{file.Name}' that is not a plain file name");
+                }
+                files.Add(new ReplayStartFile(file.Name, file.Value.GetBytesFromBase64()));
+            }
+            var keys = new List<string>();
+            foreach (var key in Required(root, "keys", JsonValueKind.Array).EnumerateArray())
+            {
+                keys.Add(key.GetString() ?? throw new ReplayFormatException("its header lists a key that is not a name"));
+            }
+            var preferences = root.TryGetProperty("preferences", out var p) && p.ValueKind == JsonValueKind.String ? p.GetBytesFromBase64() : null;
+            return new ReplayHeader
+            {
+                Program = Required(root, "program", JsonValueKind.String).GetString()!,
+                SceneName = Required(root, "scene", JsonValueKind.String).GetString()!,
+                ContentHash = Required(root, "content", JsonValueKind.String).GetString()!,
+                Seed = Required(root, "seed", JsonValueKind.Number).GetInt32(),
+                Autoplay = root.TryGetProperty("autoplay", out var a) && a.ValueKind == JsonValueKind.True,
+                RecordedAt = root.TryGetProperty("recordedAt", out var t) && t.TryGetDateTimeOffset(out var at) ? at : default,
+                Keys = keys,
+                Preferences = preferences,
+                Files = files,
+            };
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            throw new ReplayFormatException($"its header is not valid ({e.Message})");
+        }
+    }
+
+    private static JsonElement Required(JsonElement root, string name, JsonValueKind kind) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == kind
+            ? value
+            : throw new ReplayFormatException($"its header lacks '{name}'");
+}

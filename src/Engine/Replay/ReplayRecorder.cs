@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace Engine.Replay;
+
+/// <summary>
+/// Records a run of <see cref="Scene"/> as the host steps it through <see cref="Step"/>: each frame's delta time, the
+/// input the scene read, the window size and the pauses between frames, plus the scene's state digest once a second of
+/// recorded time. It keeps the recording in memory, allocating nothing on a steady frame, until <see cref="Save"/>.
+/// Past <see cref="CapBytes"/> it stops with one log line, and the recording ends at that frame.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    public const long DefaultCapBytes = 8 * 1024 * 1024;
+
+    private readonly ReplayBuffer buffer = new();
+    private readonly FrameWriter writer;
+    private Func<string>? stateDigest;
+    private RecordingInput? input;
+    private int pendingPauseToggles;
+    private double nextCheckpoint = 1.0;
+    private bool capped;
+
+    /// <param name="stateDigest">The scene's state as <c>name=value</c> fields joined by <c>;</c>; null records no checkpoints.</param>
+    public ReplayRecorder(Scene scene, ReplayHeader header, Func<string>? stateDigest = null, long capBytes = DefaultCapBytes)
+    {
+        Scene = scene;
+        Header = header;
+        CapBytes = capBytes;
+        this.stateDigest = stateDigest;
+        writer = new FrameWriter(buffer);
+        scene.PauseChanged += OnPauseChanged;
+    }
+
+    public Scene Scene { get; }
+
+    public ReplayHeader Header { get; }
+
+    public long CapBytes { get; }
+
+    public int Frames => writer.Frames;
+
+    /// <summary>Bytes of frames recorded so far.</summary>
+    public long Bytes => buffer.Length;
+
+    /// <summary>No more frames are recorded: the cap was passed or the recording was finished.</summary>
+    public bool Stopped => capped || IsFinished;
+
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Steps the scene one frame of <paramref name="deltaSeconds"/> and records it.</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (Stopped)
+        {
+            Scene.Step(deltaSeconds);
+            return;
+        }
+        if (!ReferenceEquals(Scene.Input, input))
+        {
+            // Wrapped at the frame, not before: hosts and scenes pick their input up to the first frame.
+            input ??= new RecordingInput(Scene.Input);
+            input.Inner = Scene.Input;
+            Scene.Input = input;
+        }
+        Scene.Step(deltaSeconds);
+        string? checkpoint = null;
+        if (stateDigest is not null && Scene.Clock.UnscaledTimeAsDouble >= nextCheckpoint)
+        {
+            nextCheckpoint = Math.Floor(Scene.Clock.UnscaledTimeAsDouble) + 1.0;
+            checkpoint = TakeDigest();
+        }
+        writer.Write(Scene.Clock.UnscaledDeltaTime, input.Seen, Scene.Screen.Width, Scene.Screen.Height, pendingPauseToggles, checkpoint);
+        pendingPauseToggles = 0;
+        if (buffer.Length >= CapBytes)
+        {
+            capped = true;
+            Unwrap();
+            Scene.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Recording stopped at frame {writer.Frames}: it reached its {CapBytes / (1024.0 * 1024.0):0.#} MB cap; the replay ends there."));
+        }
+    }
+
+    /// <summary>Ends the recording: what happened after the last frame and the state now. Later calls do nothing.</summary>
+    public void Finish()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+        string? final = capped ? null : TakeDigest();
+        writer.WriteEnd(capped ? 0 : pendingPauseToggles, capped, !capped && Scene.QuitRequested, final);
+        IsFinished = true;
+        Scene.PauseChanged -= OnPauseChanged;
+        Unwrap();
+    }
+
+    /// <summary>Finishes the recording and writes it to <paramref name="path"/> whole or not at all (temporary file, then a move).</summary>
+    public void Save(string path)
+    {
+        Finish();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string temporary = full + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            ReplayFile.Write(stream, Header, buffer);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, full, overwrite: true);
+    }
+
+    /// <summary>The finished recording as bytes, as <see cref="Save"/> would write them.</summary>
+    public byte[] ToBytes()
+    {
+        Finish();
+        using var stream = new MemoryStream();
+        ReplayFile.Write(stream, Header, buffer);
+        return stream.ToArray();
+    }
+
+    private string? TakeDigest()
+    {
+        if (stateDigest is null)
+        {
+            return null;
+        }
+        try
+        {
+            return stateDigest();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Scene.Log.Error($"Recording: the scene's state digest failed ({e}); no more checkpoints are recorded.");
+            stateDigest = null;
+            return null;
+        }
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        // A pause the scene makes inside a frame replays by itself; only the host's, between frames, is recorded.
+        if (Scene.Phase == FramePhase.Idle && !Stopped)
+        {
+            pendingPauseToggles++;
+        }
+    }
+
+    private void Unwrap()
+    {
+        if (input is not null && ReferenceEquals(Scene.Input, input))
+        {
+            Scene.Input = input.Inner;
+        }
+    }
+}

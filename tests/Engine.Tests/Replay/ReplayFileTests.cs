@@ -1,0 +1,157 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Replay;
+
+namespace Engine.Tests.Replay;
+
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "replay-file-tests-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayFileTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "truncated", "is truncated (" },
+        { "cut to its marker", "is truncated (8 bytes, not even its preamble)" },
+        { "foreign", "is not a replay file" },
+        { "newer", "was written by a newer program (replay format 2; this one reads format 1)" },
+        { "flipped byte", "is damaged (its checksum does not match its contents)" },
+        { "bytes appended", "is damaged (" },
+        { "empty", "is empty or not a regular file" },
+        { "folder", "is a folder, not a replay file" },
+        { "missing", "does not exist" },
+        { "bad frames, rehashed", "is damaged: a length runs past the end of its frames" },
+        { "unsafe start file, rehashed", "is damaged: it names a start file '../escape' that is not a plain file name" },
+        { "header not JSON, rehashed", "is damaged: its header is not valid (" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_refused_with_one_line_that_names_it_and_says_why(string damage, string reason)
+    {
+        var (good, _, _) = ReplayFixture.RecordSample(frames: 120);
+        string path = Path.Combine(folder, "run.replay");
+        byte[] bytes = (byte[])good.Clone();
+        switch (damage)
+        {
+            case "truncated":
+                bytes = bytes[..(bytes.Length / 2)];
+                break;
+            case "cut to its marker":
+                bytes = bytes[..8];
+                break;
+            case "foreign":
+                bytes = Encoding.UTF8.GetBytes("{\"income\": 10}");
+                break;
+            case "newer":
+                BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 2);
+                break;
+            case "flipped byte":
+                bytes[bytes.Length - 20] ^= 0x40;
+                break;
+            case "bytes appended":
+                bytes = [.. bytes, 0, 0];
+                break;
+            case "empty":
+                bytes = [];
+                break;
+            case "folder":
+                path = folder;
+                break;
+            case "missing":
+                path = Path.Combine(folder, "nothing.replay");
+                break;
+            case "bad frames, rehashed":
+                bytes = Rehash([.. bytes[..^9], 0x81]);
+                break;
+            case "unsafe start file, rehashed":
+                bytes = Rehash(ReplaceInHeader(bytes, "\"files\":{}", "\"files\":{\"../escape\":\"AA==\"}"));
+                break;
+            case "header not JSON, rehashed":
+                bytes = Rehash(ReplaceInHeader(bytes, "{\"program\"", "[\"program\""));
+                break;
+        }
+        if (path != folder && damage != "missing")
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Load(path));
+
+        Assert.StartsWith($"'{path}' {reason}", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_replay_of_other_content_or_another_scene_is_refused_naming_the_content_it_needs()
+    {
+        var (bytes, _, _) = ReplayFixture.RecordSample(frames: 30);
+        var file = ReplayFile.Parse(bytes);
+
+        file.CheckScene("walker", "content-1");
+        var content = Assert.Throws<ReplayFormatException>(() => file.CheckScene("walker", "content-2"));
+        var scene = Assert.Throws<ReplayFormatException>(() => file.CheckScene("other", "content-1"));
+
+        Assert.Equal("was recorded on walker content content-1 (by Engine.Tests 1.0); this build has content content-2, so it cannot replay it", content.Message);
+        Assert.Equal("is a replay of scene 'walker', not 'other'", scene.Message);
+    }
+
+    [Fact]
+    public void The_start_files_come_back_in_a_scratch_folder_without_logs_replays_or_the_players_own_paths()
+    {
+        string data = Path.Combine(folder, "data");
+        string config = Path.Combine(folder, "config");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(config);
+        var paths = new DataPaths(data, Path.Combine(config, DataPaths.PreferencesFileName));
+        File.WriteAllText(Path.Combine(data, "SavedData.json"), "{\"income\":42}");
+        File.WriteAllText(Path.Combine(data, "SavedData.json.bak"), "{\"income\":41}");
+        File.WriteAllBytes(Path.Combine(data, "empty.json"), []);
+        File.WriteAllText(Path.Combine(data, "Game.log"), "log");
+        File.WriteAllText(Path.Combine(data, "last-run.replay"), "old");
+        File.WriteAllText(Path.Combine(data, "SavedData.json.tmp"), "half");
+        File.WriteAllBytes(Path.Combine(data, "huge.bin"), new byte[ReplayStartFiles.MaxFileBytes + 1]);
+        Directory.CreateDirectory(Path.Combine(data, "Screenshots"));
+        File.WriteAllText(paths.PreferencesFile, "{\"volume\":0.5}");
+        var log = new MemoryLogSink();
+
+        var (preferences, files) = ReplayStartFiles.Capture(paths, new EngineLog(log));
+        var header = ReplayFixture.Header() with { Preferences = preferences, Files = files };
+        var (scene, _) = ReplayFixture.NewScene();
+        var recorder = new ReplayRecorder(scene, header);
+        recorder.Step(0.02f);
+        var loaded = ReplayFile.Parse(recorder.ToBytes()).Header;
+        var scratch = DataPaths.InFolder(Path.Combine(folder, "scratch"));
+        ReplayStartFiles.Restore(loaded, scratch);
+
+        Assert.Equal(["SavedData.json", "SavedData.json.bak", "empty.json"], Directory.GetFiles(scratch.DataFolder).Select(Path.GetFileName).Where(n => n != "prefs.json").Order(StringComparer.Ordinal));
+        Assert.Equal("{\"income\":42}", File.ReadAllText(Path.Combine(scratch.DataFolder, "SavedData.json")));
+        Assert.Equal("{\"volume\":0.5}", File.ReadAllText(scratch.PreferencesFile));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("huge.bin", StringComparison.Ordinal));
+        Assert.Equal("{\"income\":42}", File.ReadAllText(Path.Combine(data, "SavedData.json")));
+    }
+
+    /// <summary>Rewrites the header JSON (and the lengths that depend on it).</summary>
+    private static byte[] ReplaceInHeader(byte[] bytes, string from, string to)
+    {
+        int headerLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(18));
+        string json = Encoding.UTF8.GetString(bytes, 22, headerLength);
+        Assert.Contains(from, json);
+        byte[] header = Encoding.UTF8.GetBytes(json.Replace(from, to, StringComparison.Ordinal));
+        byte[] result = [.. bytes[..22], .. header, .. bytes[(22 + headerLength)..]];
+        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(18), header.Length);
+        return result;
+    }
+
+    /// <summary>Makes a deliberately malformed body pass the length and checksum, to reach the deeper checks.</summary>
+    private static byte[] Rehash(byte[] withOldHash)
+    {
+        byte[] body = withOldHash[..^8];
+        BinaryPrimitives.WriteUInt64LittleEndian(body.AsSpan(10), (ulong)(body.Length + 8));
+        return [.. body, .. SHA256.HashData(body)[..8]];
+    }
+}

@@ -1,0 +1,67 @@
+using FuneralHome.Desktop;
+
+namespace FuneralHome.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_switch_is_read()
+    {
+        var options = CommandLine.Parse(
+            ["--headless", "--autoplay", "--verbose", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png"],
+            out _)!;
+        Assert.True(options.Headless);
+        Assert.True(options.Autoplay);
+        Assert.True(options.Verbose);
+        Assert.Equal(10, options.Frames);
+        Assert.Equal(2.5, options.Seconds);
+        Assert.Equal("/tmp/x", options.DataDir);
+        Assert.Equal(-4, options.Seed);
+        Assert.Equal("a.png", options.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "1e12")]
+    [InlineData("--seconds", "604801")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--frames", "36288001")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("headless")]
+    public void Anything_else_is_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string error));
+        Assert.NotEmpty(error);
+    }
+
+    [Theory]
+    [InlineData("--seconds", "604800")]
+    [InlineData("--frames", "36288000")]
+    public void A_run_of_a_week_is_the_longest_accepted(params string[] args) => Assert.NotNull(CommandLine.Parse(args, out _));
+
+    [Fact]
+    public void A_headless_run_steps_the_frames_asked_for_and_prints_a_summary()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fh-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            int code = FuneralHome.Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--frames", "10", "--data-dir", dir], out _)!, output);
+            Assert.Equal(0, code);
+            Assert.Contains("\"frames\":10", output.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+}

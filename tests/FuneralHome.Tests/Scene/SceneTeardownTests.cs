@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using Engine;
+using Quorvel.Analytics;
+using Xunit.Abstractions;
+
+namespace FuneralHome.Tests.SceneBuilding;
+
+/// <summary>Runs alone: it reads the whole process's heap, which parallel tests would disturb.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeapMeasuringCollection
+{
+    public const string Name = "Heap measuring";
+}
+
+[Collection(HeapMeasuringCollection.Name)]
+public sealed class SceneTeardownTests(ITestOutputHelper output)
+{
+    private const int Scenes = 12;
+    private const string OpenGraveSave = "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1}]}";
+
+    [Fact]
+    public void A_dozen_funeral_homes_built_played_and_disposed_leave_flat_memory_and_nothing_reachable()
+    {
+        var scenes = new List<WeakReference>();
+        var heap = new long[Scenes];
+        for (int i = 0; i < Scenes; i++)
+        {
+            var (scene, subscribers, ownAnalytics) = PlayOneAndDispose(seed: i + 1);
+            scenes.Add(scene);
+            heap[i] = SettledHeap();
+            // Each scene hears only its own coffins and reports to its own analytics.
+            // The do-nothing subscriber and the coffin in play: the same in every scene, not one more per scene.
+            Assert.Equal(2, subscribers);
+            Assert.True(ownAnalytics, $"scene {i + 1} reported analytics through a manager of its own");
+            Assert.Null(Scene.Current);
+        }
+
+        output.WriteLine($"heap after each disposal (MiB): {string.Join(", ", heap.Select(h => (h / 1048576.0).ToString("0.0")))}");
+        Assert.All(scenes, s => Assert.False(s.IsAlive, "a disposed scene is still reachable"));
+        // Leaking each scene grew the heap by ~10 MiB a scene; flat means the last is within noise of the second.
+        Assert.InRange(heap[^1] - heap[1], long.MinValue, 4L * 1048576);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference Scene, int CoffinSubscribers, bool OwnAnalytics) PlayOneAndDispose(int seed)
+    {
+        var game = new GameSceneFixture(seed: seed, prepareFolder: f => GameSceneFixture.WriteSave(f, OpenGraveSave));
+        int entered = 0;
+        Action<Corpse> count = _ => entered++;
+        Corpse.OnEnteredCoffin += count;
+        Assert.True(game.RunUntil(() => entered > 0, maxSeconds: 90), "a corpse should reach a coffin");
+        Corpse.OnEnteredCoffin -= count;
+        var hub = game.Scene.Singletons.Get<Corpse.EnteredCoffinHub>()!;
+        int subscribers = hub.SubscriberCount;
+        bool ownAnalytics = AnalyticsManager.Instance is { } manager && manager.Scene == game.Scene && !manager.IsDestroyed;
+        var scene = new WeakReference(game.Scene);
+
+        game.Dispose();
+
+        // Teardown ran the coffin's destroy hook, which let go of the event.
+        Assert.Equal(1, hub.SubscriberCount);
+        return (scene, subscribers, ownAnalytics);
+    }
+
+    private static long SettledHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}

@@ -1,0 +1,36 @@
+using Engine.Physics;
+using Quorvel.Showcase;
+
+namespace Quorvel.Showcase.Tests;
+
+public class TuningTests
+{
+    [Fact]
+    public void Tuning_comes_from_the_shipped_defaults_unless_the_remote_settings_override_a_key()
+    {
+        var defaults = ShowcaseContent.LoadShipped().Tuning;
+        using (var plain = new ShowcaseFixture())
+        {
+            Assert.Equal(defaults["showcase_guard_vision_radius"], plain.World.Tuning.GuardVisionRadius);
+            Assert.Equal(defaults["showcase_player_speed"], plain.World.Tuning.PlayerSpeed);
+            Assert.Equal((int)defaults["showcase_results_count"], plain.World.Results.ItemCount);
+        }
+
+        // A wrong type falls back to the default; the other keys apply, down to the live yard's parts.
+        using var tuned = new ShowcaseFixture(remoteSettings:
+            """{ "showcase_guard_vision_radius": 4.5, "showcase_results_count": 50, "showcase_player_speed": "fast" }""");
+        tuned.Frames(2);
+        Assert.Equal(4.5f, tuned.World.Tuning.GuardVisionRadius);
+        Assert.Equal(defaults["showcase_player_speed"], tuned.World.Tuning.PlayerSpeed);
+        Assert.Equal(50, tuned.World.Results.ItemCount);
+        var vision = tuned.Yard.guardMachines[0].Transform.Find("Vision")!.SceneObject.GetComponent<SphereCollider>()!;
+        Assert.Equal(4.5f, vision.Radius);
+    }
+
+    [Fact]
+    public void A_missing_default_is_reported_by_key()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => ShowcaseTuning.Read(new Dictionary<string, float>()));
+        Assert.Contains("showcase_player_speed", error.Message);
+    }
+}
