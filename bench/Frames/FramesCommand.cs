@@ -6,6 +6,7 @@ namespace Bench.Frames;
 /// The frame-cost runner: <c>frames [--scale 6,24,96] [--runs N] [--warmup S] [--seconds S] [--seed N]</c> measures
 /// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--no-msaa</c>
 /// turns multisampling off);
+/// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless.
 /// </summary>
@@ -22,6 +23,8 @@ internal static class FramesCommand
         bool startup = false;
         bool hour = false;
         bool multisampling = true;
+        string? screenshot = null;
+        int shotFrames = 600;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -51,6 +54,12 @@ internal static class FramesCommand
                 case "--hour":
                     hour = true;
                     break;
+                case "--screenshot":
+                    screenshot = Next();
+                    break;
+                case "--frames":
+                    shotFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
                 case "--no-msaa":
                     multisampling = false;
                     break;
@@ -58,6 +67,10 @@ internal static class FramesCommand
                     Console.Error.WriteLine($"frames: unknown argument '{args[i]}'");
                     return 2;
             }
+        }
+        if (screenshot is not null)
+        {
+            return ScreenshotRunner.Run(scales[0], shotFrames, seed, multisampling, screenshot);
         }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; load average {LoadAverage()}");
         if (startup || hour)

@@ -14,7 +14,8 @@ internal sealed record WindowedRun(double Fps, double FrameMs, double FrameP99Ms
 /// <summary>
 /// The funeral home in a real window (run it under Xvfb): frames per second with no frame cap, the engine's own time per
 /// frame (update and draw submission: the frame minus presenting), CPU time of the main thread and of the whole process,
-/// then the raw Raylib reference scene with the same meshes in the same window, for the overhead ratio.
+/// beside raw Raylib replaying the game's own draws in the same window (for the overhead ratio) and a naive renderer
+/// drawing every enabled mesh.
 /// </summary>
 internal static class WindowedRunner
 {
@@ -30,27 +31,24 @@ internal static class WindowedRunner
         try
         {
             Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling ? "4× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
-            Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Overhead = the game's main-thread CPU per frame over the reference's.");
+            Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Same-picture reference = the game's own draws of one frame (after culling and batching) replayed through raw Raylib; runs alternate which of the two goes first.");
+            Console.WriteLine("Overhead = the game's main-thread CPU per frame over the same-picture reference's. Every-mesh reference = every enabled mesh drawn one at a time, as a naive renderer would.");
             Console.WriteLine();
-            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame median (mean) | reference FPS | reference main-thread CPU ms | overhead ratio | meshes |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame median (mean) | draws | triangles | same-picture FPS | same-picture main-thread CPU ms | overhead ratio | every-mesh FPS | every-mesh draws |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             HeadlessFrameRunner.Run(scales[0], 2, 1, seed);
             foreach (var scale in scales)
             {
-                var game = new List<WindowedRun>();
-                var reference = new List<WindowedRun>();
-                int meshes = 0;
+                var results = new List<WindowedRunSet>();
                 for (int r = 0; r < runs; r++)
                 {
-                    var (g, f, m) = RunOnce(scale, warmup, seconds, seed);
-                    game.Add(g);
-                    reference.Add(f);
-                    meshes = m;
+                    results.Add(RunOnce(scale, warmup, seconds, seed, referenceFirst: r % 2 == 1));
                 }
-                var ratios = game.Zip(reference, (g, f) => g.MainThreadCpuMs / f.MainThreadCpuMs).ToList();
+                var ratios = results.Select(x => x.Game.MainThreadCpuMs / x.Reference.MainThreadCpuMs).ToList();
                 string S(IEnumerable<double> v, string format) => Stats.Spread([.. v], format);
+                var game = results.Select(x => x.Game).ToList();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.MedianBytes), "0")} ({S(game.Select(x => x.MeanBytes), "0")}) | {S(reference.Select(x => x.Fps), "0")} | {S(reference.Select(x => x.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {meshes} |"));
+                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.MedianBytes), "0")} ({S(game.Select(x => x.MeanBytes), "0")}) | {S(results.Select(x => (double)x.Draws), "0")} | {S(results.Select(x => (double)x.Triangles), "0")} | {S(results.Select(x => x.Reference.Fps), "0")} | {S(results.Select(x => x.Reference.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {S(results.Select(x => x.EveryMesh.Fps), "0")} | {results[0].EveryMeshDraws} |"));
             }
         }
         finally
@@ -60,7 +58,9 @@ internal static class WindowedRunner
         return 0;
     }
 
-    private static (WindowedRun Game, WindowedRun Reference, int Meshes) RunOnce(FrameScale scale, double warmup, double seconds, int seed)
+    private sealed record WindowedRunSet(WindowedRun Game, WindowedRun Reference, WindowedRun EveryMesh, int Draws, int Triangles, int EveryMeshDraws);
+
+    private static WindowedRunSet RunOnce(FrameScale scale, double warmup, double seconds, int seed, bool referenceFirst)
     {
         var content = scale.Content();
         using var scene = new Scene(new SceneOptions { Name = "FrameBench", Seed = seed, LogSinks = [] });
@@ -75,24 +75,49 @@ internal static class WindowedRunner
         {
             scene.Step(HeadlessFrameRunner.FrameSeconds);
         }
+        using var reference = new SamePictureReferenceScene(renderer, scene, () => scene.Step(HeadlessFrameRunner.FrameSeconds));
+        var counts = renderer.LastDrawCounts;
         int frames = (int)(seconds * 60);
-        var game = Measure(frames, () =>
+        WindowedRun MeasureGame() => Measure(frames, () =>
         {
             scene.Step(HeadlessFrameRunner.FrameSeconds);
             return renderer.LastPresentTime;
         });
-        using var reference = new RaylibReferenceScene(scene);
+        WindowedRun MeasureReference()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                reference.DrawFrame();
+            }
+            return Measure(frames, () =>
+            {
+                reference.DrawFrame();
+                return reference.LastPresentTime;
+            });
+        }
+        WindowedRun game, raw;
+        if (referenceFirst)
+        {
+            raw = MeasureReference();
+            game = MeasureGame();
+        }
+        else
+        {
+            game = MeasureGame();
+            raw = MeasureReference();
+        }
+        using var everyMesh = new EveryMeshReferenceScene(scene);
         for (int i = 0; i < 60; i++)
         {
-            reference.DrawFrame();
+            everyMesh.DrawFrame();
         }
-        var raw = Measure(frames, () =>
+        var naive = Measure(frames / 2, () =>
         {
-            reference.DrawFrame();
-            return reference.LastPresentTime;
+            everyMesh.DrawFrame();
+            return everyMesh.LastPresentTime;
         });
         scene.Quit();
-        return (game, raw, reference.DrawCount);
+        return new WindowedRunSet(game, raw, naive, counts.DrawCalls, counts.Triangles, everyMesh.DrawCount);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frame"/>, which returns the time it spent presenting.</summary>

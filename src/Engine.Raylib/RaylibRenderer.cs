@@ -19,6 +19,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The FPS readout in the top-left corner; off until F3 turns it on.</summary>
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>What the last frame of the world drew.</summary>
+    public FrameDrawCounts LastDrawCounts => world.LastCounts;
+
+    internal WorldRenderer World => world;
+
     /// <summary>Wall time the last frame spent presenting (swap and frame pacing), which is not the engine's own work.</summary>
     public TimeSpan LastPresentTime { get; private set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -16,6 +17,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<Engine.Rendering.Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<StaticBatch, MeshEntry> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evictions = [];
     private int frame;
 
@@ -54,6 +56,27 @@ internal sealed unsafe class GpuResources : IDisposable
                 entry.Gpu = UploadMesh(mesh);
             }
             meshes[mesh] = entry;
+        }
+        entry.LastUsed = frame;
+        gpu = entry.Gpu;
+        return entry.Valid;
+    }
+
+    /// <summary>The uploaded batch, or false while it is empty.</summary>
+    public bool TryGet(StaticBatch batch, out RlMesh gpu)
+    {
+        if (!batches.TryGetValue(batch, out var entry) || entry.Version != batch.Version)
+        {
+            if (entry is not null && entry.Valid)
+            {
+                RL.UnloadMesh(entry.Gpu);
+            }
+            entry = new MeshEntry { Version = batch.Version, Valid = batch.TriangleCount > 0 };
+            if (entry.Valid)
+            {
+                entry.Gpu = UploadBatch(batch);
+            }
+            batches[batch] = entry;
         }
         entry.LastUsed = frame;
         gpu = entry.Gpu;
@@ -150,6 +173,31 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
+    /// <summary>Copies a batch with its triangles wound the other way, as <see cref="UploadMesh"/> does.</summary>
+    private static RlMesh UploadBatch(StaticBatch batch)
+    {
+        int n = batch.VertexCount;
+        var m = new RlMesh { VertexCount = n, TriangleCount = batch.TriangleCount };
+        m.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
+        MemoryMarshal.AsBytes(batch.Positions).CopyTo(new Span<byte>(m.Vertices, n * 3 * sizeof(float)));
+        MemoryMarshal.AsBytes(batch.Normals).CopyTo(new Span<byte>(m.Normals, n * 3 * sizeof(float)));
+        MemoryMarshal.AsBytes(batch.Uv).CopyTo(new Span<byte>(m.TexCoords, n * 2 * sizeof(float)));
+        batch.Colors.CopyTo(new Span<byte>(m.Colors, n * 4));
+        var source = batch.Indices;
+        m.Indices = (ushort*)RL.MemAlloc((uint)(source.Length * sizeof(ushort)));
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            m.Indices[i] = source[i];
+            m.Indices[i + 1] = source[i + 2];
+            m.Indices[i + 2] = source[i + 1];
+        }
+        RL.UploadMesh(&m, false);
+        return m;
+    }
+
     private void Evict()
     {
         evictions.Clear();
@@ -167,8 +215,20 @@ internal sealed unsafe class GpuResources : IDisposable
                 evictions.Add(key);
             }
         }
+        foreach (var (key, entry) in batches)
+        {
+            if (frame - entry.LastUsed > EvictAfterFrames)
+            {
+                evictions.Add(key);
+            }
+        }
         foreach (var key in evictions)
         {
+            if (key is StaticBatch batch && batches.Remove(batch, out var b) && b.Valid)
+            {
+                RL.UnloadMesh(b.Gpu);
+                continue;
+            }
             if (key is Engine.Rendering.Mesh mesh && meshes.Remove(mesh, out var m) && m.Valid)
             {
                 RL.UnloadMesh(m.Gpu);
@@ -190,12 +250,20 @@ internal sealed unsafe class GpuResources : IDisposable
                 RL.UnloadMesh(entry.Gpu);
             }
         }
+        foreach (var entry in batches.Values)
+        {
+            if (entry.Valid)
+            {
+                RL.UnloadMesh(entry.Gpu);
+            }
+        }
         foreach (var entry in textures.Values)
         {
             RL.UnloadTexture(entry.Gpu);
         }
         RL.UnloadTexture(White);
         meshes.Clear();
+        batches.Clear();
         textures.Clear();
     }
 

@@ -6,26 +6,52 @@ namespace Engine.Raylib.World;
 
 /// <summary>
 /// The world's one shader: soft Lambert light from the sun plus sky/ground ambient, texture offset and scale per
-/// material, an unlit switch, and distance fog towards the sky colour.
+/// material, a colour per vertex (merged batches carry their members' colours), an unlit switch, and distance fog
+/// towards the sky colour.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Light and fog are worked out per vertex: the meshes are low-poly with flat faces, where that gives the same
+    // picture as per pixel, and the software rasteriser pays per pixel. Both sides are lit, so a back face seen
+    // through (culling off) is shaded as its own side.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec4 fragColor;
+        out vec3 frontLight;
+        out vec3 backLight;
+        out float fogAmount;
+        vec3 lightFor(vec3 n)
+        {
+            float facing = dot(n, -lightDir);
+            // Wrapped light keeps the shadow side readable, as a casual look wants.
+            float diffuse = max(facing, 0.0) * 0.8 + 0.2 * (facing * 0.5 + 0.5);
+            return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+        }
         void main()
         {
             fragUv = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            frontLight = lightFor(n);
+            backLight = lightFor(-n);
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fogAmount = fogRange.y > fogRange.x
+                ? clamp((distance(viewPos, world) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.85
+                : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,38 +59,23 @@ internal sealed class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec4 fragColor;
+        in vec3 frontLight;
+        in vec3 backLight;
+        in float fogAmount;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec4 uvTransform;
         uniform float unlit;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec2 uv = fragUv * uvTransform.xy + uvTransform.zw;
-            vec4 albedo = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // Wrapped light keeps the shadow side readable, as a casual look wants.
-            diffuse = diffuse * 0.8 + 0.2 * (dot(n, -lightDir) * 0.5 + 0.5);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = albedo.rgb * (ambient + lightColor * diffuse);
-            vec3 rgb = mix(lit, albedo.rgb, unlit);
-            if (fogRange.y > fogRange.x)
-            {
-                float d = distance(viewPos, fragWorld);
-                rgb = mix(rgb, fogColor, clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.85);
-            }
-            finalColor = vec4(rgb, albedo.a);
+            vec4 albedo = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
+            vec3 light = gl_FrontFacing ? frontLight : backLight;
+            vec3 rgb = mix(albedo.rgb * light, albedo.rgb, unlit);
+            finalColor = vec4(mix(rgb, fogColor, fogAmount), albedo.a);
         }
         """;
 

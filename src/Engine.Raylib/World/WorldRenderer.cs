@@ -18,21 +18,27 @@ namespace Engine.Raylib.World;
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int Quads = 0x0007;
+    private const float NearClip = 0.01f;
+    private const float FarClip = 1000f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Matrix4x4 MirrorForGpu = Matrix4x4.Transpose(Mirror);
 
     private readonly GpuResources gpu = new();
     private readonly LitShader lit = new();
     private readonly Texture softDot = TextureFactory.SoftDot(64);
-    private readonly List<MeshRenderer> opaque = [];
-    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = [];
+    private readonly StaticBatches statics = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> opaque = [];
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = [];
     private readonly List<(Vector3 Position, float Size)> shadows = [];
     private readonly List<PolylineRenderer> polylines = [];
     private readonly List<ParticleSystem> particles = [];
     private RlMaterial material;
+    private List<DrawnMesh>? drawn;
     private DirectionalLight? light;
     private RenderSettings? settings;
     private Camera3D camera;
     private Vector3 eye;
+    private Frustum frustum;
 
     public WorldRenderer()
     {
@@ -42,30 +48,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public static RlColor Sky => ToRl(RenderSettings.DefaultSky);
 
+    /// <summary>Merge meshes that stopped changing into batches (on by default).</summary>
+    public bool BatchStatics { get; set; } = true;
+
+    /// <summary>What the last frame drew: renderers and batches that passed culling, their triangles and draw calls.</summary>
+    public FrameDrawCounts LastCounts { get; private set; }
+
     public void Draw(Scene scene)
     {
         gpu.BeginFrame();
+        SetUpCamera(scene.Cameras.Main);
         Gather(scene);
         var sky = settings?.skyColor ?? RenderSettings.DefaultSky;
         DrawSky(sky);
-        SetUpCamera(scene.Cameras.Main);
         RL.BeginMode3D(camera);
         SetUpLight(sky);
         for (int i = 0; i < transparent.Count; i++)
         {
-            var r = transparent[i].Renderer;
-            transparent[i] = (Vector3.DistanceSquared(eye, r.Transform.Position), r);
+            var (_, r, world) = transparent[i];
+            transparent[i] = (Vector3.DistanceSquared(eye, world.Translation), r, world);
         }
-        foreach (var r in opaque)
+        var counts = default(FrameDrawCounts);
+        DrawBatches(ref counts);
+        foreach (var (r, world) in opaque)
         {
-            DrawRenderer(r);
+            DrawRenderer(r, world, ref counts);
         }
         DrawShadows();
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (_, r) in transparent)
+        foreach (var (_, r, world) in transparent)
         {
-            DrawRenderer(r);
+            DrawRenderer(r, world, ref counts);
         }
+        LastCounts = counts;
         DrawPolylines();
         DrawParticles();
         RL.EndMode3D();
@@ -80,6 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         particles.Clear();
         light = null;
         settings = null;
+        statics.BeginFrame();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -88,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Visit(roots[i]);
             }
         }
+        statics.EndFrame();
     }
 
     private void Visit(SceneObject o)
@@ -107,20 +124,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             switch (c)
             {
                 case MeshRenderer r when r.mesh is not null && r.materials.Length > 0:
-                    if (r.materials[0].Color.A < 0.999f)
-                    {
-                        transparent.Add((0f, r));
-                    }
-                    else
-                    {
-                        opaque.Add(r);
-                    }
-                    if (r.castBlobShadow)
-                    {
-                        var b = r.WorldBounds;
-                        float size = r.blobShadowSize > 0f ? r.blobShadowSize : MathF.Max(b.Size.X, b.Size.Z) * 1.15f;
-                        shadows.Add((new Vector3(b.Center.X, b.Min.Y, b.Center.Z), size));
-                    }
+                    GatherRenderer(r);
                     break;
                 case SkinnedLook look when look.castBlobShadow:
                     shadows.Add((look.Transform.Position, look.blobShadowSize));
@@ -145,6 +149,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             Visit(children[i].SceneObject);
+        }
+    }
+
+    private void GatherRenderer(MeshRenderer r)
+    {
+        var world = r.Transform.LocalToWorld;
+        if (Bounds.CollapsesToLine(world))
+        {
+            // Hidden by a zero scale: nothing to draw and no shadow to cast.
+            return;
+        }
+        var bounds = r.mesh!.Bounds.TransformedBy(world);
+        if (r.castBlobShadow)
+        {
+            float size = r.blobShadowSize > 0f ? r.blobShadowSize : MathF.Max(bounds.Size.X, bounds.Size.Z) * 1.15f;
+            shadows.Add((new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z), size));
+        }
+        if (r.materials[0].Color.A < 0.999f)
+        {
+            if (frustum.Intersects(bounds))
+            {
+                transparent.Add((0f, r, world));
+            }
+        }
+        else if (!(BatchStatics && statics.Offer(r, world)) && frustum.Intersects(bounds))
+        {
+            opaque.Add((r, world));
         }
     }
 
@@ -174,6 +205,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             fov = 50f;
         }
         eye = position;
+        float aspect = RL.GetScreenWidth() / (float)Math.Max(1, RL.GetScreenHeight());
+        // Raylib's own clip planes, so nothing is culled that it would have drawn.
+        frustum = Frustum.FromCamera(position, MathX.LookRotation(forward, up), fov, aspect, NearClip, FarClip);
         camera = new Camera3D
         {
             Position = ToRl(position),
@@ -195,7 +229,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lit.SetFrame(ToRl(Vector3.Normalize(direction)), color, ambientSky, ambientGround, ToRl(eye), Rgb(horizon), fog);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(MeshRenderer r, in Matrix4x4 world, ref FrameDrawCounts counts)
     {
         if (!gpu.TryGet(r.mesh!, out var mesh))
         {
@@ -205,8 +239,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lit.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.Unlit);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+        var placed = Matrix4x4.Transpose(world * Mirror);
+        RL.DrawMesh(mesh, material, placed);
+        counts.Add(mesh.TriangleCount, renderers: 1);
+        drawn?.Add(new DrawnMesh(mesh, placed, material.Maps[(int)MaterialMapIndex.Albedo].Texture, m.MainTextureOffset, m.MainTextureScale, m.Unlit,
+            material.Maps[(int)MaterialMapIndex.Albedo].Color));
     }
+
+    private void DrawBatches(ref FrameDrawCounts counts)
+    {
+        var batches = statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.MemberCount == 0 || !frustum.Intersects(batch.Bounds) || !gpu.TryGet(batch, out var mesh))
+            {
+                continue;
+            }
+            lit.SetSurface(Vector2.Zero, Vector2.One, batch.Unlit);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(batch.Texture);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            RL.DrawMesh(mesh, material, MirrorForGpu);
+            counts.Add(mesh.TriangleCount, renderers: batch.MemberCount);
+            drawn?.Add(new DrawnMesh(mesh, MirrorForGpu, material.Maps[(int)MaterialMapIndex.Albedo].Texture, Vector2.Zero, Vector2.One, batch.Unlit,
+                RlColor.White));
+        }
+    }
+
+    /// <summary>Records every mesh the next frame draws (after culling and batching), for a reference that draws the same picture.</summary>
+    internal void RecordNextFrame(List<DrawnMesh> into) => drawn = into;
+
+    /// <summary>Stops recording; the list keeps what the last frame drew.</summary>
+    internal void StopRecording() => drawn = null;
 
     private void DrawShadows()
     {
@@ -224,12 +288,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             float height = MathF.Max(0f, position.Y - ground);
             float fade = MathX.Clamp01(1f - (height / 4f));
-            if (fade <= 0f)
+            var s = size * (1f + (height * 0.25f));
+            if (fade <= 0f || !frustum.Intersects(new Bounds(new Vector3(position.X, ground, position.Z), new Vector3(s / 2f, 0.02f, s / 2f))))
             {
                 continue;
             }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(new EngineColor(0.05f, 0.08f, 0.05f, strength * fade));
-            var s = size * (1f + (height * 0.25f));
             var world = Matrix4x4.CreateScale(s, 1f, s) * Matrix4x4.CreateTranslation(position.X, ground + 0.012f, position.Z);
             RL.DrawMesh(plane, material, Matrix4x4.Transpose(world * Mirror));
         }

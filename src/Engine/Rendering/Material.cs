@@ -12,6 +12,8 @@ public sealed class Material
     public const string BaseMap = "_BaseMap";
 
     private readonly Dictionary<string, TextureSlot> slots = new(StringComparer.Ordinal);
+    private Color color = Color.White;
+    private bool unlit;
 
     public Material(string name = "Material") => Name = name;
 
@@ -28,10 +30,29 @@ public sealed class Material
     public string Name { get; set; }
 
     /// <summary>Multiplies the base map; alpha below 1 draws the surface see-through.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            Version++;
+        }
+    }
 
     /// <summary>Unlit surfaces show their colour as it is, without light or shade (icons, glows, paths).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit
+    {
+        get => unlit;
+        set
+        {
+            unlit = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Goes up by one on every change of colour, lighting or a texture slot, so renderers can keep what they made from it.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The "_BaseMap" texture.</summary>
     public Texture? MainTexture
@@ -56,17 +77,29 @@ public sealed class Material
 
     public Texture? GetTexture(string name) => slots.TryGetValue(name, out var s) ? s.Texture : null;
 
-    public void SetTexture(string name, Texture? texture) => Slot(name).Texture = texture;
+    public void SetTexture(string name, Texture? texture)
+    {
+        Slot(name).Texture = texture;
+        Version++;
+    }
 
     /// <summary>Shift of the texture coordinates in texture widths; (0, 0) when never set.</summary>
     public Vector2 GetTextureOffset(string name) => slots.TryGetValue(name, out var s) ? s.Offset : Vector2.Zero;
 
-    public void SetTextureOffset(string name, Vector2 offset) => Slot(name).Offset = offset;
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        Slot(name).Offset = offset;
+        Version++;
+    }
 
     /// <summary>Repeats of the texture across the surface; (1, 1) when never set.</summary>
     public Vector2 GetTextureScale(string name) => slots.TryGetValue(name, out var s) ? s.Scale : Vector2.One;
 
-    public void SetTextureScale(string name, Vector2 scale) => Slot(name).Scale = scale;
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        Slot(name).Scale = scale;
+        Version++;
+    }
 
     public IEnumerable<string> TextureNames => slots.Keys;
 

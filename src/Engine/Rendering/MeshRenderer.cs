@@ -54,28 +54,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>World-space bounds of the mesh (approximate under rotation: the box of the transformed corners).</summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            if (mesh is null)
-            {
-                return new Bounds(Transform.Position, Vector3.Zero);
-            }
-            var b = mesh.Bounds;
-            var m = Transform.LocalToWorld;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = b.Center + (b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1));
-                var w = Vector3.Transform(corner, m);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
-            return Bounds.FromMinMax(min, max);
-        }
-    }
+    public Bounds WorldBounds => mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.Bounds.TransformedBy(Transform.LocalToWorld);
 
     /// <summary>Makes a scene object that shows a primitive in one material.</summary>
     public static MeshRenderer CreatePrimitive(Scene scene, string name, PrimitiveShape shape, Material material, Transform? parent = null)

@@ -13,7 +13,7 @@ namespace Bench.Frames;
 /// The same meshes as a frame of the funeral home, drawn straight through Raylib with the game's shader and no engine:
 /// a snapshot of every visible mesh renderer (mesh, world matrix, texture, colour) taken once, then drawn each frame.
 /// </summary>
-internal sealed unsafe class RaylibReferenceScene : IDisposable
+internal sealed unsafe class EveryMeshReferenceScene : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -23,7 +23,7 @@ internal sealed unsafe class RaylibReferenceScene : IDisposable
     private Material material;
     private Camera3D camera;
 
-    public RaylibReferenceScene(Scene scene)
+    public EveryMeshReferenceScene(Scene scene)
     {
         material = RL.LoadMaterialDefault();
         material.Shader = lit.Shader;

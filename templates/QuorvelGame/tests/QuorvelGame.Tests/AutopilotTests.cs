@@ -1,0 +1,46 @@
+using System.Text.Json;
+using QuorvelGame.Desktop;
+
+namespace QuorvelGame.Tests;
+
+/// <summary>The program's headless run with the autopilot: both levels won through the player's input, none lost.</summary>
+public sealed class AutopilotTests
+{
+    [Fact]
+    public void The_autopilot_wins_both_levels_in_a_headless_run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvel-game-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "45", "--data-dir", folder], out string error);
+            Assert.NotNull(options);
+            var output = new StringWriter();
+            Assert.Equal(0, Program.RunHeadless(options, output));
+
+            using var summary = JsonDocument.Parse(output.ToString());
+            var root = summary.RootElement;
+            Assert.True(root.GetProperty("levelsWon").GetInt32() >= 2, output.ToString());
+            Assert.Equal(0, root.GetProperty("levelsLost").GetInt32());
+            Assert.Equal(2700, root.GetProperty("frames").GetInt32());
+            Assert.True(File.Exists(Path.Combine(folder, "prefs.json")), "the level won was not kept");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--bogus", null)]
+    public void Bad_switches_are_refused_with_a_reason(string name, string? value)
+    {
+        string[] args = value is null ? [name] : [name, value];
+        Assert.Null(CommandLine.Parse(args, out string error));
+        Assert.NotEmpty(error);
+    }
+}

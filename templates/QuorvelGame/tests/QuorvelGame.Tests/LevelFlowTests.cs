@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Input;
+using Quorvel;
+
+namespace QuorvelGame.Tests;
+
+/// <summary>The two levels played through the real scene: winning, losing, and the game-over screen between them.</summary>
+public sealed class LevelFlowTests
+{
+    [Fact]
+    public void Steering_with_the_keys_to_the_flag_wins_and_next_loads_the_second_level()
+    {
+        using var game = new GameFixture();
+        Assert.Equal(0, game.World.CurrentLevelIndex);
+        Assert.Equal(StateGameController.State.Playing, game.State);
+
+        foreach (var point in game.Level.route)
+        {
+            Assert.True(game.WalkWithKeys(point.At), $"the worker did not get to {point.At}");
+        }
+
+        Assert.True(game.RunUntilGameOverShown());
+        Assert.Equal(LevelOutcome.Delivered, game.Level.Outcome);
+        Assert.Equal(0, game.World.Controller.playerAchievedLevel.Value);
+        Assert.Equal("DELIVERED!", game.World.Hud.GameOver.title!.Content);
+        Assert.True(game.World.Hud.GameOver.nextButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, game.World.Records.LevelsWon);
+
+        game.Tap(game.World.Hud.GameOver.nextButton);
+        game.Host.RunFrames(30);
+        Assert.Equal(1, game.World.CurrentLevelIndex);
+        Assert.Equal(StateGameController.State.Playing, game.State);
+        Assert.Equal(0f, game.World.Hud.GameOverVisibility.TargetAlpha);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void Running_out_of_time_loses_and_replay_restarts_the_same_level_with_the_full_time()
+    {
+        using var game = new GameFixture();
+        var first = game.Level;
+        game.Host.RunSeconds(first.timeLimit - 1f);
+        Assert.Equal(StateGameController.State.Playing, game.State);
+
+        Assert.True(game.RunUntilGameOverShown());
+        Assert.Equal(LevelOutcome.TimeUp, first.Outcome);
+        Assert.False(first.IsVictory());
+        Assert.Equal(-1, game.World.Controller.playerAchievedLevel.Value);
+        Assert.Equal("TRY AGAIN", game.World.Hud.GameOver.title!.Content);
+        Assert.False(game.World.Hud.GameOver.nextButton!.SceneObject.ActiveInHierarchy);
+
+        game.Tap(game.World.Hud.GameOver.replayButton!);
+        game.Host.RunFrames(2);
+        Assert.NotSame(first, game.Level);
+        Assert.Equal(0, game.World.CurrentLevelIndex);
+        Assert.InRange(game.Level.TimeLeft, game.Level.timeLimit - 0.5f, game.Level.timeLimit);
+        Assert.Equal(1, game.World.Records.LevelsLost);
+    }
+
+    [Fact]
+    public void A_barrel_that_rolls_into_the_worker_loses_the_level_and_stops_him()
+    {
+        using var game = new GameFixture(achievedLevel: 0);
+        Assert.Equal(1, game.World.CurrentLevelIndex);
+        Assert.NotEmpty(game.Level.sweepers);
+
+        // Through the gap, then stand in the barrels' lane until one comes by.
+        Assert.True(game.WalkWithKeys(new Vector2(3.6f, -3.4f)));
+        Assert.True(game.WalkWithKeys(new Vector2(-4.6f, -1.4f)));
+        game.WalkWithKeys(new Vector2(-4.6f, 4.6f), maxFrames: 600);
+        Assert.True(game.RunUntilGameOverShown());
+
+        Assert.Equal(LevelOutcome.KnockedOver, game.Level.Outcome);
+        var at = game.Worker;
+        game.Input.HoldKey(Key.Up);
+        game.Host.RunFrames(60);
+        Assert.True(Vector2.Distance(at, game.Worker) < 0.3f, "the worker kept moving after the level ended");
+    }
+}

@@ -1,0 +1,40 @@
+using System.Text.Json;
+using FuneralHome.Desktop;
+
+namespace FuneralHome.Tests.Desktop;
+
+/// <summary>
+/// The figures a seeded autoplay run reports. Speed work on the frame (culling, skipped presentation, paced autosaves)
+/// must leave the game itself alone, so these stay as they were measured before that work.
+/// </summary>
+public sealed class HeadlessSummaryTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "funeral-summary-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(600, 35, 1310, 6, 6)]
+    [InlineData(3600, 216, 10360, 6, 7)]
+    public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests)
+    {
+        var output = new StringWriter();
+        var options = CommandLine.Parse(
+            ["--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", folder], out _)!;
+
+        Assert.Equal(0, Desktop.Program.RunHeadless(options, output));
+
+        using var summary = JsonDocument.Parse(output.ToString());
+        var root = summary.RootElement;
+        Assert.Equal(
+            (seconds, burials, income, unlocked, guests, seconds * 60),
+            (root.GetProperty("seconds").GetInt32(), root.GetProperty("burials").GetInt32(), root.GetProperty("income").GetInt32(),
+                root.GetProperty("unlocked").GetInt32(), root.GetProperty("guests").GetInt32(), root.GetProperty("frames").GetInt32()));
+    }
+}
