@@ -18,7 +18,7 @@ internal static class ScreenshotRunner
             Console.Error.WriteLine($"frames --screenshot: no display ({problem}); run it under xvfb-run.");
             return 1;
         }
-        DesktopHost.OpenWindow(new DesktopHostOptions { Title = "Funeral Home screenshot", TargetFps = 0, Multisampling = multisampling });
+        DesktopHost.OpenWindow(new DesktopHostOptions { Title = "Funeral Home screenshot", Width = 540, Height = 960, TargetFps = 0, Multisampling = multisampling });
         try
         {
             var content = scale.Content();

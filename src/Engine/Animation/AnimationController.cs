@@ -268,9 +268,8 @@ public sealed class AnimationController : Component
                         break;
                 }
             }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
+            catch (Exception ex) when (Scene.Faults.Absorb(ex, c, $"the clip event {e.Method}(\"{e.Argument}\")"))
             {
-                Scene.Log.Error($"Clip event {e.Method}(\"{e.Argument}\") on {c} failed: {ex}");
             }
         }
     }

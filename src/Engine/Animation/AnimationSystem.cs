@@ -39,9 +39,8 @@ public sealed class AnimationSystem
                     {
                         c.Advance(dt);
                     }
-                    catch (Exception e) when (e is not OutOfMemoryException)
+                    catch (Exception e) when (scene.Faults.Absorb(e, c, "animation"))
                     {
-                        scene.Log.Error($"Animation of '{c.Name}' failed: {e}");
                     }
                 }
             }

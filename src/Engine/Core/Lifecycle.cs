@@ -172,9 +172,8 @@ internal sealed class Lifecycle(Scene scene)
         {
             hook(c);
         }
-        catch (Exception e)
+        catch (Exception e) when (scene.Faults.Absorb(e, c, phase))
         {
-            scene.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' threw during {phase}: {e}");
         }
     }
 

@@ -38,7 +38,13 @@ internal static class ObjectCopier
         }
         foreach (var (source, copy) in pairs)
         {
-            copy.DispatchCopied(source, map);
+            try
+            {
+                copy.DispatchCopied(source, map);
+            }
+            catch (Exception e) when (scene.Faults.Absorb(e, copy, "copy"))
+            {
+            }
             createdComponents.Add(copy);
         }
         return root;

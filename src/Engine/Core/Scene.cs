@@ -37,6 +37,7 @@ public sealed class Scene : IDisposable
         options ??= new SceneOptions();
         Name = options.Name;
         Log = new EngineLog([.. options.LogSinks ?? [new ConsoleLogSink()]]);
+        Faults = new FaultPolicy(Log);
         Files = options.Files
             ?? (options.Paths is { } paths ? new DiskFileStore(paths.DataFolder) : new MemoryFileStore());
         string preferencesFile = options.Paths?.PreferencesFile ?? Path.Combine(Files.PersistentDataPath, DataPaths.PreferencesFileName);
@@ -72,6 +73,9 @@ public sealed class Scene : IDisposable
     public IInput Input { get; set; }
 
     public EngineLog Log { get; }
+
+    /// <summary>How the scene's callbacks that throw are logged and survived.</summary>
+    public FaultPolicy Faults { get; }
 
     public IFileStore Files { get; }
 
@@ -418,9 +422,8 @@ public sealed class Scene : IDisposable
         {
             Renderer.Render(this);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (Faults.Absorb(e, Renderer, "drawing the frame"))
         {
-            Log.Error($"Drawing the frame failed: {e}");
         }
 
         Phase = FramePhase.EndOfFrame;

@@ -280,9 +280,8 @@ public sealed partial class PhysicsWorld
                         break;
                 }
             }
-            catch (Exception e)
+            catch (Exception e) when (scene.Faults.Absorb(e, c, notice.ToString()))
             {
-                scene.Log.Error($"{c.GetType().Name} on '{target.Name}' threw during {notice}: {e}");
             }
         }
     }

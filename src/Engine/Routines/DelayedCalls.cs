@@ -80,11 +80,10 @@ public sealed class DelayedCalls
             }
             try
             {
-                call.Method.Invoke(call.Target, null);
+                call.Method.Invoke(call.Target, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e) when (scene.Faults.Absorb(e, call.Target, $"the delayed call {call.MethodName}"))
             {
-                scene.Log.Error($"Delayed call {call.Target.GetType().Name}.{call.MethodName} on '{call.Target.Name}' threw: {e.InnerException}");
             }
         }
     }

@@ -116,9 +116,8 @@ public sealed class RoutineScheduler
         {
             return predicate() == expected;
         }
-        catch (Exception e)
+        catch (Exception e) when (scene.Faults.Absorb(e, r.Owner, "a routine's wait condition (the routine is stopped)"))
         {
-            scene.Log.Error($"Routine on '{r.Owner.Name}' stopped: its wait condition threw {e}");
             r.IsRunning = false;
             return false;
         }
@@ -136,9 +135,8 @@ public sealed class RoutineScheduler
             {
                 moved = top.MoveNext();
             }
-            catch (Exception e)
+            catch (Exception e) when (scene.Faults.Absorb(e, r.Owner, "a routine (the routine is stopped)"))
             {
-                scene.Log.Error($"Routine on '{r.Owner.Name}' ({r.Owner.GetType().Name}) threw and was stopped: {e}");
                 r.IsRunning = false;
                 return;
             }

@@ -233,7 +233,10 @@ public sealed class TweenRunner
                 break;
             }
         }
-        s.Apply(Progress(s, s.Elapsed));
+        if (!TryApply(s, Progress(s, s.Elapsed)))
+        {
+            Finish(s, applyEnd: false);
+        }
     }
 
     private static float Progress(TweenState s, float elapsed)
@@ -242,14 +245,42 @@ public sealed class TweenRunner
         return s.Yoyo && (s.LoopsDone & 1) == 1 ? 1f - p : p;
     }
 
-    private static void Finish(TweenState s)
+    // A setter or completion that throws is logged like any other callback; the tween ends, and its completion still
+    // runs, so a chain of tweens (a burial is nine) goes on rather than stalling halfway.
+    private void Finish(TweenState s, bool applyEnd = true)
     {
         bool backwards = s.Yoyo && (s.LoopsDone & 1) == 0 && s.LoopsDone > 0;
-        s.Apply(backwards ? 0f : 1f);
+        if (applyEnd)
+        {
+            TryApply(s, backwards ? 0f : 1f);
+        }
         s.Active = false;
         var done = s.Completed;
         s.Completed = null;
-        done?.Invoke();
+        if (done is null)
+        {
+            return;
+        }
+        try
+        {
+            done();
+        }
+        catch (Exception e) when (scene.Faults.Absorb(e, s.Owner ?? done.Target, "a tween's completion"))
+        {
+        }
+    }
+
+    private bool TryApply(TweenState s, float progress)
+    {
+        try
+        {
+            s.Apply(progress);
+            return true;
+        }
+        catch (Exception e) when (scene.Faults.Absorb(e, s.FaultOwner, "a tween's setter (the tween ends there)"))
+        {
+            return false;
+        }
     }
 
     private static bool OwnerGone(TweenState s) => s.HasOwner && (s.Owner is null || s.Owner.IsDestroyed);

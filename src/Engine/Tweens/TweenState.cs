@@ -103,6 +103,10 @@ internal sealed class TweenState
         }
     }
 
+    /// <summary>Who a fault in this tween is reported against: its object, else whoever wrote its setter or completion.</summary>
+    public object? FaultOwner =>
+        Owner ?? (FloatSetter ?? Vector2Setter ?? Vector3Setter ?? (Delegate?)ColorSetter ?? Completed)?.Target;
+
     public void Apply(float progress)
     {
         float e = Curve is null ? Easing.Evaluate(Ease, progress) : Curve.Evaluate(progress);

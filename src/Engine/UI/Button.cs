@@ -70,7 +70,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (IsInteractable)
         {
-            OnClick.Invoke();
+            OnClick.InvokeGuarded(Scene.Faults, this, "a click listener");
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (IsInteractable)
         {
             eventData.Use();
-            OnClick.Invoke();
+            OnClick.InvokeGuarded(Scene.Faults, this, "a click listener");
         }
     }
 

@@ -88,9 +88,8 @@ internal sealed class PointerRouter(UiSystem ui)
             {
                 down.OnPointerDown(Data);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (ui.AbsorbHandlerFailure(e, down, "pointer-down"))
             {
-                ui.ReportHandlerFailure("pointer-down", down, e);
             }
         }
     }
@@ -113,9 +112,8 @@ internal sealed class PointerRouter(UiSystem ui)
                 {
                     drag.OnDrag(Data);
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+                catch (Exception e) when (ui.AbsorbHandlerFailure(e, drag, "drag"))
                 {
-                    ui.ReportHandlerFailure("drag", drag, e);
                 }
             }
             if (TakeForward(target) is { } next)
@@ -143,9 +141,8 @@ internal sealed class PointerRouter(UiSystem ui)
             {
                 pressClickHandler.OnPointerClick(Data);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (ui.AbsorbHandlerFailure(e, pressClickHandler, "click"))
             {
-                ui.ReportHandlerFailure("click", pressClickHandler, e);
             }
         }
         if (Data.Dragging && Data.PointerDragTarget is IEndDragHandler end && IsLive(end))
@@ -154,9 +151,8 @@ internal sealed class PointerRouter(UiSystem ui)
             {
                 end.OnEndDrag(Data);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (ui.AbsorbHandlerFailure(e, end, "end-drag"))
             {
-                ui.ReportHandlerFailure("end-drag", end, e);
             }
         }
         pressActive = false;
@@ -193,9 +189,8 @@ internal sealed class PointerRouter(UiSystem ui)
                 {
                     begin.OnBeginDrag(Data);
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+                catch (Exception e) when (ui.AbsorbHandlerFailure(e, begin, "begin-drag"))
                 {
-                    ui.ReportHandlerFailure("begin-drag", begin, e);
                 }
             }
             if (TakeForward(current) is not { } next)
@@ -238,9 +233,8 @@ internal sealed class PointerRouter(UiSystem ui)
                 {
                     up.OnPointerUp(Data);
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+                catch (Exception e) when (ui.AbsorbHandlerFailure(e, up, "pointer-up"))
                 {
-                    ui.ReportHandlerFailure("pointer-up", up, e);
                 }
                 return;
             }

@@ -34,6 +34,22 @@ public sealed class UiEvent
         }
     }
 
+    /// <summary>Raises as the engine does for a player's action: a listener that throws is logged and the rest still run.</summary>
+    internal void InvokeGuarded(FaultPolicy faults, Component owner, string during)
+    {
+        var snapshot = listeners;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i]();
+            }
+            catch (Exception e) when (faults.Absorb(e, owner, during))
+            {
+            }
+        }
+    }
+
     /// <summary>Takes over the listeners of <paramref name="source"/>, rebinding those aimed at copied objects.</summary>
     public void CopyListenersFrom(UiEvent source, CopyMap map) => listeners = UiEventLists.Rebind(source.listeners, map);
 }

@@ -106,8 +106,7 @@ public sealed class UiSystem
 
     internal void Unregister(WorldLabel label) => worldLabels.Remove(label);
 
-    internal void ReportHandlerFailure(string what, object handler, Exception e) =>
-        scene.Log.Error($"UI {what} handler {handler} failed: {e}");
+    internal bool AbsorbHandlerFailure(Exception e, object handler, string what) => scene.Faults.Absorb(e, handler, $"its UI {what} handler");
 
     private void SortCanvases()
     {

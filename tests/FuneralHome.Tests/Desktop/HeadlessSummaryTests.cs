@@ -28,7 +28,7 @@ public sealed class HeadlessSummaryTests : IDisposable
         var options = CommandLine.Parse(
             ["--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", folder], out _)!;
 
-        Assert.Equal(0, Desktop.Program.RunHeadless(options, output));
+        Assert.Equal(0, FuneralHome.Desktop.Program.RunHeadless(options, output));
 
         using var summary = JsonDocument.Parse(output.ToString());
         var root = summary.RootElement;

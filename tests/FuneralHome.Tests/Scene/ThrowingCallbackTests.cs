@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Tweens;
+
+namespace FuneralHome.Tests.SceneBuilding;
+
+public class ThrowingCallbackTests
+{
+    [Fact]
+    public void Tween_completions_that_throw_during_play_are_logged_and_the_burials_go_on()
+    {
+        using var game = new GameSceneFixture(prepareFolder: f =>
+            GameSceneFixture.WriteSave(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1}]}"));
+        var grave = game.Grave("Grave_1");
+        var breaker = game.Scene.CreateObject("Breaker").AddComponent<BrokenTweens>();
+
+        Assert.True(game.RunUntil(() => grave.BurialsFinished >= 2, maxSeconds: 300), "burials should go on past the faults");
+
+        Assert.True(breaker.Thrown >= 10);
+        var errors = game.Log.Messages(LogLevel.Error).ToList();
+        Assert.Equal(breaker.Thrown, errors.Count);
+        Assert.All(errors, e => Assert.StartsWith("'Breaker' threw during a tween's completion: System.InvalidOperationException: broken", e, StringComparison.Ordinal));
+        Assert.Null(game.Scene.LastFrameFault);
+    }
+
+    /// <summary>Starts a short tween every second whose completion throws.</summary>
+    private sealed class BrokenTweens : Component
+    {
+        private float wait;
+
+        public int Thrown { get; private set; }
+
+        protected override void OnFrameUpdate()
+        {
+            wait -= Scene.Clock.DeltaTime;
+            if (wait > 0f)
+            {
+                return;
+            }
+            wait = 1f;
+            Transform.Scale(Transform.LocalScale.X > 1f ? 0.8f : 1.2f, 0.2f).OnComplete(() =>
+            {
+                Thrown++;
+                throw new InvalidOperationException("broken");
+            });
+        }
+    }
+}
