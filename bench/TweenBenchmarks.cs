@@ -31,7 +31,7 @@ public class TweenBenchmarks
         for (int i = 0; i < 10; i++)
         {
             var o = scene.CreateObject("Character" + i);
-            SkinnedLook.Build(scene, o.Transform, CharacterColors.Worker);
+            SkinnedLook.Build(scene, o.Transform, CharacterTextures.Worker);
             var c = o.AddComponent<AnimationController>();
             CharacterGraphs.Worker(c);
             c.SetBool(CharacterGraphs.IsRunning, true);

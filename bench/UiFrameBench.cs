@@ -42,7 +42,7 @@ public class UiFrameBench
         fill.FillMethod = FillMethod.Radial360;
         loop = scene.CreateObject("Loop").AddComponent<AudioSource>(s =>
         {
-            s.Clip = AudioClipFactory.CryingLoop();
+            s.Clip = GameSounds.CryingLoop();
             s.Loop = true;
             s.PlayOnCreate = true;
         });

@@ -7,9 +7,17 @@ using Engine.Tweens;
 
 namespace Engine.Demos;
 
-/// <summary>A small scene that shows every kind of thing the renderer draws: lawn, paths, lit props, characters, particles, polylines.</summary>
+/// <summary>A small garden that shows every kind of thing the renderer draws: lawn, paths, lit props, characters, particles, polylines.</summary>
 internal static class RenderDemo
 {
+    private const string Speed = "speed";
+
+    private static readonly CharacterColors RunnerColors = new(
+        Color.FromHex("#F2C6A0"), Color.FromHex("#E0533D"), Color.FromHex("#2F3D5C"), Color.FromHex("#3A2A1E"));
+
+    private static readonly CharacterColors GardenerColors = new(
+        Color.FromHex("#C98F66"), Color.FromHex("#5E9E4A"), Color.FromHex("#6B5236"), Color.FromHex("#D9D2C5"));
+
     public static void Build(Scene scene)
     {
         scene.CreateObject("Settings").AddComponent<RenderSettings>();
@@ -21,12 +29,15 @@ internal static class RenderDemo
         var stone = new Material("Stone", Color.White, TextureFactory.Stone()) { MainTextureScale = new Vector2(1f, 7f) };
         var wood = new Material("Wood", Color.White, TextureFactory.Wood());
         var darkWood = new Material("DarkWood", Color.White, TextureFactory.Wood(tint: Color.FromHex("#5C3A24")));
-        var dirt = new Material("Dirt", Color.White, TextureFactory.Dirt()) { MainTextureScale = new Vector2(2f, 2f) };
+        var soil = new Material("Soil", Color.White, TextureFactory.Mottled("Soil", Color.FromHex("#4A3524"), Color.FromHex("#7A5A3C")))
+        {
+            MainTextureScale = new Vector2(2f, 2f),
+        };
         var granite = new Material("Granite", Color.FromHex("#9AA3AD"));
         var hedge = new Material("Hedge", Color.FromHex("#4E9A3C"));
         var leaves = new Material("Leaves", Color.FromHex("#5DB04A"));
         var leavesDark = new Material("LeavesDark", Color.FromHex("#3F8E3A"));
-        var money = new Material("Money", Color.White, TextureFactory.PaperMoney());
+        var gold = new Material("Gold", Color.FromHex("#FFC83D"));
 
         Prop(scene, "Lawn", PrimitiveMeshes.CreatePlane(30f, 30f), grass, Vector3.Zero, Vector3.One);
         Prop(scene, "Path", PrimitiveShape.Box, stone, new Vector3(0f, 0.01f, 1f), new Vector3(1.8f, 0.04f, 14f));
@@ -42,21 +53,21 @@ internal static class RenderDemo
         Tree(scene, new Vector3(4.6f, 0f, 9.2f), wood, leavesDark, leaves, 1.4f);
         Tree(scene, new Vector3(5.2f, 0f, -1.5f), wood, leaves, leavesDark, 1f);
 
-        // A grave: open hole, dirt mound, headstone, flowers, a coffin waiting beside it.
-        var graveAt = new Vector3(2.1f, 0f, 6f);
-        Prop(scene, "Hole", PrimitiveShape.Box, new Material("Hole", Color.FromHex("#3B2716")), graveAt + new Vector3(0f, 0.005f, 0f), new Vector3(1.3f, 0.02f, 2.2f));
-        Prop(scene, "Mound", PrimitiveShape.Sphere, dirt, graveAt + new Vector3(1.2f, 0f, 0.2f), new Vector3(0.9f, 0.55f, 1.6f));
-        Prop(scene, "Headstone", PrimitiveShape.Box, granite, graveAt + new Vector3(0f, 0.55f, 1.35f), new Vector3(1.1f, 1.1f, 0.22f));
-        Prop(scene, "HeadstoneTop", PrimitiveShape.Cylinder, granite, graveAt + new Vector3(0f, 1.1f, 1.35f), new Vector3(1.1f, 0.22f, 1.1f))
+        // A corner of the garden: a pond, a soil bed with flowers, a stone sign, a wooden crate.
+        var bedAt = new Vector3(2.1f, 0f, 6f);
+        Prop(scene, "Pond", PrimitiveShape.Box, new Material("Water", Color.FromHex("#3C8DD8")), bedAt + new Vector3(0f, 0.005f, 0f), new Vector3(1.3f, 0.02f, 2.2f));
+        Prop(scene, "Bed", PrimitiveShape.Sphere, soil, bedAt + new Vector3(1.2f, 0f, 0.2f), new Vector3(0.9f, 0.55f, 1.6f));
+        Prop(scene, "Sign", PrimitiveShape.Box, granite, bedAt + new Vector3(0f, 0.55f, 1.35f), new Vector3(1.1f, 1.1f, 0.22f));
+        Prop(scene, "SignTop", PrimitiveShape.Cylinder, granite, bedAt + new Vector3(0f, 1.1f, 1.35f), new Vector3(1.1f, 0.22f, 1.1f))
             .Transform.Rotation = MathX.Euler(90f, 0f, 0f);
-        Prop(scene, "HeadstoneBase", PrimitiveShape.Box, new Material("Plinth", Color.FromHex("#7E8791")), graveAt + new Vector3(0f, 0.08f, 1.35f), new Vector3(1.4f, 0.16f, 0.5f));
-        Flowers(scene, graveAt + new Vector3(-0.45f, 0f, 1.05f));
-        Flowers(scene, graveAt + new Vector3(0.45f, 0f, 1.05f));
-        var coffin = Prop(scene, "Coffin", PrimitiveShape.Box, darkWood, new Vector3(-1.9f, 0.3f, 6.2f), new Vector3(0.8f, 0.5f, 2f));
-        coffin.castBlobShadow = true;
-        Prop(scene, "CoffinLid", PrimitiveShape.Box, wood, new Vector3(-1.9f, 0.6f, 6.2f), new Vector3(0.86f, 0.1f, 2.06f));
+        Prop(scene, "SignBase", PrimitiveShape.Box, new Material("Plinth", Color.FromHex("#7E8791")), bedAt + new Vector3(0f, 0.08f, 1.35f), new Vector3(1.4f, 0.16f, 0.5f));
+        Flowers(scene, bedAt + new Vector3(-0.45f, 0f, 1.05f));
+        Flowers(scene, bedAt + new Vector3(0.45f, 0f, 1.05f));
+        var crate = Prop(scene, "Crate", PrimitiveShape.Box, darkWood, new Vector3(-1.9f, 0.3f, 6.2f), new Vector3(0.8f, 0.5f, 2f));
+        crate.castBlobShadow = true;
+        Prop(scene, "CrateLid", PrimitiveShape.Box, wood, new Vector3(-1.9f, 0.6f, 6.2f), new Vector3(0.86f, 0.1f, 2.06f));
 
-        // A pile of bank notes bobbing on an unlock pad, with a looping outline.
+        // A stack of gold coins bobbing on a pad, with a looping outline.
         var pad = scene.CreateObject("UnlockPad");
         pad.Transform.Position = new Vector3(-1.9f, 0.02f, 2.6f);
         var outline = pad.AddComponent<PolylineRenderer>(p =>
@@ -73,16 +84,16 @@ internal static class RenderDemo
         }
         for (int i = 0; i < 5; i++)
         {
-            var note = Prop(scene, "Note", PrimitiveShape.Box, money, pad.Transform.Position + new Vector3(0f, 0.05f + (i * 0.07f), 0f),
-                new Vector3(0.7f, 0.06f, 0.35f));
-            note.Transform.Rotation = MathX.Euler(0f, i * 17f, 0f);
-            note.castBlobShadow = i == 0;
+            var coin = Prop(scene, "Coin", PrimitiveShape.Cylinder, gold, pad.Transform.Position + new Vector3(0.04f * i, 0.05f + (i * 0.07f), 0f),
+                new Vector3(0.5f, 0.03f, 0.5f));
+            coin.castBlobShadow = i == 0;
         }
-        var topNote = Prop(scene, "FloatingNote", PrimitiveShape.Box, money, pad.Transform.Position + new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.06f, 0.35f));
-        topNote.Transform.MoveY(1.2f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        topNote.Transform.Rotate(MathX.Euler(0f, 179f, 0f), 1.6f).SetEase(Ease.Linear).SetLoops(-1);
+        var topCoin = Prop(scene, "FloatingCoin", PrimitiveShape.Cylinder, gold, pad.Transform.Position + new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.03f, 0.5f));
+        topCoin.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
+        topCoin.Transform.MoveY(1.2f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        topCoin.Transform.Rotate(MathX.Euler(90f, 179f, 0f), 1.6f).SetEase(Ease.Linear).SetLoops(-1);
 
-        // The scrolling arrow path from the worker's loop to the grave.
+        // The scrolling arrow path from the runner's loop to the pond.
         var arrowMaterial = new Material("Arrows", Color.FromHex("#FFE27A"), TextureFactory.Chevrons()) { Unlit = true };
         var arrows = scene.CreateObject("ArrowPath").AddComponent<PolylineRenderer>(p =>
         {
@@ -93,44 +104,30 @@ internal static class RenderDemo
         arrows.SetPositions([new Vector3(0f, 0.04f, -0.5f), new Vector3(0f, 0.04f, 3.3f), new Vector3(1.2f, 0.04f, 3.6f), new Vector3(1.9f, 0.04f, 4.6f)]);
         arrows.SceneObject.AddComponent<TextureScroller>();
 
-        // The worker runs laps; a mourner weeps by the grave.
-        var worker = Character(scene, "Worker", CharacterColors.Worker, new Vector3(1.2f, 0f, 0.5f));
-        CharacterGraphs.Worker(worker);
-        worker.SetBool(CharacterGraphs.IsRunning, true);
-        worker.SceneObject.AddComponent<RunInCircle>(r => r.centre = new Vector3(0.2f, 0f, 0.9f));
-
-        var mournerColors = CharacterColors.Mourner;
-        var mourner = Character(scene, "Mourner", mournerColors, graveAt + new Vector3(-1.2f, 0f, -0.9f));
-        mourner.Transform.Rotation = MathX.Euler(0f, 195f, 0f);
-        CharacterGraphs.Guest(mourner);
-        mourner.SetBool(CharacterGraphs.IsCrying, true);
-        var look = mourner.GetComponentInChildren<SkinnedLook>()!;
-        var cryingFace = TextureFactory.CharacterAtlas(mournerColors, crying: true);
-        var materials = look.Materials;
-        materials[0].SetTexture(Material.BaseMap, cryingFace);
-        materials[1].SetTexture(Material.BaseMap, cryingFace);
-        look.Materials = materials;
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        // One character runs laps; another stands by the pond, where a fountain sprays.
+        var runner = Character(scene, "Runner", RunnerColors, new Vector3(1.2f, 0f, 0.5f));
+        runner.SetFloat(Speed, 1f);
+        runner.SceneObject.AddComponent<RunInCircle>(r => r.centre = new Vector3(0.2f, 0f, 0.9f));
+        var gardener = Character(scene, "Gardener", GardenerColors, bedAt + new Vector3(-1.2f, 0f, -0.9f));
+        gardener.Transform.Rotation = MathX.Euler(0f, 195f, 0f);
+        var fountain = scene.CreateObject("Fountain");
+        fountain.Transform.Position = bedAt + new Vector3(0f, 0.05f, -0.3f);
+        fountain.Transform.Rotation = MathX.Euler(-90f, 0f, 0f);
+        fountain.AddComponent<ParticleSystem>(p =>
         {
-            var tears = scene.CreateObject("Tears", look.Rig.Head);
-            tears.Transform.LocalPosition = new Vector3(side * 0.1f, 0.28f, 0.24f);
-            tears.Transform.LocalRotation = MathX.Euler(-60f, 0f, side * -30f);
-            tears.AddComponent<ParticleSystem>(p =>
-            {
-                p.playOnCreate = true;
-                p.emissionRate = 9f;
-                p.lifetime = 0.9f;
-                p.startSpeed = 1.6f;
-                p.startSize = 0.16f;
-                p.endSize = 0.1f;
-                p.gravity = 0.55f;
-                p.spreadAngle = 18f;
-                p.startColor = Color.White;
-                p.endColor = Color.White.WithAlpha(0f);
-                p.texture = TextureFactory.Teardrop();
-                p.seed = side < 0f ? 3 : 9;
-            });
-        }
+            p.playOnCreate = true;
+            p.emissionRate = 30f;
+            p.lifetime = 1.1f;
+            p.startSpeed = 3.2f;
+            p.startSize = 0.16f;
+            p.endSize = 0.08f;
+            p.gravity = 1f;
+            p.spreadAngle = 14f;
+            p.startColor = Color.FromHex("#D8F0FF");
+            p.endColor = Color.FromHex("#4FA8F0").WithAlpha(0f);
+            p.texture = TextureFactory.SoftDot();
+            p.seed = 3;
+        });
 
         // Camera: a follow rig framing the scene from high behind.
         var focus = scene.CreateObject("Focus");
@@ -188,7 +185,7 @@ internal static class RenderDemo
         var o = scene.CreateObject(name);
         o.Transform.Position = at;
         SkinnedLook.Build(scene, o.Transform, colors);
-        return o.AddComponent<AnimationController>();
+        return o.AddComponent<AnimationController>(c => LocomotionGraph.Build(c, Speed));
     }
 
     /// <summary>Scrolls a polyline's texture along it.</summary>

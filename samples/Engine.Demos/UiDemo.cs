@@ -30,13 +30,13 @@ internal static class UiDemo
         camera.Transform.Position = new Vector3(0f, 9f, -11f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 2f));
         BuildBackdrop(scene);
-        AddWorldLabel(scene, "Grave A", new Vector3(-1.9f, 1.5f, 2.1f), "$150", Gold);
-        AddWorldLabel(scene, "Grave B", new Vector3(1.9f, 1.5f, 2.1f), "$400", Gold);
-        AddWorldLabel(scene, "Reception", new Vector3(0f, 1.4f, -1.2f), "Reception", Cream);
+        AddWorldLabel(scene, "Stall A", new Vector3(-1.9f, 1.5f, 2.1f), "$150", Gold);
+        AddWorldLabel(scene, "Stall B", new Vector3(1.9f, 1.5f, 2.1f), "$400", Gold);
+        AddWorldLabel(scene, "Entrance", new Vector3(0f, 1.4f, -1.2f), "Entrance", Cream);
 
         var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
         var root = canvas.Transform;
-        var sounds = GameSounds.Create();
+        var coinSound = CoinSound();
         var speaker = scene.CreateObject("Speaker").AddComponent<AudioSource>();
         speaker.OutputGroup = scene.Audio.Mixer.FindGroup("FX");
 
@@ -47,10 +47,19 @@ internal static class UiDemo
         var note = BuildBankNoteTemplate(scene);
 
         var driver = scene.CreateObject("Demo").AddComponent<UiDemoDriver>();
-        driver.Setup(counter, progress, bar, button, panel, note, root, speaker, sounds);
+        driver.Setup(counter, progress, bar, button, panel, note, root, speaker, coinSound);
     }
 
     /// <summary>A lawn, two headstones and a desk, so the world labels stand on something.</summary>
+    /// <summary>Two quick rising square-ish notes.</summary>
+    private static AudioClip CoinSound()
+    {
+        var s = new Synth(0.35);
+        s.Tone(0.0, 0.07, 1174.66, 0.5, Synth.SoftSquare, 0.002, 0.15);
+        s.Tone(0.06, 0.28, 1567.98, 0.5, Synth.SoftSquare, 0.002, 0.1);
+        return s.ToClip("Coin", 0.8f);
+    }
+
     private static void BuildBackdrop(Scene scene)
     {
         var sun = scene.CreateObject("Sun");
@@ -145,7 +154,7 @@ internal static class UiDemo
         column.StretchChildrenAcross = true;
         column.FitToChildren = true;
 
-        var title = AddText(scene, "Title", panel.Transform, "Grave unlocked!", 50f, Gold, bold: true);
+        var title = AddText(scene, "Title", panel.Transform, "Stall unlocked!", 50f, Gold, bold: true);
         title.Rect.SizeDelta = new Vector2(0f, 64f);
         AddRow(scene, panel.Transform, "Burials", "12");
         AddRow(scene, panel.Transform, "Guests waiting", "3");
@@ -281,7 +290,7 @@ internal sealed class UiDemoDriver : Component
     private SceneObject note = null!;
     private Transform root = null!;
     private AudioSource speaker = null!;
-    private GameSounds sounds = null!;
+    private AudioClip coinSound = null!;
     private Text percent = null!;
     private readonly List<(UiRect Rect, Vector2 From, float Age)> flying = [];
     private int money = 12_040;
@@ -290,7 +299,7 @@ internal sealed class UiDemoDriver : Component
     private float spawnTimer;
 
     public void Setup(Text counter, Image progress, Image bar, Button button, CanvasGroup panel, SceneObject note,
-        Transform root, AudioSource speaker, GameSounds sounds)
+        Transform root, AudioSource speaker, AudioClip coinSound)
     {
         this.counter = counter;
         this.progress = progress;
@@ -300,9 +309,9 @@ internal sealed class UiDemoDriver : Component
         this.note = note;
         this.root = root;
         this.speaker = speaker;
-        this.sounds = sounds;
+        this.coinSound = coinSound;
         percent = progress.Transform.Parent!.SceneObject.GetComponentInChildren<Text>()!;
-        button.OnClick.AddListener(() => speaker.PlayOneShot(sounds.Coin));
+        button.OnClick.AddListener(() => speaker.PlayOneShot(coinSound));
     }
 
     protected override void OnFrameUpdate()
@@ -345,7 +354,7 @@ internal sealed class UiDemoDriver : Component
                 Scene.Destroy(rect.SceneObject);
                 flying.RemoveAt(i);
                 money += 10;
-                speaker.PlayOneShot(sounds.Coin, 0.6f);
+                speaker.PlayOneShot(coinSound, 0.6f);
                 continue;
             }
             flying[i] = (rect, from, age);

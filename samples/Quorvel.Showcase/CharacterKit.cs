@@ -44,7 +44,7 @@ internal static class CharacterKit
         });
         var model = scene.CreateObject("Model", character.Transform);
         var look = SkinnedLook.Build(scene, model.Transform, colors, name: name + " Look");
-        var animator = model.AddComponent<AnimationController>(a => CharacterGraphs.Locomotion(a, MovingBlendKey));
+        var animator = model.AddComponent<AnimationController>(a => LocomotionGraph.Build(a, MovingBlendKey));
         return (controller, animator, look);
     }
 

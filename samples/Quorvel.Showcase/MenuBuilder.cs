@@ -258,7 +258,7 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
         note.Rect.Place(Centre, new Vector2(0f, -360f), new Vector2(860f, 60f));
         var preview = page.SceneObject.AddComponent<AudioSource>(a =>
         {
-            a.Clip = AudioClipFactory.CoinPickup();
+            a.Clip = ShowcaseSounds.Blip();
             a.OutputGroup = scene.Audio.Mixer.FindGroup("FX");
         });
         return page.SceneObject.AddComponent<SoundSettingsPanel>(s =>

@@ -30,7 +30,7 @@ internal sealed class ShowcaseLook
     public Material Crate { get; } = new("Crate", Color.White, TextureFactory.Wood(tint: Color.FromHex("#B07A45")));
     public Material CrateBand { get; } = new("Crate Band", Color.FromHex("#6B4A2E"));
     public Material Water { get; } = new("Water", Color.FromHex("#5BC0EB")) { Unlit = true };
-    public Material Soil { get; } = new("Soil", Color.White, TextureFactory.Dirt());
+    public Material Soil { get; } = new("Soil", Color.White, TextureFactory.Mottled("Soil", Color.FromHex("#5A4030"), Color.FromHex("#86654A")));
     public Material Picket { get; } = new("Picket", Color.FromHex("#F4EFE6"));
     public Material PathStone { get; } = new("Path Stone", Color.White, TextureFactory.Stone(seed: 17)) { MainTextureScale = new Vector2(1f, 12f), Color = Color.FromHex("#E8DCC8") };
     public Material Arrows { get; } = new("Path Arrows", Color.FromHex("#FFD23F").WithAlpha(0.85f), TextureFactory.Chevrons()) { Unlit = true };

@@ -58,6 +58,9 @@ public static class ShowcaseScene
 {
     public const string Name = "showcase";
 
+    /// <summary>What the showcase's environment variables begin with (QUORVEL_SHOWCASE_APPSFLYER_DEV_KEY...).</summary>
+    public const string EnvironmentPrefix = "QUORVEL_SHOWCASE_";
+
     public static ShowcaseWorld Build(Scene scene, ShowcaseContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -74,7 +77,7 @@ public static class ShowcaseScene
         var root = scene.CreateObject("Showcase");
         root.SetActive(false);
         var analytics = scene.CreateObject("Analytics", root.Transform);
-        AnalyticsSetup.AddStandardAdapters(analytics);
+        AnalyticsSetup.AddStandardAdapters(analytics, environmentPrefix: EnvironmentPrefix);
         BuildWorld(scene, root.Transform, content, look);
 
         var joystick = new VirtualJoyStickSharedData { DragSize = tuning.JoystickDragSize, Clamp = true, MouseDownFollow = true };
@@ -103,8 +106,8 @@ public static class ShowcaseScene
         var stateUI = game.AddComponent<StateUIController>(s => s.gameOverUI = hud.GameOver);
         game.AddComponent<StateBasedGameLoopManager>(m => m.stateUI = stateUI);
         game.AddComponent<StateBasedAnalyticsEmitter>();
-        var winSound = Sound(scene, game.Transform, "Win Sound", AudioClipFactory.WinJingle());
-        var loseSound = Sound(scene, game.Transform, "Lose Sound", AudioClipFactory.LoseSting());
+        var winSound = Sound(scene, game.Transform, "Win Sound", ShowcaseSounds.YardWon());
+        var loseSound = Sound(scene, game.Transform, "Lose Sound", ShowcaseSounds.YardLost());
         game.AddComponent<StateBasedLevelEndSoundFX>(s =>
         {
             s.winSound = winSound;

@@ -56,7 +56,7 @@ public sealed class AnimationController : Component
     public IReadOnlyCollection<AnimationState> States => states.Values;
 
     /// <summary>Adds a state; the first one added is where the controller starts.</summary>
-    public AnimationState AddState(string name, float length, bool loop = true, CharacterPose pose = CharacterPose.None)
+    public AnimationState AddState(string name, float length, bool loop = true, PoseMotion? pose = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var state = new AnimationState(name, length, loop, pose);
@@ -318,7 +318,7 @@ public sealed class AnimationController : Component
     private static PoseSample Sample(AnimationState state, float t)
     {
         float phase = state.Loop ? MathX.Repeat(t / state.Length, 1f) : MathX.Clamp01(t / state.Length);
-        return CharacterPoses.Evaluate(state.Pose, phase, t);
+        return state.Pose?.Evaluate(phase, t) ?? PoseSample.Rest;
     }
 
     private void ApplyRigs(ref PoseSample sample)
@@ -339,8 +339,8 @@ public sealed class AnimationController : Component
                 continue;
             }
             float w = Smooth(MathX.Clamp01(r.weight));
-            sample.ArmL = Vector3.Lerp(sample.ArmL, CharacterPoses.RigArms(r.pose, left: true), w);
-            sample.ArmR = Vector3.Lerp(sample.ArmR, CharacterPoses.RigArms(r.pose, left: false), w);
+            sample.ArmL = Vector3.Lerp(sample.ArmL, Poses.RigArms(r.pose, left: true), w);
+            sample.ArmR = Vector3.Lerp(sample.ArmR, Poses.RigArms(r.pose, left: false), w);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class AnimationState
 {
     private readonly List<ClipEvent> events = [];
 
-    internal AnimationState(string name, float length, bool loop, CharacterPose pose)
+    internal AnimationState(string name, float length, bool loop, PoseMotion? pose)
     {
         if (length <= 0f)
         {
@@ -30,7 +30,8 @@ public sealed class AnimationState
 
     public bool Loop { get; }
 
-    public CharacterPose Pose { get; set; }
+    /// <summary>The motion the state shows on a character look; null stands at rest.</summary>
+    public PoseMotion? Pose { get; set; }
 
     public float Speed { get; set; } = 1f;
 

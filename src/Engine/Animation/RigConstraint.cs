@@ -1,6 +1,6 @@
 namespace Engine.Animation;
 
-/// <summary>Carrying poses a rig constraint can hold the arms in.</summary>
+/// <summary>Holds a rig constraint can put the arms in (their angles are <see cref="Poses.RigArms"/>).</summary>
 public enum RigPose
 {
     OnShoulder,

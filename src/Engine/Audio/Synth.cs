@@ -1,7 +1,10 @@
 namespace Engine.Audio;
 
-/// <summary>A mono buffer that notes, noise and voices are mixed into; the building block of the game's sounds.</summary>
-internal sealed class Synth(double seconds, int sampleRate = AudioClip.DefaultSampleRate)
+/// <summary>
+/// A mono buffer that notes, noise and voices are mixed into, for sounds made in code. Its noise has a fixed seed, so
+/// a sound comes out the same every time; one synthesiser per clip, not shared between threads.
+/// </summary>
+public sealed class Synth(double seconds, int sampleRate = AudioClip.DefaultSampleRate)
 {
     private const double Tau = Math.PI * 2.0;
 

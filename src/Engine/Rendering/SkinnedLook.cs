@@ -94,7 +94,7 @@ public sealed class SkinnedLook : Component
     public static SkinnedLook Build(Scene scene, Transform parent, CharacterColors colors, Texture? atlas = null, string name = "Look")
     {
         ArgumentNullException.ThrowIfNull(scene);
-        atlas ??= TextureFactory.CharacterAtlas(colors, crying: false);
+        atlas ??= CharacterAtlas.Create(colors);
         var body = new Material("Body", Color.White, atlas);
         var head = new Material("Head", Color.White, atlas);
         var root = scene.CreateObject(name, parent).Transform;

@@ -1,154 +1,9 @@
 namespace Engine.Rendering;
 
-/// <summary>The colours of one character.</summary>
-public readonly record struct CharacterColors(Color Skin, Color Shirt, Color Pants, Color Hair)
-{
-    public static readonly CharacterColors Worker = new(
-        Color.FromHex("#F2C6A0"), Color.FromHex("#3E6FB0"), Color.FromHex("#3B3F4A"), Color.FromHex("#5A3A22"));
-
-    public static readonly CharacterColors Mourner = new(
-        Color.FromHex("#E8B48C"), Color.FromHex("#2E2E36"), Color.FromHex("#23232A"), Color.FromHex("#2A1E18"));
-}
-
-/// <summary>Where a character's parts read their colour in a character atlas (texture coordinates, v up).</summary>
-public static class CharacterAtlas
-{
-    public const int Width = 512;
-    public const int Height = 256;
-
-    /// <summary>The head's face occupies the left half, wrapped once around the head.</summary>
-    public static readonly (float U0, float U1) FaceColumns = (0f, 0.5f);
-
-    public static readonly System.Numerics.Vector2 Skin = new(0.625f, 0.75f);
-    public static readonly System.Numerics.Vector2 Shirt = new(0.875f, 0.75f);
-    public static readonly System.Numerics.Vector2 Pants = new(0.625f, 0.25f);
-    public static readonly System.Numerics.Vector2 Hair = new(0.875f, 0.25f);
-}
-
-/// <summary>Pictures made in code: character atlases with faces, ground, wood, stone, paper money, particle sprites.</summary>
+/// <summary>Pictures made in code: ground, wood, stone, mottled noise, particle and path sprites.</summary>
 public static class TextureFactory
 {
-    /// <summary>
-    /// A character's atlas: the face (smiling, or weeping with <paramref name="crying"/>) wrapped around the head on the
-    /// left half, and solid blocks of skin, shirt, trousers and hair on the right. Both looks share one layout, so
-    /// swapping one for the other changes only the face.
-    /// </summary>
-    public static Texture CharacterAtlas(CharacterColors colors, bool crying, string? name = null)
-    {
-        const int w = Rendering.CharacterAtlas.Width;
-        const int h = Rendering.CharacterAtlas.Height;
-        var t = new Texture(name ?? (crying ? "CharacterCrying" : "Character"), w, h);
-        int half = w / 2;
-        FillRect(t, half, 0, w / 4, h / 2, colors.Skin);
-        FillRect(t, half + (w / 4), 0, w / 4, h / 2, colors.Shirt);
-        FillRect(t, half, h / 2, w / 4, h / 2, colors.Pants);
-        FillRect(t, half + (w / 4), h / 2, w / 4, h / 2, colors.Hair);
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < half; x++)
-            {
-                // Pixel to longitude/latitude on the head, then to the head seen from the front (X right, Y up).
-                float lon = ((x + 0.5f) / half - 0.5f) * MathF.Tau;
-                float v = 1f - ((y + 0.5f) / h);
-                float sy = (v * 2f) - 1f;
-                float cl = MathF.Sqrt(MathF.Max(0f, 1f - (sy * sy)));
-                float fx = MathF.Sin(lon) * cl;
-                bool front = MathF.Cos(lon) > 0f;
-                t.SetPixel(x, y, front ? FacePixel(colors.Skin, fx, sy, crying) : colors.Skin);
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
-
-    /// <summary>A flat face for icons, the same drawing as on a character's head.</summary>
-    public static Texture Face(Color skin, bool crying, int size = 128)
-    {
-        var t = new Texture(crying ? "CryingFace" : "Face", size, size);
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float fx = ((x + 0.5f) / size * 2f) - 1f;
-                float fy = 1f - ((y + 0.5f) / size * 2f);
-                bool inside = (fx * fx) + (fy * fy) <= 1f;
-                t.SetPixel(x, y, inside ? FacePixel(skin, fx * 0.9f, fy * 0.9f, crying) : Color.Clear);
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
-
-    /// <summary>Face features at a point of the front view (x to the viewer's right, y up, both -1..1).</summary>
-    private static Color FacePixel(Color skin, float x, float y, bool crying)
-    {
-        var ink = Color.FromHex("#2B1D1A");
-        var c = skin;
-        // Rosy cheeks.
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            float d = Ellipse(x - (side * 0.44f), y + 0.1f, 0.14f, 0.08f);
-            if (d < 1f)
-            {
-                c = Color.Lerp(c, Color.FromHex("#F08A8A"), 0.55f * (1f - d));
-            }
-        }
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            float ex = x - (side * 0.3f);
-            float ey = y - 0.12f;
-            if (crying)
-            {
-                // Squeezed-shut eyes: thick arcs, brows tilted up in the middle, tears running down.
-                float arc = MathF.Abs(MathF.Sqrt((ex * ex) + ((ey + 0.1f) * (ey + 0.1f))) - 0.12f);
-                if (arc < 0.035f && ey > -0.02f)
-                {
-                    return ink;
-                }
-                float browY = 0.36f + (side * ex * 0.6f) - (MathF.Abs(ex) * 0.1f);
-                if (MathF.Abs(ex) < 0.13f && MathF.Abs(y - browY - (side * -0.05f)) < 0.022f)
-                {
-                    return ink;
-                }
-                float tearX = x - (side * 0.3f);
-                if (MathF.Abs(tearX) < 0.045f + (0.02f * MathF.Sin(y * 20f)) && y < 0.05f && y > -0.5f)
-                {
-                    return Color.Lerp(Color.FromHex("#63B7F5"), Color.White, MathF.Max(0f, 0.3f - MathF.Abs(tearX) * 5f));
-                }
-            }
-            else
-            {
-                float d = Ellipse(ex, ey, 0.1f, 0.15f);
-                if (d < 1f)
-                {
-                    return Ellipse(ex + 0.03f, ey - 0.05f, 0.035f, 0.045f) < 1f ? Color.White : ink;
-                }
-                if (MathF.Abs(ex) < 0.1f && MathF.Abs(y - 0.36f + (ex * ex * 2f)) < 0.022f)
-                {
-                    return ink;
-                }
-            }
-        }
-        // Mouth: a smile, or a wide-open wail.
-        if (crying)
-        {
-            float d = Ellipse(x, y + 0.28f, 0.16f, 0.11f);
-            if (d < 1f)
-            {
-                return Ellipse(x, y + 0.34f, 0.09f, 0.045f) < 1f ? Color.FromHex("#E5646B") : Color.FromHex("#5B1A1E");
-            }
-        }
-        else
-        {
-            float r = MathF.Sqrt((x * x) + ((y + 0.04f) * (y + 0.04f)));
-            if (MathF.Abs(r - 0.26f) < 0.035f && y < -0.14f)
-            {
-                return ink;
-            }
-        }
-        return c;
-    }
-
+    /// <summary>Mown lawn: two octaves of soft green noise with a few bright blades.</summary>
     public static Texture Grass(int size = 256, int seed = 7)
     {
         var t = new Texture("Grass", size, size);
@@ -226,47 +81,22 @@ public static class TextureFactory
         return t;
     }
 
-    /// <summary>A green bank note with a border and a round emblem.</summary>
-    public static Texture PaperMoney(int width = 128, int height = 64)
+    /// <summary>
+    /// Two octaves of value noise between <paramref name="dark"/> and <paramref name="light"/>, tiling at
+    /// <paramref name="size"/>: coarse blotches of <paramref name="coarseCell"/> pixels carrying
+    /// <paramref name="coarseWeight"/> of the shade, fine grain of <paramref name="fineCell"/> the rest (earth, gravel, bark).
+    /// </summary>
+    public static Texture Mottled(string name, Color dark, Color light, int size = 128, int seed = 5,
+        int coarseCell = 16, int fineCell = 4, float coarseWeight = 0.7f)
     {
-        var t = new Texture("PaperMoney", width, height);
-        var paper = Color.FromHex("#7FCB6A");
-        var ink = Color.FromHex("#2F7A3A");
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                int edge = Math.Min(Math.Min(x, width - 1 - x), Math.Min(y, height - 1 - y));
-                float cx = (x - (width / 2f)) / (height * 0.32f);
-                float cy = (y - (height / 2f)) / (height * 0.32f);
-                float r = MathF.Sqrt((cx * cx) + (cy * cy));
-                Color c = edge < 3 ? ink : edge < 6 ? Color.FromHex("#A8E08F") : paper;
-                if (r < 1f)
-                {
-                    c = r > 0.8f ? ink : Color.FromHex("#A8E08F");
-                    // A dollar-like S stroke in the emblem.
-                    if (MathF.Abs(cx) < 0.08f || (MathF.Abs(MathF.Abs(cy) - 0.35f) < 0.1f && MathF.Abs(cx) < 0.4f))
-                    {
-                        c = ink;
-                    }
-                }
-                t.SetPixel(x, y, c);
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
-
-    /// <summary>Loose earth for grave mounds and holes.</summary>
-    public static Texture Dirt(int size = 128, int seed = 5)
-    {
-        var t = new Texture("Dirt", size, size);
+        var t = new Texture(name, size, size);
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
-                float n = (TileNoise(x, y, size, 16, seed) * 0.7f) + (TileNoise(x, y, size, 4, seed + 3) * 0.3f);
-                t.SetPixel(x, y, Color.Lerp(Color.FromHex("#5E3F27"), Color.FromHex("#8B6241"), n));
+                float n = (TileNoise(x, y, size, coarseCell, seed) * coarseWeight)
+                    + (TileNoise(x, y, size, fineCell, seed + 3) * (1f - coarseWeight));
+                t.SetPixel(x, y, Color.Lerp(dark, light, n));
             }
         }
         t.MarkChanged();
@@ -291,27 +121,6 @@ public static class TextureFactory
         return t;
     }
 
-    /// <summary>A tear drop, point up.</summary>
-    public static Texture Teardrop(int size = 64)
-    {
-        var t = new Texture("Teardrop", size, size);
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = ((x + 0.5f) / size * 2f) - 1f;
-                float dy = ((y + 0.5f) / size * 2f) - 1f;
-                float radius = dy < 0.2f ? 0.02f + ((dy + 1f) * 0.5f) : 0.6f;
-                float r = dy < 0.2f ? MathF.Abs(dx) / MathF.Max(0.01f, radius) : MathF.Sqrt((dx * dx) + ((dy - 0.2f) * (dy - 0.2f))) / 0.6f;
-                float a = MathX.Clamp01((1f - r) * 4f);
-                var c = Color.Lerp(Color.FromHex("#4FA8F0"), Color.FromHex("#D8F0FF"), MathX.Clamp01(-dx - (dy * 0.3f)));
-                t.SetPixel(x, y, c.WithAlpha(a));
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
-
     /// <summary>White chevrons pointing along +u on clear, for arrow paths that scroll.</summary>
     public static Texture Chevrons(int size = 64)
     {
@@ -330,19 +139,6 @@ public static class TextureFactory
         t.MarkChanged();
         return t;
     }
-
-    private static void FillRect(Texture t, int x0, int y0, int w, int h, Color c)
-    {
-        for (int y = y0; y < y0 + h; y++)
-        {
-            for (int x = x0; x < x0 + w; x++)
-            {
-                t.SetPixel(x, y, c);
-            }
-        }
-    }
-
-    private static float Ellipse(float x, float y, float rx, float ry) => ((x / rx) * (x / rx)) + ((y / ry) * (y / ry));
 
     private static Color Scale(Color c, float k) => new(MathX.Clamp01(c.R * k), MathX.Clamp01(c.G * k), MathX.Clamp01(c.B * k), c.A);
 

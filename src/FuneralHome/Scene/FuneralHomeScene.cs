@@ -27,6 +27,9 @@ public static class FuneralHomeScene
 {
     public const string Title = "Funeral Home";
 
+    /// <summary>What the game's environment variables begin with (FUNERALHOME_APPSFLYER_DEV_KEY...).</summary>
+    public const string EnvironmentPrefix = "FUNERALHOME_";
+
     /// <summary>Fills <paramref name="scene"/> with the funeral home; its objects come to life in start-up order.</summary>
     public static FuneralHomeWorld Build(Scene scene, FuneralHomeContent? content = null, string? defaultSaveText = null)
     {
@@ -45,7 +48,7 @@ public static class FuneralHomeScene
         root.SetActive(false);
         var saveObject = scene.CreateObject("Save", root.Transform);
         var analytics = scene.CreateObject("Analytics", root.Transform);
-        AnalyticsSetup.AddStandardAdapters(analytics);
+        AnalyticsSetup.AddStandardAdapters(analytics, environmentPrefix: EnvironmentPrefix);
         grounds.BuildSound(root.Transform);
         grounds.BuildLightAndGround(root.Transform);
         var hud = new HudBuilder(scene, content);

@@ -20,14 +20,28 @@ public class AnimationControllerTests
         public void Ping() => PlainCalls++;
     }
 
-    private static (Scene Scene, AnimationController Controller, EventLog Log) Worker()
+    private const string Running = "running";
+    private const string Swinging = "swinging";
+
+    private static readonly CharacterColors Colors = new(
+        Color.FromHex("#F2C6A0"), Color.FromHex("#3E6FB0"), Color.FromHex("#3B3F4A"), Color.FromHex("#5A3A22"));
+
+    /// <summary>A character with idle, run and a one-second swing that calls "Up" halfway and "Down" at 0.85; swinging wins over running.</summary>
+    private static (Scene Scene, AnimationController Controller, EventLog Log) Character()
     {
         var scene = new Scene();
-        var o = scene.CreateObject("Worker");
-        SkinnedLook.Build(scene, o.Transform, CharacterColors.Worker);
+        var o = scene.CreateObject("Character");
+        SkinnedLook.Build(scene, o.Transform, Colors);
         var log = o.AddComponent<EventLog>();
         var c = o.AddComponent<AnimationController>();
-        CharacterGraphs.Worker(c, shovelSeconds: 1f);
+        var idle = c.AddState("Idle", 2.4f, loop: true, Poses.Idle);
+        var run = c.AddState("Run", 0.62f, loop: true, Poses.Run);
+        var swing = c.AddState("Swing", 1f, loop: true)
+            .AddEvent(0.5f, nameof(EventLog.TriggerAnimationEvent), "Up")
+            .AddEvent(0.85f, nameof(EventLog.TriggerAnimationEvent), "Down");
+        c.AddTransition(null, swing).When(Swinging, true).Blend(0.2f);
+        c.AddTransition(null, run).When(Swinging, false).When(Running, true).Blend(0.12f);
+        c.AddTransition(null, idle).When(Swinging, false).When(Running, false).Blend(0.2f);
         return (scene, c, log);
     }
 
@@ -40,23 +54,19 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void Parameters_choose_the_state_with_shovelling_over_crying_over_running()
+    public void Parameters_choose_the_state_by_the_first_transition_that_holds()
     {
-        var (scene, c, _) = Worker();
+        var (scene, c, _) = Character();
         Frames(scene, 1);
         Assert.Equal("Idle", c.CurrentState!.Name);
-        c.SetBool(CharacterGraphs.IsRunning, true);
+        c.SetBool(Running, true);
         Frames(scene, 1);
         Assert.Equal("Run", c.CurrentState!.Name);
-        c.SetBool(CharacterGraphs.IsCrying, true);
+        c.SetBool(Swinging, true);
         Frames(scene, 1);
-        Assert.Equal("Cry", c.CurrentState!.Name);
-        c.SetBool(CharacterGraphs.IsFillingGraveHole, true);
-        Frames(scene, 1);
-        Assert.Equal("Shovel", c.CurrentState!.Name);
-        c.SetBool(CharacterGraphs.IsFillingGraveHole, false);
-        c.SetBool(CharacterGraphs.IsCrying, false);
-        c.SetBool(CharacterGraphs.IsRunning, false);
+        Assert.Equal("Swing", c.CurrentState!.Name);
+        c.SetBool(Swinging, false);
+        c.SetBool(Running, false);
         Frames(scene, 1);
         Assert.Equal("Idle", c.CurrentState!.Name);
         Assert.False(c.GetBool("never set"));
@@ -64,16 +74,16 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void Shovel_sends_up_then_in_once_per_swing_at_their_times()
+    public void A_looping_clip_sends_its_events_once_per_cycle_at_their_times()
     {
-        var (scene, c, log) = Worker();
-        c.SetBool(CharacterGraphs.IsFillingGraveHole, true);
+        var (scene, c, log) = Character();
+        c.SetBool(Swinging, true);
         Frames(scene, 1);
         Assert.Equal(1f, c.GetCurrentStateLength(0), 4);
         Frames(scene, 179);
-        // Three seconds of a one-second swing: three ups and three ins, alternating.
+        // Three seconds of a one-second swing: three ups and three downs, alternating.
         Assert.Equal(
-            ["DirtShoveledUp", "DirtShoveledIn", "DirtShoveledUp", "DirtShoveledIn", "DirtShoveledUp", "DirtShoveledIn"],
+            ["Up", "Down", "Up", "Down", "Up", "Down"],
             log.Received.Select(r => r.Text));
         // The swing starts with frame 1: up at half a swing (frame 30), in at 0.85 (frame 51), the next up a second later.
         Assert.InRange(log.Received[0].Frame, 30, 31);
@@ -84,8 +94,8 @@ public class AnimationControllerTests
     [Fact]
     public void Events_survive_a_long_frame_and_speed_changes_the_reported_length()
     {
-        var (scene, c, log) = Worker();
-        c.SetBool(CharacterGraphs.IsFillingGraveHole, true);
+        var (scene, c, log) = Character();
+        c.SetBool(Swinging, true);
         Frames(scene, 1);
         c.Speed = 4f;
         Assert.Equal(0.25f, c.GetCurrentStateLength(), 4);
@@ -94,7 +104,7 @@ public class AnimationControllerTests
         scene.Step(0.3f);
         scene.Step(0.3f);
         Assert.Equal(7, log.Received.Count);
-        Assert.Equal("DirtShoveledUp", log.Received[^1].Text);
+        Assert.Equal("Up", log.Received[^1].Text);
     }
 
     [Fact]
@@ -111,25 +121,24 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void Running_swings_the_limbs_and_crying_raises_the_hands()
+    public void Running_swings_the_limbs_and_a_state_without_a_motion_stands_at_rest()
     {
-        var (scene, c, _) = Worker();
+        var (scene, c, _) = Character();
         var rig = c.Look!.Rig;
-        var restHand = rig.HandL!.Position;
-        c.SetBool(CharacterGraphs.IsRunning, true);
+        c.SetBool(Running, true);
         Frames(scene, 20);
         float legAngle = MathX.Angle(rig.LegL!.LocalRotation, Quaternion.Identity);
         Assert.True(legAngle > 10f, $"legs should swing, got {legAngle}");
-        c.SetBool(CharacterGraphs.IsRunning, false);
-        c.SetBool(CharacterGraphs.IsCrying, true);
-        Frames(scene, 40);
-        Assert.True(rig.HandL.Position.Y > restHand.Y + 0.4f);
+        c.SetBool(Swinging, true);
+        Frames(scene, 30);
+        Assert.Equal(0f, MathX.Angle(rig.LegL.LocalRotation, Quaternion.Identity), 2);
+        Assert.Equal(MathX.Euler(PoseSample.Rest.ArmL), rig.ArmL!.LocalRotation);
     }
 
     [Fact]
     public void Rig_weight_blends_the_arms_into_the_carry_pose()
     {
-        var (scene, c, _) = Worker();
+        var (scene, c, _) = Character();
         var rigObject = scene.CreateObject("CarryRig", c.Transform);
         var constraint = rigObject.AddComponent<RigConstraint>(r => r.pose = RigPose.OnShoulder);
         c.RefreshRigs();
@@ -152,12 +161,12 @@ public class AnimationControllerTests
     [Fact]
     public void Copies_keep_the_state_graph_and_their_own_parameters()
     {
-        var (scene, c, _) = Worker();
+        var (scene, c, _) = Character();
         var template = scene.CreateTemplate("Template");
         var copy = scene.Copy(c.SceneObject).GetComponent<AnimationController>()!;
-        copy.SetBool(CharacterGraphs.IsCrying, true);
+        copy.SetBool(Running, true);
         Frames(scene, 1);
-        Assert.Equal("Cry", copy.CurrentState!.Name);
+        Assert.Equal("Run", copy.CurrentState!.Name);
         Assert.Equal("Idle", c.CurrentState!.Name);
         Assert.NotNull(template);
     }

@@ -153,20 +153,24 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
-    public void The_game_sounds_are_made_in_code_audible_unclipped_and_the_crying_loop_starts_and_ends_silent()
+    public void A_synthesised_clip_is_audible_unclipped_and_silent_where_no_note_plays()
     {
-        var sounds = GameSounds.Create();
-        foreach (var clip in (AudioClip[])[sounds.Coin, sounds.Unlock, sounds.Shovel, sounds.Crying, sounds.Win, sounds.Lose])
-        {
-            Assert.InRange(clip.Length, 0.2f, 4f);
-            float peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.5f, 1f);
-            Assert.Equal(44100, clip.SampleRate);
-            Assert.Equal(clip.SampleCount, clip.ToPcm16().Length);
-        }
-        var crying = sounds.Crying.Samples;
-        Assert.True(crying.Take(1000).Max(MathF.Abs) < 0.01f);
-        Assert.True(crying.TakeLast(1000).Max(MathF.Abs) < 0.01f);
+        var s = new Synth(1.0);
+        s.Tone(0.1, 0.3, 440, 0.5, Synth.Triangle, 0.005, 0.2);
+        s.Bell(0.4, 0.3, 880, 0.3, 0.2);
+        s.Noise(0.5, 0.2, 0.4, 2000, 0.002, 0.05);
+        var clip = s.ToClip("Test", 0.8f);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.Equal(44100, clip.SampleCount);
+        Assert.Equal(0.8f, clip.Samples.Max(MathF.Abs), 3);
+        Assert.True(clip.Samples.Take(4000).Max(MathF.Abs) < 1e-6f, "nothing plays before the first note");
+        Assert.True(clip.Samples.TakeLast(8000).Max(MathF.Abs) < 0.01f, "every note has ended by the last 0.18 s");
+        Assert.Equal(clip.SampleCount, clip.ToPcm16().Length);
+        var again = new Synth(1.0);
+        again.Noise(0.5, 0.2, 0.4, 2000, 0.002, 0.05);
+        var other = new Synth(1.0);
+        other.Noise(0.5, 0.2, 0.4, 2000, 0.002, 0.05);
+        Assert.Equal(again.ToClip("A").Samples, other.ToClip("B").Samples);
     }
 
     private AudioSource AddSource(Action<AudioSource>? configure = null) =>

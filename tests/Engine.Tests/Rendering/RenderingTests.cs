@@ -72,6 +72,9 @@ public class MeshTests
 
 public class MaterialAndLookTests
 {
+    private static readonly CharacterColors Colors = new(
+        Color.FromHex("#E8B48C"), Color.FromHex("#2E2E36"), Color.FromHex("#23232A"), Color.FromHex("#2A1E18"));
+
     [Fact]
     public void Texture_slots_keep_texture_offset_and_scale_per_name()
     {
@@ -95,7 +98,7 @@ public class MaterialAndLookTests
     {
         var scene = new Scene();
         var template = scene.CreateTemplate("Guest");
-        SkinnedLook.Build(scene, template.Transform, CharacterColors.Mourner);
+        SkinnedLook.Build(scene, template.Transform, Colors);
         var a = scene.Copy(template).GetComponentInChildren<SkinnedLook>()!;
         var b = scene.Copy(template).GetComponentInChildren<SkinnedLook>()!;
         Assert.True(a.Materials.Length >= 2);
@@ -103,7 +106,7 @@ public class MaterialAndLookTests
         Assert.NotNull(baseTexture);
         Assert.Same(baseTexture, a.Materials[1].GetTexture(Material.BaseMap));
 
-        var crying = TextureFactory.CharacterAtlas(CharacterColors.Mourner, crying: true);
+        var crying = CharacterAtlas.Create(Colors, static (skin, x, y) => Color.Lerp(skin, Color.Blue, 0.5f), "Blue");
         var mats = a.Materials;
         mats[0].SetTexture(Material.BaseMap, crying);
         mats[1].SetTexture(Material.BaseMap, crying);
@@ -115,33 +118,33 @@ public class MaterialAndLookTests
     }
 
     [Fact]
-    public void Crying_and_smiling_atlases_differ_only_in_the_face()
+    public void An_atlas_paints_its_face_on_the_front_of_the_head_and_the_colours_in_their_blocks()
     {
-        var smile = TextureFactory.CharacterAtlas(CharacterColors.Worker, crying: false);
-        var cry = TextureFactory.CharacterAtlas(CharacterColors.Worker, crying: true);
-        int faceDiff = 0;
-        for (int y = 0; y < smile.Height; y++)
+        var plain = CharacterAtlas.Create(Colors, static (skin, x, y) => skin);
+        var smile = CharacterAtlas.Create(Colors);
+        static Color At(Texture t, System.Numerics.Vector2 uv) =>
+            t.GetPixel((int)(uv.X * t.Width), (int)((1f - uv.Y) * t.Height));
+        Assert.Equal(Colors.Shirt, At(smile, CharacterAtlas.Shirt));
+        Assert.Equal(Colors.Pants, At(smile, CharacterAtlas.Pants));
+        Assert.Equal(Colors.Hair, At(smile, CharacterAtlas.Hair));
+        Assert.Equal(Colors.Skin, At(smile, CharacterAtlas.Skin));
+        int differ = 0;
+        for (int y = 0; y < plain.Height; y++)
         {
-            for (int x = 0; x < smile.Width; x++)
+            for (int x = 0; x < plain.Width / 2; x++)
             {
-                bool same = smile.GetPixel(x, y) == cry.GetPixel(x, y);
-                if (x >= smile.Width / 2)
-                {
-                    Assert.True(same);
-                }
-                else if (!same)
-                {
-                    faceDiff++;
-                }
+                var p = plain.GetPixel(x, y);
+                Assert.Equal(Colors.Skin, p);
+                differ += smile.GetPixel(x, y) == p ? 0 : 1;
             }
         }
-        Assert.True(faceDiff > 200);
+        Assert.True(differ > 200, "the default face draws features");
     }
 
     [Fact]
     public void Procedural_textures_are_not_blank()
     {
-        foreach (var t in new[] { TextureFactory.Grass(64), TextureFactory.Wood(64), TextureFactory.Stone(64), TextureFactory.PaperMoney(), TextureFactory.Dirt(64), TextureFactory.Teardrop(), TextureFactory.Face(Color.White, true) })
+        foreach (var t in new[] { TextureFactory.Grass(64), TextureFactory.Wood(64), TextureFactory.Stone(64), TextureFactory.Mottled("Soil", Color.Black, Color.White, 64), TextureFactory.Chevrons(), CharacterAtlas.FaceIcon(Color.White) })
         {
             var first = t.GetPixel(0, 0);
             bool varied = false;
@@ -214,6 +217,9 @@ public class ParticleAndLineTests
 
 public class HeadlessSceneTests
 {
+    private static readonly CharacterColors Colors = new(
+        Color.FromHex("#E8B48C"), Color.FromHex("#2E2E36"), Color.FromHex("#23232A"), Color.FromHex("#2A1E18"));
+
     [Fact]
     public void A_scene_with_every_renderer_kind_steps_without_a_window()
     {
@@ -222,10 +228,9 @@ public class HeadlessSceneTests
         scene.CreateObject("Sun").AddComponent<DirectionalLight>();
         MeshRenderer.CreatePrimitive(scene, "Box", PrimitiveShape.Box, new Material("M", Color.Gray));
         var character = scene.CreateObject("Worker");
-        SkinnedLook.Build(scene, character.Transform, CharacterColors.Worker);
-        var animator = character.AddComponent<AnimationController>();
-        CharacterGraphs.Worker(animator);
-        animator.SetBool(CharacterGraphs.IsRunning, true);
+        SkinnedLook.Build(scene, character.Transform, Colors);
+        var animator = character.AddComponent<AnimationController>(a => LocomotionGraph.Build(a, "speed"));
+        animator.SetFloat("speed", 1f);
         scene.CreateObject("Fx").AddComponent<ParticleSystem>(p => p.playOnCreate = true);
         scene.CreateObject("Line").AddComponent<PolylineRenderer>().SetPositions([Vector3.Zero, Vector3.UnitZ]);
         scene.CreateObject("Camera").AddComponent<Camera>();

@@ -14,6 +14,9 @@ public class AudioPreferenceTests
         return (store, mixer, control);
     }
 
+    /// <summary>A second of quiet tone, a clip of its own.</summary>
+    private static AudioClip Clip(string name) => new(name, [.. Enumerable.Range(0, 44100).Select(i => 0.1f * MathF.Sin(i * 0.05f))]);
+
     private static float Db(AudioMixer mixer, string parameter)
     {
         Assert.True(mixer.GetFloat(parameter, out float db));
@@ -114,8 +117,8 @@ public class AudioPreferenceTests
     public void A_referential_source_feeds_its_clip_plays_on_creation_and_restarts_only_a_playing_source()
     {
         using var s = new UtilsScene();
-        var first = new ReferentialSoundClip { clip = AudioClipFactory.CoinPickup() };
-        var second = new ReferentialSoundClip { clip = AudioClipFactory.ShovelThud() };
+        var first = new ReferentialSoundClip { clip = Clip("A") };
+        var second = new ReferentialSoundClip { clip = Clip("B") };
         var o = s.Scene.CreateObject("speaker");
         var source = o.AddComponent<AudioSource>(a => a.PlayOnCreate = true);
         var referential = o.AddComponent<ReferentialAudioSource>(r => r.clip = first);
@@ -141,8 +144,8 @@ public class AudioPreferenceTests
     public void A_referential_source_added_before_its_source_still_feeds_and_plays_it(bool playOnCreate)
     {
         using var s = new UtilsScene();
-        var first = new ReferentialSoundClip { clip = AudioClipFactory.CryingLoop() };
-        var second = new ReferentialSoundClip { clip = AudioClipFactory.ShovelThud() };
+        var first = new ReferentialSoundClip { clip = Clip("C") };
+        var second = new ReferentialSoundClip { clip = Clip("B") };
         var o = s.Scene.CreateObject("speaker");
         var referential = o.AddComponent<ReferentialAudioSource>(r => r.clip = first);
         var source = o.AddComponent<AudioSource>(a => a.PlayOnCreate = playOnCreate);
@@ -160,7 +163,7 @@ public class AudioPreferenceTests
     public void A_clip_written_before_the_first_frame_reaches_a_source_added_after_the_referential()
     {
         using var s = new UtilsScene();
-        var asset = new ReferentialSoundClip { clip = AudioClipFactory.ShovelThud() };
+        var asset = new ReferentialSoundClip { clip = Clip("B") };
         var o = s.Scene.CreateObject("speaker");
         var referential = o.AddComponent<ReferentialAudioSource>();
         var source = o.AddComponent<AudioSource>();
@@ -173,7 +176,7 @@ public class AudioPreferenceTests
     {
         using var s = new UtilsScene();
         var o = s.Scene.CreateObject("mute");
-        var referential = o.AddComponent<ReferentialAudioSource>(r => r.clip = new ReferentialSoundClip { clip = AudioClipFactory.CoinPickup() });
+        var referential = o.AddComponent<ReferentialAudioSource>(r => r.clip = new ReferentialSoundClip { clip = Clip("A") });
         s.Step(3);
         Assert.Null(referential.Source);
         Assert.Contains("no AudioSource", Assert.Single(s.Log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
@@ -183,7 +186,7 @@ public class AudioPreferenceTests
     public void A_referential_source_without_an_asset_keeps_the_sources_clip_and_still_plays()
     {
         using var s = new UtilsScene();
-        var own = AudioClipFactory.WinJingle();
+        var own = Clip("D");
         var o = s.Scene.CreateObject("speaker");
         var source = o.AddComponent<AudioSource>(a =>
         {

@@ -249,7 +249,7 @@ public static class CharacterProps
         {
             if (!atlases.TryGetValue(name, out var pair))
             {
-                pair = (Painted(TextureFactory.CharacterAtlas(colors, crying: false, name)), Painted(TextureFactory.CharacterAtlas(colors, crying: true, name + "Crying")));
+                pair = (Painted(CharacterTextures.Atlas(colors, crying: false, name)), Painted(CharacterTextures.Atlas(colors, crying: true, name + "Crying")));
                 atlases[name] = pair;
             }
             return pair;

@@ -14,10 +14,10 @@ public sealed class PropPalette
     {
         GrassTexture = TextureFactory.Grass();
         StoneTexture = TextureFactory.Stone();
-        DirtTexture = TextureFactory.Dirt();
-        MoneyTexture = TextureFactory.PaperMoney();
+        DirtTexture = PropTextures.Dirt();
+        MoneyTexture = PropTextures.PaperMoney();
         SoftDot = TextureFactory.SoftDot();
-        Teardrop = TextureFactory.Teardrop();
+        Teardrop = PropTextures.Teardrop();
         Sparkle = PropTextures.Sparkle();
         Puff = PropTextures.Puff();
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-/// <summary>Pictures the props need beyond the engine's ready ones, drawn in code.</summary>
+/// <summary>Pictures the props need beyond the engine's ready ones, drawn in code: bank notes, grave earth, tears, stone, belts, roofs.</summary>
 public static class PropTextures
 {
     /// <summary>Speckled polished stone for headstones.</summary>
@@ -130,6 +130,62 @@ public static class PropTextures
         t.MarkChanged();
         return t;
     }
+
+    /// <summary>A green bank note with a border and a round emblem.</summary>
+    public static Texture PaperMoney(int width = 128, int height = 64)
+    {
+        var t = new Texture("PaperMoney", width, height);
+        var paper = Color.FromHex("#7FCB6A");
+        var ink = Color.FromHex("#2F7A3A");
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int edge = Math.Min(Math.Min(x, width - 1 - x), Math.Min(y, height - 1 - y));
+                float cx = (x - (width / 2f)) / (height * 0.32f);
+                float cy = (y - (height / 2f)) / (height * 0.32f);
+                float r = MathF.Sqrt((cx * cx) + (cy * cy));
+                Color c = edge < 3 ? ink : edge < 6 ? Color.FromHex("#A8E08F") : paper;
+                if (r < 1f)
+                {
+                    c = r > 0.8f ? ink : Color.FromHex("#A8E08F");
+                    // A dollar-like S stroke in the emblem.
+                    if (MathF.Abs(cx) < 0.08f || (MathF.Abs(MathF.Abs(cy) - 0.35f) < 0.1f && MathF.Abs(cx) < 0.4f))
+                    {
+                        c = ink;
+                    }
+                }
+                t.SetPixel(x, y, c);
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>A tear drop, point up.</summary>
+    public static Texture Teardrop(int size = 64)
+    {
+        var t = new Texture("Teardrop", size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = ((x + 0.5f) / size * 2f) - 1f;
+                float dy = ((y + 0.5f) / size * 2f) - 1f;
+                float radius = dy < 0.2f ? 0.02f + ((dy + 1f) * 0.5f) : 0.6f;
+                float r = dy < 0.2f ? MathF.Abs(dx) / MathF.Max(0.01f, radius) : MathF.Sqrt((dx * dx) + ((dy - 0.2f) * (dy - 0.2f))) / 0.6f;
+                float a = MathX.Clamp01((1f - r) * 4f);
+                var c = Color.Lerp(Color.FromHex("#4FA8F0"), Color.FromHex("#D8F0FF"), MathX.Clamp01(-dx - (dy * 0.3f)));
+                t.SetPixel(x, y, c.WithAlpha(a));
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>Loose earth for grave mounds and holes.</summary>
+    public static Texture Dirt(int size = 128, int seed = 5) =>
+        TextureFactory.Mottled("Dirt", Color.FromHex("#5E3F27"), Color.FromHex("#8B6241"), size, seed);
 
     private static uint Hash(int x, int y, int seed)
     {

@@ -11,10 +11,15 @@ public static class AnalyticsSetup
     /// once and no adapter is added. AppsFlyer's credentials come from the environment unless set on the adapter
     /// before its first frame.
     /// </summary>
+    /// <param name="host">The object the manager and its adapters go on.</param>
     /// <param name="enableAdapterLoggers">Switches the three adapters' loggers on, with <paramref name="loggerTag"/>.</param>
+    /// <param name="loggerTag">The tag the adapters' log lines carry.</param>
+    /// <param name="environmentPrefix">The game's prefix for the environment variables credentials are read from
+    /// (see <see cref="AppsflyerAnalyticsService.EnvironmentPrefix"/>).</param>
     /// <returns>The new manager (destroyed at once when another manager already lives).</returns>
     public static AnalyticsManager AddStandardAdapters(
-        SceneObject host, bool enableAdapterLoggers = false, string loggerTag = InternalLoggerSetting.DefaultTag)
+        SceneObject host, bool enableAdapterLoggers = false, string loggerTag = InternalLoggerSetting.DefaultTag,
+        string environmentPrefix = "")
     {
         ArgumentNullException.ThrowIfNull(host);
         var services = new List<AnalyticsService>(3);
@@ -25,7 +30,11 @@ public static class AnalyticsSetup
             return manager;
         }
         services.Add(host.AddComponent<FacebookAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag)));
-        services.Add(host.AddComponent<AppsflyerAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag)));
+        services.Add(host.AddComponent<AppsflyerAnalyticsService>(a =>
+        {
+            a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag);
+            a.EnvironmentPrefix = environmentPrefix;
+        }));
         services.Add(host.AddComponent<GameAnalyticsService>(a => a.Logger = new InternalLogger(enableAdapterLoggers, loggerTag)));
         return manager;
     }

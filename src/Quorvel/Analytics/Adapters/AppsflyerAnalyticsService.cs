@@ -9,7 +9,8 @@ namespace Quorvel.Analytics;
 /// <summary>
 /// Sends level events to AppsFlyer: achieved as "af_level_achieved" with "af_level" as text; everything else by its
 /// own key with every value as text. The credentials come from the scene or, when left empty there, from the
-/// environment; they are handed to the SDK only, never logged.
+/// environment variables <see cref="DevKeyVariable"/> and <see cref="AppIdVariable"/>, whose names the host game
+/// prefixes with <see cref="EnvironmentPrefix"/>; they are handed to the SDK only, never logged.
 /// </summary>
 [OptionalDependency("Quorvel.Analytics.LocalSdk.LocalAppsFlyerSdk", "Quorvel_AppsFlyer")]
 public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.ILogger
@@ -23,9 +24,11 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
     public const bool ServiceIsAvailable = false;
 #endif
 
-    public const string DevKeyVariable = "FUNERALHOME_APPSFLYER_DEV_KEY";
+    /// <summary>The dev key's environment variable, after <see cref="EnvironmentPrefix"/>.</summary>
+    public const string DevKeyVariableName = "APPSFLYER_DEV_KEY";
 
-    public const string AppIdVariable = "FUNERALHOME_APPSFLYER_APP_ID";
+    /// <summary>The app id's environment variable, after <see cref="EnvironmentPrefix"/>.</summary>
+    public const string AppIdVariableName = "APPSFLYER_APP_ID";
 
     public const string LevelKey = "af_level";
 
@@ -36,6 +39,18 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
     /// <summary>Set in the scene or left empty for <see cref="AppIdVariable"/>; never written in code.</summary>
     [Designer]
     public string AppId = "";
+
+    /// <summary>
+    /// Put by the host game before the variable names, so games on one machine keep their credentials apart:
+    /// "MYGAME_" reads MYGAME_APPSFLYER_DEV_KEY. Empty reads the bare names. Set before the first frame.
+    /// </summary>
+    public string EnvironmentPrefix { get; set; } = "";
+
+    /// <summary>The environment variable the dev key is read from when the scene leaves <see cref="DevKey"/> empty.</summary>
+    public string DevKeyVariable => EnvironmentPrefix + DevKeyVariableName;
+
+    /// <summary>The environment variable the app id is read from when the scene leaves <see cref="AppId"/> empty.</summary>
+    public string AppIdVariable => EnvironmentPrefix + AppIdVariableName;
 
 #if Quorvel_AppsFlyer
     /// <summary>The SDK the adapter talks to; set before creation to replace the local one.</summary>

@@ -12,14 +12,14 @@ public sealed class AnalyticsSetupTests : IDisposable
 
     public AnalyticsSetupTests()
     {
-        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.DevKeyVariable, "dev");
-        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.AppIdVariable, "app");
+        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.DevKeyVariableName, "dev");
+        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.AppIdVariableName, "app");
     }
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.DevKeyVariable, null);
-        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.AppIdVariable, null);
+        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.DevKeyVariableName, null);
+        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.AppIdVariableName, null);
         fixture.Dispose();
     }
 
@@ -64,5 +64,32 @@ public sealed class AnalyticsSetupTests : IDisposable
         Assert.Same(first, AnalyticsManager.Instance);
         // Only the first setup's GameAnalytics SDK started a session.
         Assert.Single(fixture.Outbox("GameAnalytics"));
+    }
+
+    [Fact]
+    public void TheHostsPrefixChoosesTheVariablesTheCredentialsComeFrom()
+    {
+        // The bare variables hold credentials (set by the fixture); the prefixed ones are empty, so nothing may start.
+        var manager = AnalyticsSetup.AddStandardAdapters(fixture.Scene.CreateObject("Analytics"), environmentPrefix: "OTHERGAME_");
+        var appsflyer = Assert.IsType<AppsflyerAnalyticsService>(manager.Services[1]);
+        Assert.Equal("OTHERGAME_APPSFLYER_DEV_KEY", appsflyer.DevKeyVariable);
+        Assert.Equal("OTHERGAME_APPSFLYER_APP_ID", appsflyer.AppIdVariable);
+        new HeadlessHost(fixture.Scene).RunFrames(2);
+        Assert.Empty(fixture.Outbox("AppsFlyer"));
+
+        try
+        {
+            Environment.SetEnvironmentVariable(appsflyer.DevKeyVariable, "dev");
+            Environment.SetEnvironmentVariable(appsflyer.AppIdVariable, "app");
+            using var other = new AdapterScene();
+            AnalyticsSetup.AddStandardAdapters(other.Scene.CreateObject("Analytics"), environmentPrefix: "OTHERGAME_");
+            new HeadlessHost(other.Scene).RunFrames(2);
+            Assert.Equal(["session_start"], other.Outbox("AppsFlyer").ConvertAll(e => e.Event));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(appsflyer.DevKeyVariable, null);
+            Environment.SetEnvironmentVariable(appsflyer.AppIdVariable, null);
+        }
     }
 }

@@ -65,8 +65,8 @@ public sealed class AppsflyerAdapterTests : IDisposable
     {
         SetEnvironment("from-environment", "app-from-environment");
 
-        Assert.Equal("from-scene", AppsflyerAnalyticsService.Credential("from-scene", AppsflyerAnalyticsService.DevKeyVariable));
-        Assert.Equal("app-from-environment", AppsflyerAnalyticsService.Credential(" ", AppsflyerAnalyticsService.AppIdVariable));
+        Assert.Equal("from-scene", AppsflyerAnalyticsService.Credential("from-scene", AppsflyerAnalyticsService.DevKeyVariableName));
+        Assert.Equal("app-from-environment", AppsflyerAnalyticsService.Credential(" ", AppsflyerAnalyticsService.AppIdVariableName));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class AppsflyerAdapterTests : IDisposable
         Assert.Empty(fixture.Outbox());
         var warnings = fixture.Log.Messages(LogLevel.Warning).ToList();
         Assert.Equal(2, warnings.Count);
-        Assert.Contains(AppsflyerAnalyticsService.AppIdVariable, warnings[0]);
+        Assert.Contains(AppsflyerAnalyticsService.AppIdVariableName, warnings[0]);
         Assert.Equal("AppsFlyer SDK: started without a dev key or app id; no events are sent.", warnings[1]);
         Assert.DoesNotContain(SecretKey, string.Join("\n", fixture.Log.Lines), StringComparison.Ordinal);
     }
@@ -102,7 +102,7 @@ public sealed class AppsflyerAdapterTests : IDisposable
 
     private static void SetEnvironment(string? devKey, string? appId)
     {
-        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.DevKeyVariable, devKey);
-        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.AppIdVariable, appId);
+        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.DevKeyVariableName, devKey);
+        Environment.SetEnvironmentVariable(AppsflyerAnalyticsService.AppIdVariableName, appId);
     }
 }

@@ -1,10 +1,10 @@
-namespace Engine.Audio;
+using Engine.Audio;
 
 /// <summary>
-/// The game's sounds, made in code at start-up: short, bright and soft-edged so they sit well in a casual game.
-/// Each call builds a new clip; build them once and share them.
+/// The game's six sounds, made in code at start-up: short, bright and soft-edged so they sit well in a casual game.
+/// <see cref="Create"/> makes the set once for a scene; each clip method builds a new clip.
 /// </summary>
-public static class AudioClipFactory
+public sealed class GameSounds
 {
     private static readonly (double, double, double) VowelUh = (600, 1050, 2400);
     private static readonly (double, double, double) VowelAh = (780, 1250, 2500);
@@ -104,23 +104,19 @@ public static class AudioClipFactory
             static u => Math.Pow(Math.Sin(Math.PI * Math.Pow(u, 0.35)), 0.8), vibratoHz: 5.5, vibratoDepth: 0.02, breath: 0.03);
         return s.ToClip("LoseSting", 0.75f);
     }
-}
 
-/// <summary>The six game sounds, made once.</summary>
-public sealed class GameSounds
-{
     private GameSounds()
     {
         // Synthesis is a large share of start-up; each clip has its own synthesiser and noise seed, so they are made
         // side by side and come out the same as one after another.
         AudioClip? coin = null, unlock = null, shovel = null, crying = null, win = null, lose = null;
         Parallel.Invoke(
-            () => coin = AudioClipFactory.CoinPickup(),
-            () => unlock = AudioClipFactory.UnlockChime(),
-            () => shovel = AudioClipFactory.ShovelThud(),
-            () => crying = AudioClipFactory.CryingLoop(),
-            () => win = AudioClipFactory.WinJingle(),
-            () => lose = AudioClipFactory.LoseSting());
+            () => coin = CoinPickup(),
+            () => unlock = UnlockChime(),
+            () => shovel = ShovelThud(),
+            () => crying = CryingLoop(),
+            () => win = WinJingle(),
+            () => lose = LoseSting());
         Coin = coin!;
         Unlock = unlock!;
         Shovel = shovel!;

@@ -1,7 +1,7 @@
-namespace Engine.Animation;
+using Engine.Animation;
 
 /// <summary>
-/// Ready state graphs for the game's characters, driven by the bool parameters the gameplay writes. Clip events call
+/// The state graphs of the worker and the mourners, driven by the bool parameters the gameplay writes. Clip events call
 /// <c>eventMethod(string)</c> on the controller's object.
 /// </summary>
 public static class CharacterGraphs
@@ -17,10 +17,10 @@ public static class CharacterGraphs
     public static void Worker(AnimationController c, string eventMethod = DefaultEventMethod, float shovelSeconds = 1.1f)
     {
         ArgumentNullException.ThrowIfNull(c);
-        var idle = c.AddState("Idle", 2.4f, loop: true, CharacterPose.Idle);
-        var run = c.AddState("Run", 0.62f, loop: true, CharacterPose.Run);
-        var cry = c.AddState("Cry", 1.6f, loop: true, CharacterPose.Cry);
-        var shovel = c.AddState("Shovel", shovelSeconds, loop: true, CharacterPose.Shovel)
+        var idle = c.AddState("Idle", 2.4f, loop: true, Poses.Idle);
+        var run = c.AddState("Run", 0.62f, loop: true, Poses.Run);
+        var cry = c.AddState("Cry", 1.6f, loop: true, CharacterPoses.Cry);
+        var shovel = c.AddState("Shovel", shovelSeconds, loop: true, CharacterPoses.Shovel)
             .AddEvent(0.5f, eventMethod, DirtShoveledUp)
             .AddEvent(0.85f, eventMethod, DirtShoveledIn);
         c.AddTransition(null, shovel).When(IsFillingGraveHole, true).Blend(0.2f);
@@ -33,21 +33,11 @@ public static class CharacterGraphs
     public static void Guest(AnimationController c)
     {
         ArgumentNullException.ThrowIfNull(c);
-        var idle = c.AddState("Idle", 2.8f, loop: true, CharacterPose.Idle);
-        var walk = c.AddState("Walk", 0.9f, loop: true, CharacterPose.Walk);
-        var cry = c.AddState("Cry", 1.6f, loop: true, CharacterPose.Cry);
+        var idle = c.AddState("Idle", 2.8f, loop: true, Poses.Idle);
+        var walk = c.AddState("Walk", 0.9f, loop: true, Poses.Walk);
+        var cry = c.AddState("Cry", 1.6f, loop: true, CharacterPoses.Cry);
         c.AddTransition(null, cry).When(IsCrying, true).Blend(0.25f);
         c.AddTransition(null, walk).When(IsCrying, false).When(IsRunning, true).Blend(0.15f);
         c.AddTransition(null, idle).When(IsCrying, false).When(IsRunning, false).Blend(0.2f);
-    }
-
-    /// <summary>Idle below <paramref name="threshold"/> of a float speed parameter, run above it.</summary>
-    public static void Locomotion(AnimationController c, string speedParameter, float threshold = 0.1f)
-    {
-        ArgumentNullException.ThrowIfNull(c);
-        var idle = c.AddState("Idle", 2.4f, loop: true, CharacterPose.Idle);
-        var run = c.AddState("Run", 0.62f, loop: true, CharacterPose.Run);
-        c.AddTransition(idle, run).WhenGreater(speedParameter, threshold).Blend(0.12f);
-        c.AddTransition(run, idle).WhenLess(speedParameter, threshold).Blend(0.2f);
     }
 }
