@@ -32,7 +32,14 @@ internal static class Program
     internal static int RunHeadless(CommandLine options, TextWriter output)
     {
         var wall = Stopwatch.StartNew();
-        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = PathsFor(options), Seed = options.Seed ?? 0 });
+        // Standard output carries the summary line alone; the log goes to standard error.
+        using var scene = new Scene(new SceneOptions
+        {
+            Name = AppName,
+            Paths = PathsFor(options),
+            Seed = options.Seed ?? 0,
+            LogSinks = [new ConsoleLogSink { AllToStandardError = true }],
+        });
         var world = Open(scene, options);
         var host = new HeadlessHost(scene);
         host.RunFrames(options.Frames ?? host.FramesFor(options.Seconds ?? 60));

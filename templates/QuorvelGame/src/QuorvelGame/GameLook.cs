@@ -30,5 +30,6 @@ internal sealed class GameLook
     public Material Shirt { get; } = new("Worker Shirt", Color.FromHex("#2F80ED"));
     public Material Skin { get; } = new("Worker Skin", Color.FromHex("#F2C7A5"));
     public Material Cap { get; } = new("Worker Cap", Color.FromHex("#FFC83D"));
+    public Material Dust { get; } = new("Dust", Color.FromHex("#E9DFC8"));
     public Material Parcel { get; } = new("Parcel", Color.FromHex("#B98553"));
 }

@@ -41,6 +41,9 @@ public static class GameScene
     public static GameWorld Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // The framework's components log under their own tags; the game's levels under theirs.
+        scene.Resources.Register(InternalLoggerSetting.ResourcePath,
+            new InternalLoggerSetting { EnabledTags = [InternalLoggerSetting.DefaultTag, YardLevel.LogTag] });
         var look = new GameLook();
         var root = scene.CreateObject("Game Root");
         // Built inactive and switched on at the end, so every part is in place when the first creation hooks run.
@@ -69,6 +72,8 @@ public static class GameScene
             p.timer = hud.Timer;
             p.gameOver = hud.GameOver;
             p.gameOverDetail = hud.GameOverDetail;
+            p.hint = hud.Hint;
+            p.banner = hud.Banner;
         });
         game.AddComponent<StateBasedLevelEndSoundFX>(s =>
         {

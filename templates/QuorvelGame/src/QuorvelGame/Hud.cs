@@ -12,6 +12,8 @@ public sealed record Hud(
     Canvas Canvas,
     Text LevelTitle,
     Text Timer,
+    Text Hint,
+    Text Banner,
     GameOverUI GameOver,
     CanvasGroupVisibility GameOverVisibility,
     Text GameOverDetail);
@@ -35,14 +37,18 @@ internal sealed class HudBuilder(Scene scene)
         title.Rect.Place(Centre, new Vector2(-110f, 0f), new Vector2(700f, 110f));
         var timer = Label("Timer", bar.Transform, "", 52f, GameLook.Gold);
         timer.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(220f, 110f));
-        var hint = Label("Hint", root, "Drag anywhere or use WASD / the arrow keys.\nCarry the parcel to the flag, and mind the barrels!",
-            40f, GameLook.Cream, bold: false);
+        var hint = Label("Hint", root, HudPresenter.DefaultHint, 40f, GameLook.Cream, bold: false);
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(980f, 130f));
         hint.OutlineWidth = 3f;
         hint.OutlineColor = new Color(0f, 0f, 0f, 0.5f);
 
+        var banner = Label("Banner", root, "GO!", 200f, GameLook.Gold);
+        banner.Rect.Place(Centre, new Vector2(0f, 250f), new Vector2(900f, 260f));
+        banner.OutlineWidth = 8f;
+        banner.OutlineColor = GameLook.Ink;
+
         var (gameOver, visibility, detail) = BuildGameOver(root);
-        return new Hud(canvas, title, timer, gameOver, visibility, detail);
+        return new Hud(canvas, title, timer, hint, banner, gameOver, visibility, detail);
     }
 
     private void BuildJoystick(Transform root, VirtualJoyStickSharedData joystick)

@@ -1,16 +1,31 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 using Quorvel;
+using Quorvel.Utils;
 
 namespace QuorvelGame;
 
 /// <summary>
-/// Shows the level being played and its time left, and words the game-over screen for how the level ended. The
-/// screen itself is shown and hidden by the framework's state presenters.
+/// Shows the level being played, its time left and the hint that fits the moment, pops a "GO!" at each start, and words
+/// the game-over screen for how the level ended. The screen itself is shown and hidden by the framework's presenters.
 /// </summary>
 public sealed class HudPresenter : Component
 {
+    public const string DefaultHint = "Drag anywhere or use WASD / the arrow keys.\nCarry the parcel to the flag, and mind the barrels!";
+    public const string HurryHint = "Hurry, the time is nearly up!";
+    public const string BarrelHint = "Watch out, a barrel is coming!";
+
+    /// <summary>Seconds left from which the hint asks the player to hurry.</summary>
+    public const float HurrySeconds = 5f;
+
+    /// <summary>A barrel nearer than this to the worker gets a warning.</summary>
+    public const float BarrelWarningMetres = 3f;
+
+    /// <summary>Seconds the "GO!" banner takes to pop up and fade.</summary>
+    public const float BannerSeconds = 1.1f;
+
     [Designer]
     public StateGameController? controller;
 
@@ -26,10 +41,29 @@ public sealed class HudPresenter : Component
     [Designer]
     public Text? gameOverDetail;
 
+    [Designer]
+    public Text? hint;
+
+    [Designer]
+    public Text? banner;
+
     private int shownSeconds = -1;
+    private QueryVariable<string>? hintText;
+    private Routine? bannerPop;
+    private GameSession? bannerSession;
 
     protected override void OnCreate()
     {
+        // The first condition that holds picks the hint; with none, the default one.
+        hintText = new QueryVariableBuilder<string>()
+            .AddConditional(HurryHint, () => Playing is { TimeLeft: < HurrySeconds })
+            .AddConditional(BarrelHint, BarrelNear)
+            .Fallback(DefaultHint)
+            .QueryVariable;
+        if (banner is not null)
+        {
+            banner.SceneObject.SetActive(false);
+        }
         if (controller is not null)
         {
             controller.StateChanged += HandleStateChanged;
@@ -46,6 +80,11 @@ public sealed class HudPresenter : Component
 
     protected override void OnFrameUpdate()
     {
+        // The candidates are constant strings: comparing references is enough, and a steady frame allocates nothing.
+        if (hint is not null && hintText is not null && !ReferenceEquals(hint.Content, hintText.Value))
+        {
+            hint.Content = hintText.Value;
+        }
         if (controller?.CurrentSession?.LevelController is not YardLevel level || timer is null)
         {
             return;
@@ -71,6 +110,11 @@ public sealed class HudPresenter : Component
         {
             levelTitle.Content = string.Create(CultureInfo.InvariantCulture, $"LEVEL {index + 1}/{count}  {level.title}");
         }
+        if (controller.CurrentState == StateGameController.State.Playing && controller.CurrentSession != bannerSession)
+        {
+            bannerSession = controller.CurrentSession;
+            PopBanner();
+        }
         if (controller.CurrentState != StateGameController.State.GameEnded)
         {
             return;
@@ -86,5 +130,47 @@ public sealed class HudPresenter : Component
                 _ => "Time ran out before the parcel arrived.",
             };
         }
+    }
+
+    /// <summary>The level being played while it is still on, or null.</summary>
+    private YardLevel? Playing =>
+        controller?.CurrentState == StateGameController.State.Playing
+        && controller.CurrentSession?.LevelController is YardLevel { Outcome: LevelOutcome.Playing } level ? level : null;
+
+    private bool BarrelNear()
+    {
+        if (Playing is not { worker: { } worker } level)
+        {
+            return false;
+        }
+        foreach (var sweeper in level.sweepers)
+        {
+            if (Vector3.Distance(sweeper.Transform.Position, worker.Transform.Position) < BarrelWarningMetres)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Grows the banner in, holds it, and fades it out, on a ready-made routine of the framework.</summary>
+    private void PopBanner()
+    {
+        if (banner is null)
+        {
+            return;
+        }
+        StopRoutine(bannerPop);
+        banner.SceneObject.SetActive(true);
+        bannerPop = StartRoutine(CommonCoroutine.LerpFactor(Scene, BannerSeconds, t =>
+        {
+            float grow = MathX.Clamp01(t / 0.25f);
+            banner.Transform.LocalScale = new Vector3(0.6f + (0.4f * grow));
+            banner.Color = GameLook.Gold.WithAlpha(MathX.Clamp01((1f - t) / 0.4f));
+            if (t >= 1f)
+            {
+                banner.SceneObject.SetActive(false);
+            }
+        }));
     }
 }

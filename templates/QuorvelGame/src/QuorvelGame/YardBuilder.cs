@@ -10,6 +10,9 @@ namespace QuorvelGame;
 /// <summary>Builds one level template from its layout: the fenced lawn, crates, goal, trail, sweepers and the worker.</summary>
 internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem winEffect)
 {
+    /// <summary>The dust puff the worker's trail copies, shared by every level.</summary>
+    private readonly SceneObject dustPuff = BuildDustPuff(scene, look);
+
     public const string WorkerTag = "Player";
     public const float WorkerRadius = 0.42f;
     public const float WorkerSpeed = 4.5f;
@@ -161,11 +164,27 @@ internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem win
         // The parcel he carries, held out in front: it shows where he faces.
         Shape(model.Transform, "Parcel", PrimitiveMeshes.Box, new Vector3(0f, 1.0f, 0.42f), new Vector3(0.5f, 0.4f, 0.36f), look.Parcel);
         model.AddComponent<StrideBob>(b => b.character = character);
+        worker.AddComponent<DustTrail>(d =>
+        {
+            d.character = character;
+            d.puffTemplate = dustPuff;
+        });
         return worker.AddComponent<WorkerSteering>(s =>
         {
             s.joystick = joystick;
             s.character = character;
         });
+    }
+
+    private static SceneObject BuildDustPuff(Scene scene, GameLook look)
+    {
+        var puff = scene.CreateTemplate("Dust Puff");
+        puff.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = PrimitiveMeshes.Sphere;
+            r.materials = [look.Dust];
+        });
+        return puff;
     }
 
     private void Block(Transform parent, string name, Vector3 at, Vector3 size, Material material)

@@ -20,6 +20,8 @@ public enum LevelOutcome
 /// </summary>
 public sealed class YardLevel : LevelController
 {
+    public const string LogTag = "yard";
+
     [Designer]
     public string title = "";
 
@@ -42,6 +44,9 @@ public sealed class YardLevel : LevelController
     /// <summary>The shared win effect, moved onto this level's goal when the level starts.</summary>
     [Designer]
     public ParticleSystem? winEffect;
+
+    /// <summary>The game's tagged log lines; <see cref="GameScene"/> switches the tag on.</summary>
+    private readonly InternalLogger logger = new(enableLogger: true, tag: LogTag);
 
     private Action<Collider>? onGoal;
     private Action<Collider>? onHit;
@@ -69,6 +74,7 @@ public sealed class YardLevel : LevelController
 
     protected override void OnCreate()
     {
+        logger.AttachTo(Scene);
         TimeLeft = timeLimit;
         onGoal = _ => Finish(LevelOutcome.Delivered);
         onHit = _ => Finish(LevelOutcome.KnockedOver);
@@ -92,6 +98,7 @@ public sealed class YardLevel : LevelController
             winEffect.Stop(clear: true);
             winEffect.Transform.Position = goal.Transform.Position + new System.Numerics.Vector3(0f, 0.8f, 0f);
         }
+        logger.Log($"Level '{title}' started: {timeLimit:0.#} s to deliver.");
         StartLevel();
     }
 
@@ -130,6 +137,7 @@ public sealed class YardLevel : LevelController
             return;
         }
         Outcome = outcome;
+        logger.Log($"Level '{title}' ended: {outcome}, {TimeLeft:0.0} s left.");
         Freeze(true);
         EndLevel();
     }

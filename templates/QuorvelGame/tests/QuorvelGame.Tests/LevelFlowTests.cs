@@ -14,10 +14,15 @@ public sealed class LevelFlowTests
         Assert.Equal(0, game.World.CurrentLevelIndex);
         Assert.Equal(StateGameController.State.Playing, game.State);
 
+        Assert.True(game.World.Hud.Banner.SceneObject.ActiveInHierarchy, "no GO! at the start");
         foreach (var point in game.Level.route)
         {
             Assert.True(game.WalkWithKeys(point.At), $"the worker did not get to {point.At}");
         }
+        Assert.False(game.World.Hud.Banner.SceneObject.ActiveInHierarchy);
+        // About 25 puffs were kicked up on the way; the pool made only the few in the air at once.
+        var dust = game.Level.worker!.GetComponent<DustTrail>()!;
+        Assert.InRange(dust.PuffsMade, 1, 8);
 
         Assert.True(game.RunUntilGameOverShown());
         Assert.Equal(LevelOutcome.Delivered, game.Level.Outcome);
@@ -31,6 +36,8 @@ public sealed class LevelFlowTests
         Assert.Equal(1, game.World.CurrentLevelIndex);
         Assert.Equal(StateGameController.State.Playing, game.State);
         Assert.Equal(0f, game.World.Hud.GameOverVisibility.TargetAlpha);
+        Assert.True(game.World.Hud.Banner.SceneObject.ActiveInHierarchy, "no GO! at the second level");
+        Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("Level 'First Delivery' ended: Delivered", StringComparison.Ordinal));
         Assert.Empty(game.Log.Errors);
     }
 
@@ -39,8 +46,11 @@ public sealed class LevelFlowTests
     {
         using var game = new GameFixture();
         var first = game.Level;
-        game.Host.RunSeconds(first.timeLimit - 1f);
+        game.Host.RunSeconds(first.timeLimit - HudPresenter.HurrySeconds - 1f);
+        Assert.Equal(HudPresenter.DefaultHint, game.World.Hud.Hint.Content);
+        game.Host.RunSeconds(HudPresenter.HurrySeconds);
         Assert.Equal(StateGameController.State.Playing, game.State);
+        Assert.Equal(HudPresenter.HurryHint, game.World.Hud.Hint.Content);
 
         Assert.True(game.RunUntilGameOverShown());
         Assert.Equal(LevelOutcome.TimeUp, first.Outcome);
@@ -67,7 +77,8 @@ public sealed class LevelFlowTests
         // Through the gap, then stand in the barrels' lane until one comes by.
         Assert.True(game.WalkWithKeys(new Vector2(3.6f, -3.4f)));
         Assert.True(game.WalkWithKeys(new Vector2(-4.6f, -1.4f)));
-        game.WalkWithKeys(new Vector2(-4.6f, 4.6f), maxFrames: 600);
+        game.WalkWithKeys(new Vector2(-4.6f, 4.6f), maxFrames: 120);
+        Assert.True(game.Host.RunUntil(() => game.World.Hud.Hint.Content == HudPresenter.BarrelHint, 600), "no warning as the barrel came");
         Assert.True(game.RunUntilGameOverShown());
 
         Assert.Equal(LevelOutcome.KnockedOver, game.Level.Outcome);
