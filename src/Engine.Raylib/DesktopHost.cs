@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib.Audio;
 using Raylib_cs;
@@ -30,6 +31,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>Write the last frame here as a PNG before closing.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>When set, every frame is stepped through it and so recorded.</summary>
+    public Replay.ReplayRecorder? Recorder { get; init; }
 }
 
 /// <summary>
@@ -68,6 +72,8 @@ public static class DesktopHost
         scene.Screen.EnableCapture(true);
         // The window opened with vertical sync and the options' frame rate.
         var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
+        // Measured frame times are rounded to whole ticks (the error carried on), which keeps recordings small.
+        var deltas = new FrameDeltaQuantizer();
         int frames = 0;
         double seconds = 0;
         while (!scene.QuitRequested)
@@ -97,12 +103,19 @@ public static class DesktopHost
                 renderer.Render(scene);
                 continue;
             }
-            float dt = frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime();
+            float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
             if (scripted)
             {
                 window.BeginFrame();
             }
-            scene.Step(dt);
+            if (options.Recorder is { } recorder)
+            {
+                recorder.Step(dt);
+            }
+            else
+            {
+                scene.Step(dt);
+            }
             if (window.KeyPressed(Key.F3))
             {
                 // The readout is the window's, not the game's: it toggles under the autopilot too.

@@ -6,7 +6,7 @@ namespace FuneralHome.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME] [--verbose]";
+        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE]";
 
     public bool Headless { get; init; }
 
@@ -28,6 +28,14 @@ internal sealed record CommandLine
     public string? ScreenshotPath { get; init; }
 
     public string SceneName { get; init; } = "funeral-home";
+
+    public bool SceneGiven { get; init; }
+
+    /// <summary>Write a recording of the run here when it ends.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording instead of a new run; the scene, seed and starting files come from it.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -107,12 +115,27 @@ internal sealed record CommandLine
                         error = "--scene needs a name";
                         return null;
                     }
-                    result = result with { SceneName = name };
+                    result = result with { SceneName = name, SceneGiven = true };
+                    break;
+                case "--record" or "--replay":
+                    var replayFile = Value();
+                    if (string.IsNullOrWhiteSpace(replayFile))
+                    {
+                        error = $"{arg} needs a file name";
+                        return null;
+                    }
+                    result = arg == "--record" ? result with { RecordPath = replayFile } : result with { ReplayPath = replayFile };
                     break;
                 default:
                     error = $"unknown argument '{arg}'";
                     return null;
             }
+        }
+        if (result.ReplayPath is not null && (result.Autoplay || result.SeedGiven || result.SceneGiven || result.Frames is not null
+            || result.Seconds is not null || result.RecordPath is not null))
+        {
+            error = "--replay takes its scene, seed, input and length from the recording: it goes with --headless, --data-dir, --screenshot and --verbose only";
+            return null;
         }
         return result;
     }

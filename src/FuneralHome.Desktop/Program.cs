@@ -10,8 +10,8 @@ internal static class Program
     private const string AppName = "FuneralHome";
 
     // A portrait window, the shape of the phone screens the game is laid out for; the player may resize it.
-    private const int WindowWidth = 540;
-    private const int WindowHeight = 960;
+    internal const int WindowWidth = 540;
+    internal const int WindowHeight = 960;
 
     private static int Main(string[] args)
     {
@@ -21,6 +21,10 @@ internal static class Program
             Console.Error.WriteLine($"FuneralHome: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (options.ReplayPath is not null)
+        {
+            return ReplayCommand.Run(options, Console.Out, Console.Error);
         }
         if (SceneCatalog.Find(options.SceneName) is null)
         {
@@ -79,16 +83,34 @@ internal static class Program
         PrepareDataFolder(paths);
         // Standard output carries the summary line alone; every log line goes to standard error.
         var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = LogLevelFor(options) };
+        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(console));
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
+        if (start is not null)
+        {
+            host.Recorder = RunRecording.Start(scene, session, start, options.Seed, options.Autoplay);
+        }
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
-        host.RunFrames(1);
-        double firstFrame = SecondsSinceProcessStart();
-        host.RunFrames(frames - 1);
-        scene.Quit();
+        double firstFrame = 0;
+        void Run()
+        {
+            host.RunFrames(1);
+            firstFrame = SecondsSinceProcessStart();
+            host.RunFrames(frames - 1);
+            scene.Quit();
+        }
+        bool recorded = true;
+        if (host.Recorder is { } recorder)
+        {
+            recorded = RunRecording.Guard(recorder, scene.Log, keepAs: null, options.RecordPath, paths.DataFolder, Run);
+        }
+        else
+        {
+            Run();
+        }
         output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
-        return 0;
+        return recorded ? 0 : 1;
     }
 
     /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>
@@ -119,11 +141,13 @@ internal static class Program
         DesktopHost.OpenWindow(hostOptions);
         try
         {
-            var (scene, fileLog) = building.GetAwaiter().GetResult();
+            var (scene, fileLog, recorder) = building.GetAwaiter().GetResult();
             using (fileLog)
             using (scene)
             {
-                DesktopHost.Run(scene, hostOptions);
+                // Every windowed run records itself, so a player can send the run that went wrong.
+                RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
+                    Path.GetDirectoryName(LogPathFor(paths))!, () => DesktopHost.Run(scene, hostOptions with { Recorder = recorder }));
             }
         }
         finally
@@ -133,20 +157,26 @@ internal static class Program
         return 0;
     }
 
-    private static (Scene Scene, FileLogSink? Log) BuildWindowedScene(CommandLine options, DataPaths paths)
+    private static string LogPathFor(DataPaths paths) => Path.Combine(paths.DataFolder, "FuneralHome.log");
+
+    private static (Scene Scene, FileLogSink? Log, Engine.Replay.ReplayRecorder Recorder) BuildWindowedScene(CommandLine options, DataPaths paths)
     {
-        var fileLog = TryOpenLogFile(Path.Combine(paths.DataFolder, "FuneralHome.log"));
+        var fileLog = TryOpenLogFile(LogPathFor(paths));
+        ILogSink[] sinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog];
+        var start = RunRecording.CaptureStart(paths, new EngineLog(sinks));
+        int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
         var scene = new Scene(new SceneOptions
         {
             Name = AppName,
             Paths = paths,
-            Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
-            LogSinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog],
+            Seed = seed,
+            LogSinks = sinks,
             AudioBackend = DesktopHost.CreateAudioBackend(),
         });
         try
         {
-            GameSession.Open(scene, options);
+            var session = GameSession.Open(scene, options);
+            return (scene, fileLog, RunRecording.Start(scene, session, start, seed, options.Autoplay));
         }
         catch
         {
@@ -154,6 +184,5 @@ internal static class Program
             fileLog?.Dispose();
             throw;
         }
-        return (scene, fileLog);
     }
 }

@@ -11,10 +11,20 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
     public int FramesRun { get; private set; }
 
+    /// <summary>When set, every frame is stepped through it and so recorded.</summary>
+    public Replay.ReplayRecorder? Recorder { get; set; }
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        Scene.Step(FrameSeconds);
+        if (Recorder is { } recorder)
+        {
+            recorder.Step(FrameSeconds);
+        }
+        else
+        {
+            Scene.Step(FrameSeconds);
+        }
         FramesRun++;
     }
 

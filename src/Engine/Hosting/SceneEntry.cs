@@ -17,6 +17,9 @@ public interface ISceneEntry
 
     /// <summary>Creates the scene's objects in <paramref name="scene"/>, which is new and empty.</summary>
     IOpenedScene Open(Scene scene);
+
+    /// <summary>Identifies the content the scene is built from; a recording replays only on the same. By default the resources embedded in the entry's assembly.</summary>
+    string ContentHash => SceneContent.HashOf(GetType().Assembly);
 }
 
 /// <summary>A scene an <see cref="ISceneEntry"/> has built: what the program may ask of it while it runs.</summary>

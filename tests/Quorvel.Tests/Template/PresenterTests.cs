@@ -154,4 +154,27 @@ public class PresenterTests
         Assert.Equal(1, replays);
         Assert.NotSame(p.ReplayButton, copy.replayButton);
     }
+
+    public static TheoryData<string, Func<SceneObject, Component>, string> ControllerlessPresenters => new()
+    {
+        { nameof(StateBasedGameLoopManager), o => o.AddComponent<StateBasedGameLoopManager>(), "the game will not start" },
+        { nameof(StateBasedAnalyticsEmitter), o => o.AddComponent<StateBasedAnalyticsEmitter>(), "nothing will be reported" },
+        { nameof(StateBasedWinParticleController), o => o.AddComponent<StateBasedWinParticleController>(), "the win effect will not play" },
+        { nameof(StateBasedLevelEndSoundFX), o => o.AddComponent<StateBasedLevelEndSoundFX>(), "no level-end sound will play" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControllerlessPresenters))]
+    public void A_presenter_without_a_controller_says_what_will_not_happen_and_stays_quiet(
+        string presenter, Func<SceneObject, Component> add, string withoutIt)
+    {
+        var log = new MemoryLogSink();
+        using var scene = new Scene(new SceneOptions { LogSinks = [log] });
+        add(scene.CreateObject("Presenter"));
+
+        scene.Step(1f / 60);
+
+        Assert.Equal([$"{presenter} on 'Presenter' has no game controller; {withoutIt}."], log.Messages(LogLevel.Warning));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
 }

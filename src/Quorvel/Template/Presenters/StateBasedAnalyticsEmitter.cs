@@ -14,10 +14,9 @@ public class StateBasedAnalyticsEmitter : Component
 
     protected override void OnCreate()
     {
-        ApplyDesignerDefaults();
+        gameController = this.ControllerOrWarn(gameController, "nothing will be reported");
         if (gameController is null)
         {
-            Scene.Log.Warning($"{nameof(StateBasedAnalyticsEmitter)} on '{Name}' has no game controller; nothing will be reported.");
             return;
         }
         gameController.StateChanged += HandleLevelStarted;

@@ -16,10 +16,9 @@ public class StateBasedGameLoopManager : Component
 
     protected override void OnCreate()
     {
-        ApplyDesignerDefaults();
+        gameController = this.ControllerOrWarn(gameController, "the game will not start");
         if (gameController is null)
         {
-            Scene.Log.Warning($"{nameof(StateBasedGameLoopManager)} on '{Name}' has no game controller; the game will not start.");
             return;
         }
         gameController.StateChanged += HandleStateUI;

@@ -31,10 +31,9 @@ public class StateBasedLevelEndSoundFX : Component
 
     protected override void OnCreate()
     {
-        subscribed = gameController;
+        subscribed = _gameController = this.ControllerOrWarn(_gameController, "no level-end sound will play");
         if (subscribed is null)
         {
-            Scene.Log.Warning($"{nameof(StateBasedLevelEndSoundFX)} on '{Name}' has no game controller; no level-end sound will play.");
             return;
         }
         subscribed.StateChanged += OnStateChanged;

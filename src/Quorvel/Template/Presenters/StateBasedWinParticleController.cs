@@ -17,10 +17,9 @@ public class StateBasedWinParticleController : Component
 
     protected override void OnCreate()
     {
-        ApplyDesignerDefaults();
+        gameController = this.ControllerOrWarn(gameController, "the win effect will not play");
         if (gameController is null)
         {
-            Scene.Log.Warning($"{nameof(StateBasedWinParticleController)} on '{Name}' has no game controller; the win effect will not play.");
             return;
         }
         gameController.StateChanged += HandleStateChanged;

@@ -16,4 +16,18 @@ internal static class StatePresenting
     /// <summary>The controller on <paramref name="host"/>'s own scene object when <paramref name="current"/> is unset.</summary>
     public static StateGameController? OrOwn(this StateGameController? current, Engine.Component host) =>
         current ?? host.GetComponent<StateGameController>();
+
+    /// <summary>
+    /// How every state-based presenter opens its creation: the controller it was given, else the one on its own
+    /// object; null after a warning that says what will not happen without one.
+    /// </summary>
+    public static StateGameController? ControllerOrWarn(this Engine.Component presenter, StateGameController? given, string withoutIt)
+    {
+        var controller = given.OrOwn(presenter);
+        if (controller is null)
+        {
+            presenter.Scene.Log.Warning($"{presenter.GetType().Name} on '{presenter.Name}' has no game controller; {withoutIt}.");
+        }
+        return controller;
+    }
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Engine.Replay;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Shows a replay in the open window at the speed it was recorded: the recording's frame times, window size and
+/// pauses drive the scene, and the player's mouse and keys reach nothing. Closing the window stops it.
+/// </summary>
+public static class DesktopReplayHost
+{
+    /// <summary>Plays until the frames run out, the state leaves the recording or the window closes; false when it closed.</summary>
+    public static bool Run(ReplayPlayback playback, DesktopHostOptions options)
+    {
+        var scene = playback.Scene;
+        using var renderer = new RaylibRenderer();
+        scene.Renderer = renderer;
+        scene.Screen.EnableCapture(true);
+        // Paced by the recorded frame times rather than the display.
+        RL.ClearWindowState(ConfigFlags.VSyncHint);
+        RL.SetTargetFPS(0);
+        var wall = Stopwatch.StartNew();
+        double due = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose())
+            {
+                return false;
+            }
+            if (!playback.Step())
+            {
+                break;
+            }
+            if (RL.GetScreenWidth() != scene.Screen.Width || RL.GetScreenHeight() != scene.Screen.Height)
+            {
+                RL.SetWindowSize(scene.Screen.Width, scene.Screen.Height);
+            }
+            due += playback.LastDelta;
+            double ahead = due - wall.Elapsed.TotalSeconds;
+            if (ahead > 0)
+            {
+                RL.WaitTime(ahead);
+            }
+        }
+        if (options.ScreenshotPath is { } path)
+        {
+            scene.Screen.RequestCapture(path);
+            renderer.Render(scene);
+        }
+        return true;
+    }
+}

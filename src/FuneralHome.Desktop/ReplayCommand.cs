@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Raylib;
+using Engine.Replay;
+
+namespace FuneralHome.Desktop;
+
+/// <summary>
+/// <c>--replay FILE</c>: plays a recording from the save and preferences it started with, in a scratch data folder
+/// (the player's own files are never read or written), headless as fast as it goes or in a window at the recorded
+/// speed, and ends with the usual summary line. Exit code 0 when it matched the recording throughout, 1 when the state
+/// left it (the message names the frame and what differs), 2 when the file cannot be replayed at all.
+/// </summary>
+internal static class ReplayCommand
+{
+    public const int Matched = 0;
+    public const int Diverged = 1;
+    public const int Refused = 2;
+
+    /// <param name="change">Runs once the scene is built, before the first frame: lets a test change a rule.</param>
+    public static int Run(CommandLine options, TextWriter output, TextWriter errors, Action<Scene>? change = null)
+    {
+        var wall = Stopwatch.StartNew();
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Load(options.ReplayPath!);
+            var entry = SceneCatalog.Find(file.Header.SceneName)
+                ?? throw new ReplayFormatException($"'{options.ReplayPath}' is a replay of scene '{file.Header.SceneName}', which this program does not have");
+            try
+            {
+                file.CheckScene(entry.Name, entry.ContentHash);
+            }
+            catch (ReplayFormatException e)
+            {
+                throw new ReplayFormatException($"'{options.ReplayPath}' {e.Message}");
+            }
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine($"FuneralHome: cannot replay: {e.Message}.");
+            return Refused;
+        }
+        if (file.Header.Program != RunRecording.ProgramVersion)
+        {
+            errors.WriteLine($"FuneralHome: warning: the replay was recorded by {file.Header.Program}, this is {RunRecording.ProgramVersion}; it may leave the recording where their rules differ.");
+        }
+        if (!TryMakeScratch(options.DataDir, out string scratchFolder, out string problem))
+        {
+            errors.WriteLine($"FuneralHome: cannot replay: {problem}.");
+            return Refused;
+        }
+        try
+        {
+            var paths = DataPaths.InFolder(scratchFolder);
+            try
+            {
+                ReplayStartFiles.Restore(file.Header, paths);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"FuneralHome: cannot replay: the recorded files cannot be written to '{scratchFolder}' ({e.Message}).");
+                return Refused;
+            }
+            return Play(file, options, paths, output, errors, wall, change);
+        }
+        finally
+        {
+            if (options.DataDir is null)
+            {
+                TryDelete(scratchFolder);
+            }
+        }
+    }
+
+    private static int Play(ReplayFile file, CommandLine options, DataPaths paths, TextWriter output, TextWriter errors, Stopwatch wall, Action<Scene>? change)
+    {
+        bool windowed = !options.Headless;
+        if (windowed && !DisplayProbe.TryOpenDisplay(out string noDisplay))
+        {
+            errors.WriteLine($"FuneralHome: cannot open a window: {noDisplay}. Replay with --headless instead.");
+            return Diverged;
+        }
+        var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Information };
+        using var scene = new Scene(new SceneOptions
+        {
+            Name = "FuneralHome",
+            Paths = paths,
+            Seed = file.Header.Seed,
+            LogSinks = [console],
+            AudioBackend = windowed ? DesktopHost.CreateAudioBackend() : null,
+        });
+        var session = GameSession.Open(scene, options with { SceneName = file.Header.SceneName, Autoplay = file.Header.Autoplay });
+        change?.Invoke(scene);
+        var playback = new ReplayPlayback(scene, file, RunRecording.DigestOf(session.Opened));
+        bool closed = false;
+        if (windowed)
+        {
+            var entry = session.Entry;
+            var hostOptions = new DesktopHostOptions
+            {
+                Title = $"{entry.Title} (replay)",
+                Width = Program.WindowWidth,
+                Height = Program.WindowHeight,
+                ScreenshotPath = options.ScreenshotPath,
+            };
+            DesktopHost.OpenWindow(hostOptions);
+            try
+            {
+                closed = !DesktopReplayHost.Run(playback, hostOptions);
+            }
+            finally
+            {
+                DesktopHost.CloseWindow();
+            }
+        }
+        bool matched = !closed && playback.Finish();
+        output.WriteLine(session.Summary(playback.Seconds, playback.FramesPlayed, wall.Elapsed.TotalSeconds, Program.SecondsSinceProcessStart()));
+        if (playback.Mismatch is { } mismatch)
+        {
+            errors.WriteLine($"FuneralHome: replay of '{options.ReplayPath}': {mismatch.Message}.");
+            return Diverged;
+        }
+        if (closed)
+        {
+            errors.WriteLine($"FuneralHome: replay stopped at frame {playback.FramesPlayed} of {file.Frames}: the window was closed.");
+            return Matched;
+        }
+        string capped = file.Capped ? " (the recording stopped at its size cap; the replay ends there)" : "";
+        errors.WriteLine($"FuneralHome: replay matched the recording: {playback.FramesPlayed} frames, {playback.CheckpointsMatched} checkpoints{capped}.");
+        return matched ? Matched : Diverged;
+    }
+
+    /// <summary>The folder the replay's files go to: the one given (absent or empty), else a new temporary one.</summary>
+    private static bool TryMakeScratch(string? given, out string folder, out string problem)
+    {
+        problem = "";
+        folder = given ?? Path.Combine(Path.GetTempPath(), "FuneralHome-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (given is not null && Directory.Exists(given) && Directory.EnumerateFileSystemEntries(given).Any())
+            {
+                problem = $"--data-dir '{given}' is not empty; a replay writes its recorded save and preferences into an empty folder";
+                return false;
+            }
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = $"the replay's data folder '{folder}' cannot be made ({e.Message})";
+            return false;
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Engine.Hosting;
+using Engine.Replay;
+using FuneralHome.Desktop;
+
+namespace FuneralHome.Tests.Desktop;
+
+/// <summary>
+/// Recordings of the funeral home replayed through the program. <c>Replays/first-burial.replay</c> is a first burial
+/// played with the mouse in a window (driven by xdotool under Xvfb); when a deliberate change to the rules or content
+/// makes it leave its checkpoints, record it again as the README says.
+/// </summary>
+public sealed class ReplayCommandTests : IDisposable
+{
+    private static readonly string FirstBurial = Path.Combine(AppContext.BaseDirectory, "Desktop", "Replays", "first-burial.replay");
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "replay-command-tests-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayCommandTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_hand_played_first_burial_replays_to_its_checkpoints_and_its_summary()
+    {
+        var (code, output, errors) = Replay(FirstBurial);
+
+        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.Contains("\"burials\":1,", output);
+        Assert.Contains("\"income\":60,", output);
+        Assert.Matches(@"replay matched the recording: \d+ frames, [1-9]\d* checkpoints", errors);
+        Assert.StartsWith("{\"seconds\":50", output);
+    }
+
+    [Fact]
+    public void A_changed_pay_is_caught_at_the_first_checkpoint_after_the_burial_pays_naming_the_money()
+    {
+        var (paidAt, checkpointFrames, money) = Timeline(FirstBurial);
+        int expected = checkpointFrames.First(f => f >= paidAt);
+
+        var (code, _, errors) = Replay(FirstBurial, scene => scene.FindComponents<GuestsSpawner>(includeInactive: true)[0].guestPrefab!.valueEachPaper += 5);
+
+        Assert.Equal(ReplayCommand.Diverged, code);
+        Assert.Contains($"the replay left the recording at frame {expected} (", errors);
+        Assert.Contains($"money recorded {money[expected]}, replayed ", errors);
+        Assert.DoesNotContain($"money recorded {money[expected]}, replayed {money[expected]}", errors);
+    }
+
+    [Fact]
+    public void A_headless_run_recorded_with_autoplay_replays_to_the_same_summary_without_its_data_folder()
+    {
+        string data = Path.Combine(folder, "player");
+        string recording = Path.Combine(folder, "autoplay.replay");
+        var run = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "90", "--seed", "11", "--data-dir", data, "--record", recording], out _)!;
+        var runOutput = new StringWriter();
+
+        Assert.Equal(0, Program.RunHeadless(run, runOutput));
+        // What the player's folder holds afterwards plays no part in the replay.
+        File.WriteAllText(Path.Combine(data, "SavedData.json"), "{\"income\":999999,\"savedGraves\":[]}");
+        string saveBefore = File.ReadAllText(Path.Combine(data, "SavedData.json"));
+        var (code, output, errors) = Replay(recording);
+
+        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.Equal(Figures(runOutput.ToString()), Figures(output));
+        Assert.Contains("\"burials\":", output);
+        Assert.Equal(saveBefore, File.ReadAllText(Path.Combine(data, "SavedData.json")));
+    }
+
+    [Fact]
+    public void A_replay_into_a_given_data_folder_leaves_the_replayed_save_there_and_refuses_a_folder_in_use()
+    {
+        string scratch = Path.Combine(folder, "scratch");
+
+        var (code, _, errors) = Replay(FirstBurial, dataDir: scratch);
+        var (busyCode, _, busyErrors) = Replay(FirstBurial, dataDir: scratch);
+
+        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.Contains("\"income\":60", File.ReadAllText(Path.Combine(scratch, "SavedData.json")));
+        Assert.Equal(ReplayCommand.Refused, busyCode);
+        Assert.Contains("is not empty", busyErrors);
+    }
+
+    [Fact]
+    public void A_replay_of_other_content_is_refused_naming_the_content_it_was_recorded_on()
+    {
+        byte[] bytes = File.ReadAllBytes(FirstBurial);
+        string content = ((ISceneEntry)new FuneralHomeEntry()).ContentHash;
+        string path = Path.Combine(folder, "other-content.replay");
+        File.WriteAllBytes(path, Rehash(ReplaceInHeader(bytes, $"\"content\":\"{content}\"", "\"content\":\"0123456789abcdef\"")));
+
+        var (code, output, errors) = Replay(path);
+
+        Assert.Equal(ReplayCommand.Refused, code);
+        Assert.Empty(output);
+        Assert.Equal(
+            $"FuneralHome: cannot replay: '{path}' was recorded on funeral-home content 0123456789abcdef (by {ReplayFile.Load(FirstBurial).Header.Program}); this build has content {content}, so it cannot replay it.",
+            errors.Trim());
+    }
+
+    [Theory]
+    [InlineData("truncated", "is truncated (")]
+    [InlineData("foreign", "is not a replay file.")]
+    [InlineData("missing", "does not exist.")]
+    public void A_bad_file_gets_one_clear_line_and_exit_code_2(string damage, string reason)
+    {
+        string path = Path.Combine(folder, damage + ".replay");
+        byte[] good = File.ReadAllBytes(FirstBurial);
+        if (damage == "truncated")
+        {
+            File.WriteAllBytes(path, good[..(good.Length - 100)]);
+        }
+        else if (damage == "foreign")
+        {
+            File.WriteAllText(path, "{\"income\":40}");
+        }
+
+        var (code, output, errors) = Replay(path);
+
+        Assert.Equal(ReplayCommand.Refused, code);
+        Assert.Empty(output);
+        Assert.StartsWith($"FuneralHome: cannot replay: '{path}' {reason}", errors);
+        Assert.Single(errors.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_fault_keeps_the_recording_so_far_beside_the_log_and_goes_on()
+    {
+        var log = new MemoryLogSink();
+        using var scene = new Scene(new SceneOptions { LogSinks = [log] });
+        var session = GameSession.Open(scene, new CommandLine());
+        var recorder = RunRecording.Start(scene, session, new RunRecording.StartState(null, []), seed: 0, autoplay: false);
+        string keepAs = Path.Combine(folder, RunRecording.LastRunFileName);
+
+        var fault = Assert.Throws<InvalidOperationException>(() => RunRecording.Guard(recorder, scene.Log, keepAs, null, folder, () =>
+        {
+            for (int i = 0; i < 90; i++)
+            {
+                recorder.Step(1f / 60f);
+            }
+            throw new InvalidOperationException("the renderer lost its device");
+        }));
+
+        Assert.Equal("the renderer lost its device", fault.Message);
+        Assert.False(File.Exists(keepAs));
+        var kept = ReplayFile.Load(Path.Combine(folder, RunRecording.FaultFileName));
+        Assert.Equal(90, kept.Frames);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Unhandled fault: System.InvalidOperationException: the renderer lost its device", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(RunRecording.FaultFileName, StringComparison.Ordinal));
+    }
+
+    private static (int Code, string Output, string Errors) Replay(string path, Action<Scene>? change = null, string? dataDir = null)
+    {
+        string[] args = dataDir is null ? ["--replay", path, "--headless"] : ["--replay", path, "--headless", "--data-dir", dataDir];
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = ReplayCommand.Run(CommandLine.Parse(args, out _)!, output, errors, change);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Replays unchanged, frame by frame: when money first grew, which frames carry checkpoints, and the money at each.</summary>
+    private (int PaidAt, List<int> CheckpointFrames, Dictionary<int, string> Money) Timeline(string path)
+    {
+        var file = ReplayFile.Load(path);
+        var paths = DataPaths.InFolder(Path.Combine(folder, "timeline"));
+        ReplayStartFiles.Restore(file.Header, paths);
+        using var scene = new Scene(new SceneOptions { Paths = paths, Seed = file.Header.Seed, LogSinks = [new MemoryLogSink()] });
+        var opened = new FuneralHomeEntry().Open(scene);
+        var playback = new ReplayPlayback(scene, file, opened.StateDigest);
+        string MoneyNow() => opened.StateDigest().Split(';')[0]["money=".Length..];
+        int paidAt = -1;
+        var checkpoints = new List<int>();
+        var money = new Dictionary<int, string>();
+        while (playback.Step())
+        {
+            var clock = scene.Clock;
+            if (Math.Floor(clock.UnscaledTimeAsDouble) > Math.Floor(clock.UnscaledTimeAsDouble - clock.UnscaledDeltaTime))
+            {
+                checkpoints.Add(playback.FramesPlayed);
+            }
+            money[playback.FramesPlayed] = MoneyNow();
+            if (paidAt < 0 && playback.FramesPlayed > 1 && int.Parse(money[playback.FramesPlayed]) > int.Parse(money[playback.FramesPlayed - 1]))
+            {
+                paidAt = playback.FramesPlayed;
+            }
+        }
+        Assert.True(playback.Finish(), playback.Mismatch?.Message);
+        Assert.True(paidAt > 0);
+        return (paidAt, checkpoints, money);
+    }
+
+    /// <summary>The summary without its wall-clock timings.</summary>
+    private static string Figures(string summary)
+    {
+        string line = summary.Trim();
+        return line[..line.IndexOf(",\"wallSeconds\"", StringComparison.Ordinal)];
+    }
+
+    private static byte[] ReplaceInHeader(byte[] bytes, string from, string to)
+    {
+        int headerLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(18));
+        string json = Encoding.UTF8.GetString(bytes, 22, headerLength);
+        Assert.Contains(from, json);
+        byte[] header = Encoding.UTF8.GetBytes(json.Replace(from, to, StringComparison.Ordinal));
+        byte[] result = [.. bytes[..22], .. header, .. bytes[(22 + headerLength)..]];
+        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(18), header.Length);
+        return result;
+    }
+
+    private static byte[] Rehash(byte[] withOldHash)
+    {
+        byte[] body = withOldHash[..^8];
+        BinaryPrimitives.WriteUInt64LittleEndian(body.AsSpan(10), (ulong)(body.Length + 8));
+        return [.. body, .. SHA256.HashData(body)[..8]];
+    }
+}
