@@ -50,7 +50,6 @@ internal static class UiDemo
         driver.Setup(counter, progress, bar, button, panel, note, root, speaker, coinSound);
     }
 
-    /// <summary>A lawn, two headstones and a desk, so the world labels stand on something.</summary>
     /// <summary>Two quick rising square-ish notes.</summary>
     private static AudioClip CoinSound()
     {
@@ -60,6 +59,7 @@ internal static class UiDemo
         return s.ToClip("Coin", 0.8f);
     }
 
+    /// <summary>A lawn, two stall signs and a desk, so the world labels stand on something.</summary>
     private static void BuildBackdrop(Scene scene)
     {
         var sun = scene.CreateObject("Sun");
@@ -69,8 +69,8 @@ internal static class UiDemo
         var granite = new Material("Granite", Color.FromHex("#9AA3AD"));
         var wood = new Material("Desk", Color.White, TextureFactory.Wood(tint: Color.FromHex("#5C3A24")));
         Prop(scene, "Lawn", PrimitiveMeshes.CreatePlane(40f, 40f), grass, Vector3.Zero, Vector3.One);
-        Prop(scene, "Headstone", PrimitiveMeshes.Get(PrimitiveShape.Box), granite, new Vector3(-1.9f, 0.45f, 2.1f), new Vector3(0.9f, 0.9f, 0.2f));
-        Prop(scene, "Headstone", PrimitiveMeshes.Get(PrimitiveShape.Box), granite, new Vector3(1.9f, 0.45f, 2.1f), new Vector3(0.9f, 0.9f, 0.2f));
+        Prop(scene, "Sign", PrimitiveMeshes.Get(PrimitiveShape.Box), granite, new Vector3(-1.9f, 0.45f, 2.1f), new Vector3(0.9f, 0.9f, 0.2f));
+        Prop(scene, "Sign", PrimitiveMeshes.Get(PrimitiveShape.Box), granite, new Vector3(1.9f, 0.45f, 2.1f), new Vector3(0.9f, 0.9f, 0.2f));
         Prop(scene, "Desk", PrimitiveMeshes.Get(PrimitiveShape.Box), wood, new Vector3(0f, 0.4f, -1.2f), new Vector3(2.2f, 0.8f, 0.7f));
     }
 
@@ -156,9 +156,9 @@ internal static class UiDemo
 
         var title = AddText(scene, "Title", panel.Transform, "Stall unlocked!", 50f, Gold, bold: true);
         title.Rect.SizeDelta = new Vector2(0f, 64f);
-        AddRow(scene, panel.Transform, "Burials", "12");
+        AddRow(scene, panel.Transform, "Visitors", "12");
         AddRow(scene, panel.Transform, "Guests waiting", "3");
-        AddRow(scene, panel.Transform, "Next grave", "$400");
+        AddRow(scene, panel.Transform, "Next stall", "$400");
         return group;
     }
 

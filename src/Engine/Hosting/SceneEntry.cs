@@ -32,7 +32,7 @@ public interface IOpenedScene
     bool StartAutoplay(ScriptedInput input);
 
     /// <summary>
-    /// The figures a headless run reports at its end (burials, levels won...), in the order they are printed. Names are
+    /// The figures a headless run reports at its end (scores, levels won...), in the order they are printed. Names are
     /// camel case and unique; the program adds the seconds, frames and timings around them.
     /// </summary>
     IReadOnlyList<SceneFigure> Summary();

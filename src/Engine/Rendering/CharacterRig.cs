@@ -37,7 +37,7 @@ public sealed class CharacterRig
 
     public Transform? ArmR { get; }
 
-    /// <summary>Where the hands are: attach held things (a shovel) here.</summary>
+    /// <summary>Where the hands are: attach held things (a tool) here.</summary>
     public Transform? HandL { get; }
 
     public Transform? HandR { get; }

@@ -246,7 +246,7 @@ public sealed class TweenRunner
     }
 
     // A setter or completion that throws is logged like any other callback; the tween ends, and its completion still
-    // runs, so a chain of tweens (a burial is nine) goes on rather than stalling halfway.
+    // runs, so a chain of tweens (a game may hang a whole sequence on them) goes on rather than stalling halfway.
     private void Finish(TweenState s, bool applyEnd = true)
     {
         bool backwards = s.Yoyo && (s.LoopsDone & 1) == 0 && s.LoopsDone > 0;
