@@ -32,6 +32,43 @@ public class GameLoopTests
         Assert.True(game.RunUntil(() => game.Scene.FindComponents<Guest>().Count > 0, maxSeconds: 10));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_first_run_that_ends_before_its_tutorial_resumes_the_tutorial_at_the_next_start(int zonesBought)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fh-tutorial-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameSceneFixture(folder, autopilot: zonesBought > 0))
+            {
+                var tutorial = first.Scene.FindComponent<Tutorial>()!;
+                first.Seconds(5);
+                Assert.True(first.RunUntil(() => tutorial.unlockersLeftToShowOthers.Count == 2 - zonesBought, maxSeconds: 40));
+                first.Scene.Quit();
+            }
+
+            using var next = new GameSceneFixture(folder);
+            next.Seconds(0.1);
+            var resumed = next.Scene.FindComponent<Tutorial>();
+            Assert.NotNull(resumed);
+            var left = next.World.Content.Tutorial.FirstZones.Skip(zonesBought).Select(n => next.Grave(n).unlocker!);
+            Assert.Equal(left, resumed!.unlockersLeftToShowOthers);
+            Assert.False(resumed.guestsSpawner!.SceneObject.ActiveSelf);
+            Assert.All(resumed.unlockersToBeHidden, u => Assert.Equal(Vector3.Zero, u.Transform.LocalScale));
+
+            Assert.True(next.RunUntil(() => !resumed.IsAlive(), maxSeconds: 40), "the autopilot should buy the zones left");
+            Assert.True(resumed.guestsSpawner.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [Fact]
     public void A_burial_pays_the_guest_saves_the_grave_as_resetting_and_a_restart_keeps_money_and_graves()
     {
@@ -40,14 +77,17 @@ public class GameLoopTests
         {
             int pay;
             float resettingTime;
-            using (var game = new GameSceneFixture(folder, prepareFolder: f =>
-                GameSceneFixture.WriteSave(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1}]}")))
+            string name;
+            // The tutorial's zones (Grave_3, Grave_4) are bought, so the save starts straight into play.
+            using (var game = new GameSceneFixture(folder, prepareFolder: f => GameSceneFixture.WriteSave(f,
+                "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1},{\"name\":\"Grave_3\",\"status\":1},{\"name\":\"Grave_4\",\"status\":1}]}")))
             {
-                var grave = game.Grave("Grave_1");
-                resettingTime = grave.resettingTime;
                 pay = game.World.Content.Guest.MoneyPapersCount * game.World.Content.Guest.ValueEachPaper;
                 Assert.Null(game.Scene.FindComponent<Tutorial>());
-                Assert.True(game.RunUntil(() => grave.BurialsFinished == 1, maxSeconds: 120), "a burial should finish");
+                Assert.True(game.RunUntil(() => game.World.Burials == 1, maxSeconds: 120), "a burial should finish");
+                var grave = game.World.Graves.Single(g => g.BurialsFinished == 1);
+                name = grave.Name;
+                resettingTime = grave.resettingTime;
 
                 // The funeral camera hands back to the follow camera once the funeral is over.
                 Assert.Equal("Follow Camera", game.Scene.Cameras.LiveCamera?.Name);
@@ -57,13 +97,13 @@ public class GameLoopTests
                 game.Input.Release();
                 game.Seconds(2);
                 Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
-                Assert.Equal(Grave.StateResetting, game.SavedStatus("Grave_1"));
+                Assert.Equal(Grave.StateResetting, game.SavedStatus(name));
                 Assert.True(grave.IsResetting);
             }
 
             using (var again = new GameSceneFixture(folder, autopilot: false))
             {
-                var grave = again.Grave("Grave_1");
+                var grave = again.Grave(name);
                 again.Seconds(0.1);
                 Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
                 Assert.True(grave.IsResetting);
@@ -76,7 +116,7 @@ public class GameLoopTests
                 again.Seconds(1.5);
                 Assert.False(grave.IsResetting);
                 Assert.True(grave.IsOpen);
-                Assert.Equal(Grave.StateOpen, again.SavedStatus("Grave_1"));
+                Assert.Equal(Grave.StateOpen, again.SavedStatus(name));
             }
         }
         finally

@@ -16,7 +16,9 @@ public sealed class HeapMeasuringCollection
 public sealed class SceneTeardownTests(ITestOutputHelper output)
 {
     private const int Scenes = 12;
-    private const string OpenGraveSave = "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1}]}";
+    // One grave open and the tutorial's zones bought, so guests come at once.
+    private const string OpenGraveSave =
+        "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1},{\"name\":\"Grave_3\",\"status\":0},{\"name\":\"Grave_4\",\"status\":0}]}";
 
     [Fact]
     public void A_dozen_funeral_homes_built_played_and_disposed_leave_flat_memory_and_nothing_reachable()

@@ -8,12 +8,12 @@ public class ThrowingCallbackTests
     [Fact]
     public void Tween_completions_that_throw_during_play_are_logged_and_the_burials_go_on()
     {
-        using var game = new GameSceneFixture(prepareFolder: f =>
-            GameSceneFixture.WriteSave(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1}]}"));
-        var grave = game.Grave("Grave_1");
+        // Past the tutorial (its zones Grave_3 and Grave_4 bought), so guests come at once.
+        using var game = new GameSceneFixture(prepareFolder: f => GameSceneFixture.WriteSave(f,
+            "{\"income\":0,\"savedGraves\":[{\"name\":\"Grave_1\",\"status\":1},{\"name\":\"Grave_3\",\"status\":1},{\"name\":\"Grave_4\",\"status\":1}]}"));
         var breaker = game.Scene.CreateObject("Breaker").AddComponent<BrokenTweens>();
 
-        Assert.True(game.RunUntil(() => grave.BurialsFinished >= 2, maxSeconds: 300), "burials should go on past the faults");
+        Assert.True(game.RunUntil(() => game.World.Burials >= 2, maxSeconds: 300), "burials should go on past the faults");
 
         Assert.True(breaker.Thrown >= 10);
         var errors = game.Log.Messages(LogLevel.Error).ToList();

@@ -7,7 +7,7 @@ using Engine.Navigation;
 /// A mourner: walks on the navigation mesh with optional arrival notices, carries its corpse until the worker takes
 /// it, and pays in money icons that fly to the counter.
 /// </summary>
-public sealed class Guest : Component
+public sealed class Guest : Component, IPendingMoney
 {
     /// <summary>Avoidance level 2 of 0 (none) to 4 (high).</summary>
     public const int MediumAvoidance = 2;
@@ -31,6 +31,7 @@ public sealed class Guest : Component
     private NavAgent agent = null!;
     private Routine? crWaitTillGetToDesination;
     private WaitUntil? arrived;
+    private int unpaid;
 
     /// <summary>Raised when a destination set with an arrival notice has been reached.</summary>
     public event Action<Guest> OnStopped = delegate { };
@@ -54,13 +55,19 @@ public sealed class Guest : Component
 
     public void StopCarryingCorpse() => corpseCarryingRigging?.SetRigWeight(0f);
 
+    /// <summary>Pay promised and not yet handed over as bank notes.</summary>
+    public int PendingMoney => unpaid;
+
     public void PayMoney() => StartRoutine(CRPayMoney());
 
     public IEnumerator CRPayMoney()
     {
         var wait = new WaitSeconds(PaperInterval);
+        // All of it is owed from the first note on, so a save while the notes are handed over counts the rest.
+        unpaid += Math.Max(0, moneyPapersCount) * valueEachPaper;
         for (int i = 0; i < moneyPapersCount; i++)
         {
+            unpaid -= valueEachPaper;
             IncomeUI.Instance?.SpawnMoney(Transform.Position, valueEachPaper);
             yield return wait;
         }

@@ -7,7 +7,7 @@ using Engine.UI;
 /// The money counter: shows the total in its short form, flies money icons from the world to the counter and
 /// credits each one when it lands, and reports every new total to the save owner.
 /// </summary>
-public sealed class IncomeUI : Component
+public sealed class IncomeUI : Component, IPendingMoney
 {
     public const float FlightSeconds = 1f;
 
@@ -20,6 +20,7 @@ public sealed class IncomeUI : Component
     public int startingIncome;
 
     private int currentIncome;
+    private int moneyInFlight;
     private Text? incomeText;
 
     /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
@@ -31,6 +32,9 @@ public sealed class IncomeUI : Component
 
     public int CurrentIncome => currentIncome;
 
+    /// <summary>What the icons still flying will add when they land.</summary>
+    public int PendingMoney => moneyInFlight;
+
     /// <summary>Flies one icon worth <paramref name="amount"/> from <paramref name="worldPoint"/>; the money counts when it lands.</summary>
     public void SpawnMoney(Vector3 worldPoint, int amount)
     {
@@ -40,11 +44,13 @@ public sealed class IncomeUI : Component
             ChangeIncome(amount);
             return;
         }
+        moneyInFlight += amount;
         var screen = camera.WorldToScreenPoint(worldPoint);
         var icon = Scene.Copy(moneyIcon, new Vector3(screen.X, screen.Y, 0f), moneyIcon.Transform.Rotation, Transform.Parent);
         icon.Transform.Move(moneyIcon.Transform.Position, FlightSeconds).OnComplete(() =>
         {
             Scene.Destroy(icon);
+            moneyInFlight -= amount;
             ChangeIncome(amount);
             SoundManager.Instance?.PlayTakingMoneySound();
         });

@@ -84,6 +84,11 @@ public sealed class DataSaver : Component
         if (loaded is not null)
         {
             savedData = loaded;
+            // A first run that ended before its tutorial did leaves a save too: the tutorial goes on from where it was.
+            if (enableTutorial && tutorial is Tutorial guide && !guide.IsFinishedIn(savedData.GetGraveStatus))
+            {
+                guide.SceneObject.SetActive(true);
+            }
             return;
         }
 
@@ -108,7 +113,7 @@ public sealed class DataSaver : Component
         {
             return;
         }
-        string text = savedData.ToJson();
+        string text = savedData.ToJson(IncomeWithPendingMoney());
         try
         {
             // An unreadable main file that could not be moved aside must not become the backup: the backup may be
@@ -132,6 +137,20 @@ public sealed class DataSaver : Component
             Scene.Log.Info($"Save data is written to '{savedFilePath}' again.");
         }
         Scene.Log.Debug(text);
+    }
+
+    /// <summary>
+    /// The money to write: the counter's plus what is on its way to it or paid into zones not yet open, so the file
+    /// never holds less than the player owns, whenever it is written.
+    /// </summary>
+    private int IncomeWithPendingMoney()
+    {
+        long total = savedData.Income;
+        foreach (var pending in Scene.FindComponents<IPendingMoney>(includeInactive: true))
+        {
+            total += Math.Max(0, pending.PendingMoney);
+        }
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
 
     /// <summary>Developer command: forgets all progress on disk, so the next start is a first run.</summary>

@@ -53,13 +53,16 @@ public sealed class SavedData
     }
 
     /// <summary>Compact JSON, keys in file order, no whitespace.</summary>
-    public string ToJson()
+    public string ToJson() => ToJson(income);
+
+    /// <summary>The same text with <paramref name="savedIncome"/> as the money.</summary>
+    public string ToJson(int savedIncome)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, CompactWriter))
         {
             writer.WriteStartObject();
-            writer.WriteNumber("income", income);
+            writer.WriteNumber("income", savedIncome);
             writer.WriteStartArray("savedGraves");
             foreach (var grave in savedGraves)
             {

@@ -35,8 +35,29 @@ public sealed class Tutorial : Component
 
     public bool IsRunning => unlockersLeftToShowOthers.Count > 0;
 
+    /// <summary>
+    /// Whether a save whose grave states <paramref name="savedStatus"/> reports has every zone of this tutorial bought.
+    /// A run that ended earlier left some locked; the next start then resumes the tutorial with the zones left.
+    /// </summary>
+    public bool IsFinishedIn(Func<string, int> savedStatus)
+    {
+        foreach (var zone in unlockersLeftToShowOthers)
+        {
+            if (!IsBought(zone, savedStatus))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     protected override void OnCreate()
     {
+        if (DataSaver.Instance is { } saver)
+        {
+            // Resumed after an early quit: zones already bought are not pointed at again.
+            unlockersLeftToShowOthers.RemoveAll(zone => IsBought(zone, saver.GetGraveStatus));
+        }
         guestsSpawner?.SceneObject.SetActive(false);
         if (focusCam is not null)
         {
@@ -51,6 +72,12 @@ public sealed class Tutorial : Component
 
     protected override void OnStart()
     {
+        if (unlockersLeftToShowOthers.Count == 0)
+        {
+            // Nothing left to show (a default save that opens the tutorial's zones): play starts as after it.
+            Finish();
+            return;
+        }
         foreach (var unlocker in unlockersToBeHidden)
         {
             unlocker.Transform.LocalScale = Vector3.Zero;
@@ -87,13 +114,26 @@ public sealed class Tutorial : Component
     {
         unlocker.OnUnlocked -= HandleUnlocked;
         unlockersLeftToShowOthers.Remove(unlocker);
-        if (unlockersLeftToShowOthers.Count > 0)
+        if (unlockersLeftToShowOthers.Count == 0)
         {
-            return;
+            Finish();
         }
+    }
+
+    /// <summary>A zone counts as bought once its grave has a saved state; a zone of no grave never does.</summary>
+    private static bool IsBought(Unlocker zone, Func<string, int> savedStatus) =>
+        zone.GetComponentInParent<Grave>() is { } grave && savedStatus(grave.Name) != Grave.StateLocked;
+
+    private void Finish()
+    {
+        var saver = DataSaver.Instance;
         foreach (var hidden in unlockersToBeHidden)
         {
-            hidden.Transform.Scale(1f, 0.5f);
+            // The zone of a grave already bought stays hidden, as its grave left it.
+            if (saver is null || !IsBought(hidden, saver.GetGraveStatus))
+            {
+                hidden.Transform.Scale(1f, 0.5f);
+            }
         }
         guestsSpawner?.SceneObject.SetActive(true);
         Scene.Destroy(SceneObject);

@@ -8,7 +8,7 @@ using Engine.UI;
 /// An unlock zone: while the worker stands in it, money leaves pile by pile until the price is paid; the landing of a
 /// pile that finds the price at 0 opens the zone.
 /// </summary>
-public sealed class Unlocker : Component
+public sealed class Unlocker : Component, IPendingMoney
 {
     public event Action<Unlocker> OnUnlocked = delegate { };
 
@@ -25,10 +25,17 @@ public sealed class Unlocker : Component
     private Routine? crTakingMoney;
     private MoneySpender? moneySpender;
     private bool isUnlocked;
+    private int paidIn;
 
     public int Price => price;
 
     public bool IsUnlocked => isUnlocked;
+
+    /// <summary>
+    /// Paid into this zone so far, while it is not open. The lowered price lives in memory only, so the saved money
+    /// counts this back and a restart brings the zone back at its full price with the player's money whole.
+    /// </summary>
+    public int PendingMoney => isUnlocked ? 0 : paidIn;
 
     protected override void OnCreate()
     {
@@ -91,6 +98,7 @@ public sealed class Unlocker : Component
         while (price > 0 && moneySpender.IsAlive() && moneySpender!.CanSpendMoney(out int pileValue))
         {
             moneySpender.SpendMoney(Transform.Position);
+            paidIn += pileValue;
             price = Math.Max(price - pileValue, 0);
             yield return wait;
         }
