@@ -142,7 +142,7 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
-        // Whoever asked to stop (the window, a limit, or the scene itself), the quit notifications run once and save.
+        // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
         scene.Quit();
         return frames;
     }
