@@ -147,6 +147,7 @@ internal static class Program
             Width = WindowWidth,
             Height = WindowHeight,
             MaxFrames = options.Frames,
+            Multisampling = options.Multisampling,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
         };
