@@ -103,13 +103,13 @@ internal static class Program
         }
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
         double firstFrame = 0;
-        void Run()
+        void Run() => FaultSave.Run(scene, () =>
         {
             host.RunFrames(1);
             firstFrame = SecondsSinceProcessStart();
             host.RunFrames(frames - 1);
             scene.Quit();
-        }
+        });
         bool recorded = true;
         if (host.Recorder is { } recorder)
         {
@@ -119,7 +119,14 @@ internal static class Program
         {
             Run();
         }
-        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
+        try
+        {
+            output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
+        }
+        catch (IOException)
+        {
+            // Standard output is gone (the terminal closed: the SIGHUP case); the save is already written.
+        }
         return signals.ExitCode ?? (recorded ? 0 : 1);
     }
 
@@ -171,7 +178,8 @@ internal static class Program
                 var times = limited ? new FrameTimes(options.Frames ?? (int)Math.Min(1_000_000, (options.Seconds ?? 0) * 120)) : null;
                 int frames = 0;
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
-                    Path.GetDirectoryName(LogPathFor(paths))!, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times }));
+                    Path.GetDirectoryName(LogPathFor(paths))!,
+                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times })));
                 if (times is not null)
                 {
                     Console.Out.WriteLine(WindowedSummary(session.Summary(scene.Clock.UnscaledTimeAsDouble, frames, wall.Elapsed.TotalSeconds, times.FirstFrameAfterStart), times));
