@@ -79,6 +79,7 @@ internal static class Program
             Console.Error.WriteLine("FuneralHome: --screenshot needs a window; ignored with --headless.");
         }
         var wall = Stopwatch.StartNew();
+        using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
         // Standard output carries the summary line alone; every log line goes to standard error.
@@ -86,7 +87,10 @@ internal static class Program
         var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(console));
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
+        signals.Attach(scene);
         var host = new HeadlessHost(scene);
+        scene.Clock.FastForward = true;
+        scene.SkipPresentation = true;
         if (start is not null)
         {
             host.Recorder = RunRecording.Start(scene, session, start, options.Seed, options.Autoplay);
@@ -110,11 +114,14 @@ internal static class Program
             Run();
         }
         output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
-        return recorded ? 0 : 1;
+        return signals.ExitCode ?? (recorded ? 0 : 1);
     }
 
     /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>
+    // The operating system gives the start as a wall-clock time; the figure is only reported, never simulated.
+#pragma warning disable RS0030
     internal static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+#pragma warning restore RS0030
 
     private static int RunWindowed(CommandLine options)
     {
@@ -124,6 +131,7 @@ internal static class Program
                 $"FuneralHome: cannot open a window: {problem}. Run it on a desktop, under xvfb-run, or with --headless.");
             return 1;
         }
+        using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
@@ -141,10 +149,14 @@ internal static class Program
         DesktopHost.OpenWindow(hostOptions);
         try
         {
+            // Before the first frame the program has nothing else to do but wait for the scene; no frame runs yet.
+#pragma warning disable RS0030
             var (scene, fileLog, recorder) = building.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             using (fileLog)
             using (scene)
             {
+                signals.Attach(scene);
                 // Every windowed run records itself, so a player can send the run that went wrong.
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
                     Path.GetDirectoryName(LogPathFor(paths))!, () => DesktopHost.Run(scene, hostOptions with { Recorder = recorder }));
@@ -154,7 +166,7 @@ internal static class Program
         {
             DesktopHost.CloseWindow();
         }
-        return 0;
+        return signals.ExitCode ?? 0;
     }
 
     private static string LogPathFor(DataPaths paths) => Path.Combine(paths.DataFolder, "FuneralHome.log");
@@ -164,7 +176,10 @@ internal static class Program
         var fileLog = TryOpenLogFile(LogPathFor(paths));
         ILogSink[] sinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog];
         var start = RunRecording.CaptureStart(paths, new EngineLog(sinks));
+        // Without --seed each windowed game plays out differently; the seed is recorded, so the run still replays.
+#pragma warning disable RS0030
         int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+#pragma warning restore RS0030
         var scene = new Scene(new SceneOptions
         {
             Name = AppName,

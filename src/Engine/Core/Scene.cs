@@ -29,6 +29,7 @@ public sealed class Scene : IDisposable
     private readonly List<(SceneObject Target, double Due)> timedDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private double lastPreferencesFlush;
+    private volatile bool quitRequested;
     private bool disposed;
     private bool quitNotified;
 
@@ -36,6 +37,7 @@ public sealed class Scene : IDisposable
     {
         options ??= new SceneOptions();
         Name = options.Name;
+        Clock = new SceneClock(options.WallClock);
         Log = new EngineLog([.. options.LogSinks ?? [new ConsoleLogSink()]]);
         Faults = new FaultPolicy(Log);
         Files = options.Files
@@ -66,7 +68,7 @@ public sealed class Scene : IDisposable
 
     public string Name { get; }
 
-    public SceneClock Clock { get; } = new();
+    public SceneClock Clock { get; }
 
     public SceneRandom Random { get; }
 
@@ -109,6 +111,16 @@ public sealed class Scene : IDisposable
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
+    /// <summary>
+    /// Set by a simulation host: with no renderer drawing the frames, work that only feeds the picture is skipped
+    /// (camera poses, UI that follows the world, billboards turning to the camera). Off by default, so a headless test
+    /// sees what a player would.
+    /// </summary>
+    public bool SkipPresentation { get; set; }
+
+    /// <summary>False only while <see cref="SkipPresentation"/> is set and nothing draws the frames.</summary>
+    public bool IsPresenting => !SkipPresentation || Renderer is not NullRenderer;
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     public bool IsPaused { get; private set; }
@@ -117,7 +129,11 @@ public sealed class Scene : IDisposable
     public event Action<bool>? PauseChanged;
 
     /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
 
     /// <summary>Which frame phase is running, for diagnostics and for refusing what makes no sense in it.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
@@ -414,7 +430,10 @@ public sealed class Scene : IDisposable
         Lifecycle.RunLateUpdates();
 
         Phase = FramePhase.Cameras;
-        Cameras.Update();
+        if (IsPresenting)
+        {
+            Cameras.Update();
+        }
         Audio.Update();
 
         Phase = FramePhase.Render;
@@ -471,7 +490,10 @@ public sealed class Scene : IDisposable
         Preferences.Save();
     }
 
-    /// <summary>Asks the host to quit after the current frame (the quit notifications follow from the host).</summary>
+    /// <summary>
+    /// Asks the host to quit after the current frame (the quit notifications follow from the host). The one member that
+    /// may be called from any thread: a signal handler stops the game through it.
+    /// </summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>

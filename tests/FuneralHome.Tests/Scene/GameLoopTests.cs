@@ -18,6 +18,15 @@ public class GameLoopTests
         Assert.False(spawner.SceneObject.ActiveSelf);
         Assert.All(tutorial.unlockersToBeHidden, u => Assert.Equal(Vector3.Zero, u.Transform.LocalScale));
 
+        // The tutorial's camera shows the way for 2 s, then hands back to the follow camera.
+        var focus = tutorial.focusCam!;
+        Assert.Same(focus, game.Scene.Cameras.LiveCamera);
+        game.Seconds(1.8);
+        Assert.Equal(2, focus.Priority);
+        game.Seconds(0.2);
+        Assert.Equal(0, focus.Priority);
+        Assert.Equal("Follow Camera", game.Scene.Cameras.LiveCamera?.Name);
+
         game.Seconds(3);
         Assert.InRange(tutorial.path!.Material!.MainTextureOffset.X, -1f, 1f);
 
@@ -97,7 +106,7 @@ public class GameLoopTests
                 game.Input.Release();
                 game.Seconds(2);
                 Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
-                Assert.Equal(Grave.StateResetting, game.SavedStatus(name));
+                Assert.Equal((int)GraveState.Resetting, game.SavedStatus(name));
                 Assert.True(grave.IsResetting);
             }
 
@@ -116,7 +125,7 @@ public class GameLoopTests
                 again.Seconds(1.5);
                 Assert.False(grave.IsResetting);
                 Assert.True(grave.IsOpen);
-                Assert.Equal(Grave.StateOpen, again.SavedStatus(name));
+                Assert.Equal((int)GraveState.Open, again.SavedStatus(name));
             }
         }
         finally

@@ -25,10 +25,12 @@ public sealed class GraveTests : IDisposable
         zone.Transform.SetParent(site.Transform);
         var stone = f.Object("HeadStone", parent: site.Transform).Transform;
         var flowers = f.Object("Flowers", parent: site.Transform).Transform;
+        var grass = f.Object("Grass", parent: site.Transform);
         var trigger = f.Object("Trigger", parent: site.Transform).AddComponent<TriggerEvent>();
         return site.AddComponent<Grave>(g =>
         {
             g.unlocker = zone;
+            g.grassPlane = grass;
             g.dirtPilesHolder = pileHolder;
             g.fillHolder = fillHolder;
             g.shovelingTimes = shovelingTimes;
@@ -58,6 +60,21 @@ public sealed class GraveTests : IDisposable
         grave.HandleSwing(0);
         Assert.Equal(afterLast, Removed(grave));
         Assert.All(afterLast, k => Assert.Equal(new Vector3(1f, 0.2f, 0.4f), grave.fillHolder!.GetChild(k).LocalScale));
+    }
+
+    [Fact]
+    public void A_last_swing_outside_a_burial_is_refused_when_it_would_start_a_funeral_and_the_grave_stays_idle()
+    {
+        BurialPieces.Saver(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"G\",\"status\":1}]}");
+        var grave = Site("G", 6, 3);
+        f.Step();
+
+        grave.HandleSwing(0);
+        f.Seconds(1.5);
+
+        Assert.Contains(f.Log.Messages(LogLevel.Error), m => m.Contains("Grave 'G' cannot go from Idle to Funeral.", StringComparison.Ordinal));
+        Assert.Equal(BurialPhase.Idle, grave.Phase);
+        Assert.Equal(Vector3.Zero, grave.flowers!.LocalScale);
     }
 
     [Fact]
@@ -113,18 +130,30 @@ public sealed class GraveTests : IDisposable
         var chime = new Engine.Audio.AudioClip("chime", new float[441]);
         sounds.AddComponent<SoundManager>(m => m.unlockingSound = chime);
         var grave = Site("G", 6, 3);
+        var grass = grave.grassPlane!;
         grave.price = 10;
         grave.unlocker!.SetPrice(10);
+        f.SoundStarted += clip =>
+        {
+            if (clip == chime)
+            {
+                journal.Add($"chime (saved {saver.GetGraveStatus("G")})");
+            }
+        };
         f.Step(2);
+        Assert.Equal(Vector3.One, grass.Transform.LocalScale);
         journal.Clear();
         f.Seconds(1);
         _ = counter;
         _ = spender;
 
-        Assert.Equal(["achieved 0 (saved -1)", "started 0 (saved -1)"], journal);
+        Assert.Equal(["achieved 0 (saved -1)", "started 0 (saved -1)", "chime (saved 1)"], journal);
         Assert.Equal(1, saver.GetGraveStatus("G"));
-        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == chime));
         Assert.True(grave.IsOpen);
+        // The zone and the grass have shrunk away and the dirt piles beside the open hole have grown in.
+        Assert.Equal(Vector3.Zero, grave.unlocker.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, grass.Transform.LocalScale);
+        Assert.Equal(Vector3.One, grave.dirtPilesHolder!.LocalScale);
     }
 
     private sealed class RecordingService : AnalyticsService, LevelAchievedEvent.ILogger, LevelStartedEvent.ILogger
