@@ -135,6 +135,68 @@ public class GuidanceTests
         Assert.Equal(0f, circle.circleFill!.FillAmount);
     }
 
+    [Fact]
+    public void The_guide_leads_desk_drop_grave_and_cry_through_the_first_burial_then_only_after_idling()
+    {
+        using var game = Game();
+        var guide = game.Scene.FindComponent<Guide>()!;
+        var hands = WorkerHands.Find(game.Scene);
+        var seen = new List<GuideStep>();
+        var grave = (Grave?)null;
+        bool Record()
+        {
+            if (guide.IsShowing && (seen.Count == 0 || seen[^1] != guide.Step))
+            {
+                seen.Add(guide.Step);
+            }
+            switch (guide.Step)
+            {
+                case GuideStep.Desk:
+                    Assert.True(hands.EmptyHanded);
+                    Assert.Equal(game.Scene.FindComponent<DeskZoneMark>()!.Transform.Position, guide.Target);
+                    break;
+                case GuideStep.Drop:
+                    Assert.True(hands.HasCorpse);
+                    Assert.Equal(game.Scene.FindComponent<DropZoneMark>()!.Transform.Position, guide.Target);
+                    break;
+                case GuideStep.Grave:
+                    Assert.True(hands.HasCoffin);
+                    grave = game.World.Graves.Single(g => g.Transform.Position == guide.Target);
+                    Assert.True(grave.IsOpen);
+                    break;
+            }
+            return game.World.Burials > 0;
+        }
+        Assert.True(game.RunUntil(Record, 120), "the first burial finishes");
+        Assert.Equal([GuideStep.Desk, GuideStep.Drop, GuideStep.Grave, GuideStep.Cry], seen);
+        Assert.True(guide.feetArrow!.Enabled || !guide.IsShowing);
+
+        // After the first burial the guide waits for the player to idle with something to do.
+        game.Autopilot!.Enabled = false;
+        game.Input.Release();
+        Assert.True(game.RunUntil(() => guide.Step != GuideStep.None, 30), "something to do comes up");
+        Assert.False(guide.IsShowing);
+        game.Seconds(guide.idleSeconds + 0.5);
+        Assert.True(guide.IsShowing);
+        game.Input.HoldKey(Engine.Input.Key.A);
+        game.Seconds(0.2);
+        Assert.False(guide.IsShowing);
+    }
+
+    [Fact]
+    public void The_guide_keeps_quiet_while_the_tutorial_shows_the_way()
+    {
+        using var game = new GameSceneFixture();
+        var guide = game.Scene.FindComponent<Guide>()!;
+        var tutorial = game.Scene.FindComponent<Tutorial>()!;
+        Assert.True(game.RunUntil(() =>
+        {
+            Assert.False(tutorial.IsAlive() && tutorial.IsRunning && guide.IsShowing, "the guide shows during the tutorial");
+            return !tutorial.IsAlive();
+        }, 60));
+        Assert.True(game.RunUntil(() => guide.IsShowing && guide.Step == GuideStep.Desk, 30), "after the tutorial the guide leads to the desk");
+    }
+
     /// <summary>A mark whose zone state a test sets.</summary>
     private sealed class ScriptedMark : ZoneMark
     {
