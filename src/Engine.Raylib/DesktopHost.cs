@@ -61,10 +61,13 @@ public static class DesktopHost
     {
         using var renderer = new RaylibRenderer();
         scene.Renderer = renderer;
-        if (scene.Input is NoInput)
+        // The window's input; a scene driven by a script (the autopilot) keeps its own and the host reads this one
+        // only for its own keys.
+        using var window = new RaylibInput();
+        bool scripted = scene.Input is not NoInput;
+        if (!scripted)
         {
-            // A scene driven by a script (the autopilot) keeps its input.
-            scene.Input = new RaylibInput();
+            scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
         // The window opened with vertical sync and the options' frame rate.
@@ -73,12 +76,10 @@ public static class DesktopHost
         var deltas = new FrameDeltaQuantizer();
         int frames = 0;
         double seconds = 0;
-        bool quitByWindow = false;
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
             {
-                quitByWindow = true;
                 break;
             }
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -103,6 +104,10 @@ public static class DesktopHost
                 continue;
             }
             float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
+            if (scripted)
+            {
+                window.BeginFrame();
+            }
             if (options.Recorder is { } recorder)
             {
                 recorder.Step(dt);
@@ -110,6 +115,11 @@ public static class DesktopHost
             else
             {
                 scene.Step(dt);
+            }
+            if (window.KeyPressed(Key.F3))
+            {
+                // The readout is the window's, not the game's: it toggles under the autopilot too.
+                renderer.ShowFrameRate = !renderer.ShowFrameRate;
             }
             frames++;
             if (frames == 1)
@@ -132,10 +142,8 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
-        if (quitByWindow || !scene.QuitRequested)
-        {
-            scene.Quit();
-        }
+        // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
+        scene.Quit();
         return frames;
     }
 
