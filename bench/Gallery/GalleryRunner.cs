@@ -116,8 +116,8 @@ internal static class GalleryRunner
                 }
                 return crying;
             }, 1.2),
-            new("7-pay-landing.png", () => burialsAtFuneral >= 0 && world.Burials > burialsAtFuneral, 0.75),
-            new("8-unlock.png", () => unlocks >= 2, 0.15),
+            new("7-pay-landing.png", () => burialsAtFuneral >= 0 && world.Burials > burialsAtFuneral, 1.25),
+            new("8-unlock.png", () => unlocks >= 2, 0.3),
         ];
     }
 }

@@ -164,6 +164,12 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", at, new Vector2(graveZone.X, graveZone.Z) + new Vector2(0.5f), "BURY",
             m => m.grave = grave, withFloor: false);
         var sparkles = EffectProps.Sparkles(scene, t, Vector3.Zero);
+        // Seen from the follow camera's height: a bigger, fuller burst than the close-up sparkle.
+        sparkles.burstCount = 70;
+        sparkles.startSize = 0.75f;
+        sparkles.endSize = 0.25f;
+        sparkles.startSpeed = 5.5f;
+        sparkles.lifetime = 1.4f;
         t.SceneObject.AddComponent<UnlockCelebration>(c =>
         {
             c.unlocker = unlocker;
