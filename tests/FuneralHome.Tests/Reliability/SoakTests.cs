@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuneralHome.Tests.SceneBuilding;
 using Xunit.Abstractions;
 
 namespace FuneralHome.Tests.Reliability;
@@ -7,6 +8,7 @@ namespace FuneralHome.Tests.Reliability;
 /// The autopilot plays for a long time: object counts and the managed memory left after a full collection stay
 /// flat, the world's rules hold every simulated minute, and the data folder does not grow without bound.
 /// </summary>
+[Collection(HeapMeasuringCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int WarmUpSeconds = 60;
