@@ -114,8 +114,11 @@ public static class DesktopHost
             frames++;
             if (frames == 1)
             {
+                // Start-up time is measured against the process's real start; the figure is only logged.
+#pragma warning disable RS0030
                 scene.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
+#pragma warning restore RS0030
             }
             seconds += dt;
             if ((options.MaxFrames is { } maxFrames && frames >= maxFrames)

@@ -114,7 +114,10 @@ internal static class Program
     }
 
     /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>
+    // The operating system gives the start as a wall-clock time; the figure is only reported, never simulated.
+#pragma warning disable RS0030
     internal static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+#pragma warning restore RS0030
 
     private static int RunWindowed(CommandLine options)
     {
@@ -141,7 +144,10 @@ internal static class Program
         DesktopHost.OpenWindow(hostOptions);
         try
         {
+            // Before the first frame the program has nothing else to do but wait for the scene; no frame runs yet.
+#pragma warning disable RS0030
             var (scene, fileLog, recorder) = building.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             using (fileLog)
             using (scene)
             {
@@ -164,7 +170,10 @@ internal static class Program
         var fileLog = TryOpenLogFile(LogPathFor(paths));
         ILogSink[] sinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog];
         var start = RunRecording.CaptureStart(paths, new EngineLog(sinks));
+        // Without --seed each windowed game plays out differently; the seed is recorded, so the run still replays.
+#pragma warning disable RS0030
         int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+#pragma warning restore RS0030
         var scene = new Scene(new SceneOptions
         {
             Name = AppName,

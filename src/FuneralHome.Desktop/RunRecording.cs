@@ -36,7 +36,10 @@ internal static class RunRecording
             ContentHash = session.Entry.ContentHash,
             Seed = seed,
             Autoplay = autoplay,
+            // When the run was recorded, for the people reading the file; a replay never reads it.
+#pragma warning disable RS0030
             RecordedAt = DateTimeOffset.UtcNow,
+#pragma warning restore RS0030
             Preferences = start.Preferences,
             Files = start.Files,
         }, DigestOf(session.Opened));

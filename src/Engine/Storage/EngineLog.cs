@@ -119,7 +119,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             return;
         }
+        // A log file is read by people next to other logs: its lines carry the real time, which no frame ever reads.
+#pragma warning disable RS0030
         string line = $"{DateTime.UtcNow:O} [{ConsoleLogSink.Label(level)}] {message}";
+#pragma warning restore RS0030
         long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
         if (writer is not null && length > 0 && length + bytes > MaxBytes)
         {

@@ -101,6 +101,20 @@ public class PoolAndExtensionTests
     }
 
     [Fact]
+    public void Shuffle_with_a_seeded_generator_gives_one_order_per_seed()
+    {
+        List<int> Shuffled(int seed)
+        {
+            var list = Enumerable.Range(0, 20).ToList();
+            list.Shuffle(new Random(seed));
+            return list;
+        }
+        Assert.Equal(Shuffled(4), Shuffled(4));
+        Assert.NotEqual(Shuffled(4), Shuffled(5));
+        Assert.Equal(Enumerable.Range(0, 20), Shuffled(4).Order());
+    }
+
+    [Fact]
     public void DestroyChildren_destroys_last_first_at_the_end_of_the_frame()
     {
         using var s = new UtilsScene();

@@ -23,7 +23,10 @@ public sealed class AnalyticsOutbox
     {
         this.files = files ?? throw new ArgumentNullException(nameof(files));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
+        // An analytics event is stamped with when it happened in the world; nothing in the game reads the stamp back.
+#pragma warning disable RS0030
         this.clock = clock ?? (static () => DateTimeOffset.UtcNow);
+#pragma warning restore RS0030
         FilePath = Path.Combine(files.PersistentDataPath, FileName);
     }
 
