@@ -8,7 +8,7 @@ namespace Bench.Frames;
 /// turns multisampling off);
 /// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
-/// simulated hour headless.
+/// simulated hour headless; <c>--recording</c> measures what recording a run costs.
 /// </summary>
 internal static class FramesCommand
 {
@@ -22,6 +22,7 @@ internal static class FramesCommand
         bool windowed = false;
         bool startup = false;
         bool hour = false;
+        bool recording = false;
         bool multisampling = true;
         string? screenshot = null;
         int shotFrames = 600;
@@ -60,6 +61,9 @@ internal static class FramesCommand
                 case "--frames":
                     shotFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
                     break;
+                case "--recording":
+                    recording = true;
+                    break;
                 case "--no-msaa":
                     multisampling = false;
                     break;
@@ -73,6 +77,10 @@ internal static class FramesCommand
             return ScreenshotRunner.Run(scales[0], shotFrames, seed, multisampling, screenshot);
         }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; load average {LoadAverage()}");
+        if (recording)
+        {
+            return RecordingCostRunner.Run(runs, warmup, seconds, seed);
+        }
         if (startup || hour)
         {
             return StartupRunner.Run(runs, hour);

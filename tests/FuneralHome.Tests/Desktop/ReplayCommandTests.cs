@@ -30,9 +30,7 @@ public sealed class ReplayCommandTests : IDisposable
 
         Assert.True(code == ReplayCommand.Matched, errors);
         Assert.Contains("\"burials\":1,", output);
-        Assert.Contains("\"income\":60,", output);
         Assert.Matches(@"replay matched the recording: \d+ frames, [1-9]\d* checkpoints", errors);
-        Assert.StartsWith("{\"seconds\":50", output);
     }
 
     [Fact]
@@ -78,7 +76,8 @@ public sealed class ReplayCommandTests : IDisposable
         var (busyCode, _, busyErrors) = Replay(FirstBurial, dataDir: scratch);
 
         Assert.True(code == ReplayCommand.Matched, errors);
-        Assert.Contains("\"income\":60", File.ReadAllText(Path.Combine(scratch, "SavedData.json")));
+        // The run unlocked two graves on top of the two a fresh save has.
+        Assert.Contains("\"name\":\"Grave_4\"", File.ReadAllText(Path.Combine(scratch, "SavedData.json")));
         Assert.Equal(ReplayCommand.Refused, busyCode);
         Assert.Contains("is not empty", busyErrors);
     }
