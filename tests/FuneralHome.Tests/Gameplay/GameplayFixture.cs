@@ -15,7 +15,7 @@ internal sealed class GameplayFixture : IDisposable
 
     public GameplayFixture(int seed = 1)
     {
-        Scene = new Scene(new SceneOptions { Input = Input, LogSinks = [Log], Seed = seed });
+        Scene = new Scene(new SceneOptions { Input = Input, LogSinks = [Log], Seed = seed, AudioBackend = audio });
         Host = new HeadlessHost(Scene, Frame);
         var cameraObject = Scene.CreateObject("Main Camera");
         cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 12f, -10f), MathX.Euler(50f, 0f, 0f));
@@ -39,7 +39,16 @@ internal sealed class GameplayFixture : IDisposable
 
     public Canvas Canvas { get; }
 
-    public RecordingAudioBackend Audio => (RecordingAudioBackend)Scene.Audio.Backend;
+    private readonly ListeningAudioBackend audio = new();
+
+    public RecordingAudioBackend Audio => audio.Inner;
+
+    /// <summary>Called with each clip as it starts, inside the call that starts it.</summary>
+    public event Action<AudioClip>? SoundStarted
+    {
+        add => audio.Started += value;
+        remove => audio.Started -= value;
+    }
 
     public SceneObject Object(string name, Vector3 position = default, Transform? parent = null)
     {
@@ -60,4 +69,36 @@ internal sealed class GameplayFixture : IDisposable
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     public void Dispose() => Scene.Dispose();
+}
+
+/// <summary>Records like the headless default and also tells listeners of each clip the moment it starts.</summary>
+internal sealed class ListeningAudioBackend : IAudioBackend
+{
+    public RecordingAudioBackend Inner { get; } = new();
+
+    public event Action<AudioClip>? Started;
+
+    public bool IsAvailable => Inner.IsAvailable;
+
+    public void Start(EngineLog log) => Inner.Start(log);
+
+    public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Inner.Play(voice, clip, volume, pitch, loop);
+        Started?.Invoke(clip);
+    }
+
+    public void SetVolume(int voice, float volume) => Inner.SetVolume(voice, volume);
+
+    public void SetPitch(int voice, float pitch) => Inner.SetPitch(voice, pitch);
+
+    public void Pause(int voice) => Inner.Pause(voice);
+
+    public void Resume(int voice) => Inner.Resume(voice);
+
+    public void Stop(int voice) => Inner.Stop(voice);
+
+    public void Update() => Inner.Update();
+
+    public void Dispose() => Inner.Dispose();
 }

@@ -7,9 +7,12 @@ internal static class CensusAssert
     /// it plus a little. The floor, because tweens, voices and money icons come and go in bursts, while anything that
     /// is never removed lifts the floor past every earlier peak; the peak, because the game fills up as it goes.
     /// </summary>
+    /// <summary>Fewer samples than this say nothing about a trend.</summary>
+    public const int MinimumSamples = 8;
+
     public static void StaysFlat(IReadOnlyList<WorldCensus> samples, string context)
     {
-        if (samples.Count < 8)
+        if (samples.Count < MinimumSamples)
         {
             return;
         }

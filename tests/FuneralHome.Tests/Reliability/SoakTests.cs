@@ -11,6 +11,9 @@ public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int WarmUpSeconds = 60;
 
+    // Often enough that even the short CI run takes enough samples for the flatness check to mean something.
+    private const int SampleSeconds = 15;
+
     [Fact]
     public void AutopilotPlaysForHoursWithFlatCountsAndMemory()
     {
@@ -26,17 +29,18 @@ public sealed class SoakTests(ITestOutputHelper output)
         int startBurials = played.World.Burials;
         Report($"after {WarmUpSeconds} s warm-up", startCensus, startMemory, played);
 
-        for (int minute = WarmUpSeconds; minute < seconds; minute += 60)
+        for (int at = WarmUpSeconds + SampleSeconds; at <= seconds; at += SampleSeconds)
         {
-            played.Host.RunSeconds(60);
+            played.Host.RunSeconds(SampleSeconds);
             string? broken = WorldInvariants.Broken(played);
-            Assert.True(broken is null, $"seed {seed}, {minute + 60} s: {broken}");
+            Assert.True(broken is null, $"seed {seed}, {at} s: {broken}");
             census.Add(WorldCensus.Take(played.Scene));
-            if ((minute + 60) % 3600 == 0)
+            if (at % 3600 == 0)
             {
-                Report($"at {minute + 60} s", census[^1], CollectedMemory(), played);
+                Report($"at {at} s", census[^1], CollectedMemory(), played);
             }
         }
+        Assert.True(census.Count >= CensusAssert.MinimumSamples, $"only {census.Count} samples: the flatness check would not run");
 
         long endMemory = CollectedMemory();
         Report($"at {seconds} s", census[^1], endMemory, played);

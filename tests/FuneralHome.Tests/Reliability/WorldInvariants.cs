@@ -39,6 +39,14 @@ internal static class WorldInvariants
             return $"{guests} guests for {slots} slots, {burying} burials, {leaving} leaving and {following} following";
         }
 
+        // One coffin waiting on the conveyor, one on the worker's shoulder, one in each grave being filled: a coffin
+        // that outlives its burial shows here after a few burials, long before any count drifts.
+        int coffins = scene.FindComponents<Coffin>(includeInactive: true).Count;
+        if (coffins > 2 + burying)
+        {
+            return $"{coffins} coffins for {burying} burials in progress ({world.Burials} finished)";
+        }
+
         var position = world.Worker.Transform.Position;
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Z) || MathF.Abs(position.Y) > 0.5f)
         {

@@ -18,6 +18,15 @@ public class GameLoopTests
         Assert.False(spawner.SceneObject.ActiveSelf);
         Assert.All(tutorial.unlockersToBeHidden, u => Assert.Equal(Vector3.Zero, u.Transform.LocalScale));
 
+        // The tutorial's camera shows the way for 2 s, then hands back to the follow camera.
+        var focus = tutorial.focusCam!;
+        Assert.Same(focus, game.Scene.Cameras.LiveCamera);
+        game.Seconds(1.8);
+        Assert.Equal(2, focus.Priority);
+        game.Seconds(0.2);
+        Assert.Equal(0, focus.Priority);
+        Assert.Equal("Follow Camera", game.Scene.Cameras.LiveCamera?.Name);
+
         game.Seconds(3);
         Assert.InRange(tutorial.path!.Material!.MainTextureOffset.X, -1f, 1f);
 

@@ -25,10 +25,12 @@ public sealed class GraveTests : IDisposable
         zone.Transform.SetParent(site.Transform);
         var stone = f.Object("HeadStone", parent: site.Transform).Transform;
         var flowers = f.Object("Flowers", parent: site.Transform).Transform;
+        var grass = f.Object("Grass", parent: site.Transform);
         var trigger = f.Object("Trigger", parent: site.Transform).AddComponent<TriggerEvent>();
         return site.AddComponent<Grave>(g =>
         {
             g.unlocker = zone;
+            g.grassPlane = grass;
             g.dirtPilesHolder = pileHolder;
             g.fillHolder = fillHolder;
             g.shovelingTimes = shovelingTimes;
@@ -113,18 +115,30 @@ public sealed class GraveTests : IDisposable
         var chime = new Engine.Audio.AudioClip("chime", new float[441]);
         sounds.AddComponent<SoundManager>(m => m.unlockingSound = chime);
         var grave = Site("G", 6, 3);
+        var grass = grave.grassPlane!;
         grave.price = 10;
         grave.unlocker!.SetPrice(10);
+        f.SoundStarted += clip =>
+        {
+            if (clip == chime)
+            {
+                journal.Add($"chime (saved {saver.GetGraveStatus("G")})");
+            }
+        };
         f.Step(2);
+        Assert.Equal(Vector3.One, grass.Transform.LocalScale);
         journal.Clear();
         f.Seconds(1);
         _ = counter;
         _ = spender;
 
-        Assert.Equal(["achieved 0 (saved -1)", "started 0 (saved -1)"], journal);
+        Assert.Equal(["achieved 0 (saved -1)", "started 0 (saved -1)", "chime (saved 1)"], journal);
         Assert.Equal(1, saver.GetGraveStatus("G"));
-        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == chime));
         Assert.True(grave.IsOpen);
+        // The zone and the grass have shrunk away and the dirt piles beside the open hole have grown in.
+        Assert.Equal(Vector3.Zero, grave.unlocker.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, grass.Transform.LocalScale);
+        Assert.Equal(Vector3.One, grave.dirtPilesHolder!.LocalScale);
     }
 
     private sealed class RecordingService : AnalyticsService, LevelAchievedEvent.ILogger, LevelStartedEvent.ILogger

@@ -107,6 +107,28 @@ public sealed class FuneralTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_that_stops_short_of_a_waypoint_stays_where_it_stopped()
+    {
+        // The second waypoint lies just inside a block's walkable margin: the walk ends about 0.2 short of it.
+        var block = f.Object("Block", new Vector3(4f, 1f, 6f));
+        block.AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new Vector3(2f, 2f, 2f));
+        ScenePieces.BakeGround(f);
+        var points = new[] { new Vector3(4f, 0f, 0f), new Vector3(5.33f, 0f, 5.95f), new Vector3(-2f, 0f, 8f) }
+            .Select((p, i) => f.Object($"Exit {i}", p).Transform).ToArray();
+        var exit = f.Object("Exit").AddComponent<Exit>(e => e.pathPoints = points);
+        var guest = f.Scene.Copy(ScenePieces.GuestTemplate(f), new Vector3(0f, 0f, -2f), Quaternion.Identity);
+        f.Step();
+        exit.GuestExit(guest);
+
+        f.Seconds(15);
+
+        Assert.True(guest.IsAlive());
+        Assert.Equal(1, exit.GuestsLeaving);
+        Assert.InRange(Vector3.Distance(guest.Transform.Position, points[1].Position), 0.16f, 0.3f);
+        Assert.True(Vector3.Distance(guest.Transform.Position, points[2].Position) > 5f);
+    }
+
+    [Fact]
     public void Guests_leaving_together_each_walk_the_whole_exit_path_and_vanish()
     {
         f.Scene.Navigation.Bake([new WalkableArea(-20f, -20f, 20f, 20f)]);

@@ -36,6 +36,26 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(Vector3.Dot(facing, new Vector3(x, 0f, z)) > 0.99f, $"model faces {facing}");
     }
 
+    [Theory]
+    [InlineData(0.5, 45f)]
+    [InlineData(1.0, 90f)]
+    [InlineData(1.9, 171f)]
+    [InlineData(2.1, 180f)]
+    public void TheModelTurnsAtTheRotateSpeedSoAHalfTurnAtNinetyDegreesASecondTakesTwoSeconds(double seconds, float degrees)
+    {
+        var controller = worker.GetComponent<PlayerController>()!;
+        controller.rotateSpeed = 90f;
+        var start = controller.pivot!.Rotation;
+        f.Input.Press(Touch);
+        f.Step();
+
+        // Straight down the screen: the opposite of the way the model faces.
+        f.Input.MoveTo(Touch + new Vector2(0f, -100f));
+        f.Seconds(seconds);
+
+        Assert.Equal(degrees, MathX.Angle(start, controller.pivot.Rotation), 2f);
+    }
+
     [Fact]
     public void ReleaseStopsAtTheNextStepAndKeepsTheHeading()
     {
