@@ -87,6 +87,8 @@ internal static class Program
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
         var host = new HeadlessHost(scene);
+        scene.Clock.FastForward = true;
+        scene.SkipPresentation = true;
         if (start is not null)
         {
             host.Recorder = RunRecording.Start(scene, session, start, options.Seed, options.Autoplay);

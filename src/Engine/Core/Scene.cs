@@ -36,6 +36,7 @@ public sealed class Scene : IDisposable
     {
         options ??= new SceneOptions();
         Name = options.Name;
+        Clock = new SceneClock(options.WallClock);
         Log = new EngineLog([.. options.LogSinks ?? [new ConsoleLogSink()]]);
         Faults = new FaultPolicy(Log);
         Files = options.Files
@@ -66,7 +67,7 @@ public sealed class Scene : IDisposable
 
     public string Name { get; }
 
-    public SceneClock Clock { get; } = new();
+    public SceneClock Clock { get; }
 
     public SceneRandom Random { get; }
 
@@ -108,6 +109,16 @@ public sealed class Scene : IDisposable
 
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+
+    /// <summary>
+    /// Set by a simulation host: with no renderer drawing the frames, work that only feeds the picture is skipped
+    /// (camera poses, UI that follows the world, billboards turning to the camera). Off by default, so a headless test
+    /// sees what a player would.
+    /// </summary>
+    public bool SkipPresentation { get; set; }
+
+    /// <summary>False only while <see cref="SkipPresentation"/> is set and nothing draws the frames.</summary>
+    public bool IsPresenting => !SkipPresentation || Renderer is not NullRenderer;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -414,7 +425,10 @@ public sealed class Scene : IDisposable
         Lifecycle.RunLateUpdates();
 
         Phase = FramePhase.Cameras;
-        Cameras.Update();
+        if (IsPresenting)
+        {
+            Cameras.Update();
+        }
         Audio.Update();
 
         Phase = FramePhase.Render;

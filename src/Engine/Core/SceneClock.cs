@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>
@@ -11,8 +13,28 @@ public sealed class SceneClock
 
     public const int MaxPhysicsStepsPerFrame = 8;
 
+    private readonly Func<double> wallClock;
     private float timeScale = 1f;
     private double accumulator;
+
+    public SceneClock(Func<double>? wallClock = null)
+    {
+        if (wallClock is null)
+        {
+            long started = Stopwatch.GetTimestamp();
+            wallClock = () => Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+        this.wallClock = wallClock;
+    }
+
+    /// <summary>Seconds of real time since the scene was made, however fast its frames are stepped.</summary>
+    public double WallTime => wallClock();
+
+    /// <summary>
+    /// Set by a host that steps frames as fast as it can (a simulation run), where game time runs far ahead of the
+    /// wall: work paced for a player, such as autosaves, follows <see cref="WallTime"/> instead of game time.
+    /// </summary>
+    public bool FastForward { get; set; }
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 

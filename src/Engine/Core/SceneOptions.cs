@@ -20,6 +20,9 @@ public sealed class SceneOptions
     /// <summary>Where log lines go; by default standard output.</summary>
     public IReadOnlyList<ILogSink>? LogSinks { get; init; }
 
+    /// <summary>Seconds of real time for <see cref="SceneClock.WallTime"/> (tests fake it); by default a stopwatch.</summary>
+    public Func<double>? WallClock { get; init; }
+
     /// <summary>The sound device; by default a silent one that records what was played.</summary>
     public Audio.IAudioBackend? AudioBackend { get; init; }
 }

@@ -13,7 +13,7 @@ public sealed class ScreenFollower : Component
     protected override void OnLateFrameUpdate()
     {
         var camera = Scene.Cameras.Main;
-        if (camera is null || !target.IsAlive())
+        if (camera is null || !target.IsAlive() || !Scene.IsPresenting)
         {
             return;
         }

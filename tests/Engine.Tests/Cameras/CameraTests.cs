@@ -129,6 +129,31 @@ public class CameraTests
         Assert.True(Vector3.Dot(main.Transform.Forward, Vector3.Normalize(target.Position - main.Transform.Position)) > 0.999f);
     }
 
+    [Fact]
+    public void A_simulation_without_a_renderer_leaves_the_cameras_alone_until_something_draws()
+    {
+        var (scene, main) = Make();
+        scene.SkipPresentation = true;
+        var target = scene.CreateObject("Target").Transform;
+        var rig = scene.CreateObject("Rig").AddComponent<VirtualCamera>(v => v.followOffset = new Vector3(0f, 8f, -6f));
+        rig.Follow = target;
+        scene.Step(Frame);
+        Assert.False(scene.IsPresenting);
+        Assert.Equal(Vector3.Zero, main.Transform.Position);
+
+        scene.Renderer = new CountingRenderer();
+        Assert.True(scene.IsPresenting);
+        scene.Step(Frame);
+        Assert.Equal(new Vector3(0f, 8f, -6f), main.Transform.Position);
+    }
+
+    private sealed class CountingRenderer : Engine.Rendering.IRenderer
+    {
+        public int Frames { get; private set; }
+
+        public void Render(Scene scene) => Frames++;
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f)]
     [InlineData(3f, -2f, 15f)]

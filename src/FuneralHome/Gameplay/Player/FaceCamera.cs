@@ -9,6 +9,10 @@ public sealed class FaceCamera : Component
 
     protected override void OnLateFrameUpdate()
     {
+        if (!Scene.IsPresenting)
+        {
+            return;
+        }
         // The camera may register after this object was created; look again until there is one.
         if (!mainCameraTransform.IsAlive())
         {

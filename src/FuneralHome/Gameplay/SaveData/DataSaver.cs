@@ -55,6 +55,7 @@ public sealed class DataSaver : Component
     private bool writeFailing;
 
     private bool mainFileStuck;
+    private double lastSaveWallTime;
 
     /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
     public static DataSaver? Instance
@@ -113,6 +114,7 @@ public sealed class DataSaver : Component
         {
             return;
         }
+        lastSaveWallTime = Scene.Clock.WallTime;
         string text = savedData.ToJson(IncomeWithPendingMoney());
         try
         {
@@ -181,6 +183,7 @@ public sealed class DataSaver : Component
             Scene.Log.Error($"Loading save data failed ({e}); starting from the default save text.");
             savedData = ParseDefault();
         }
+        lastSaveWallTime = Scene.Clock.WallTime;
         crAutoSave = StartRoutine(CRAutoSave());
     }
 
@@ -198,10 +201,17 @@ public sealed class DataSaver : Component
 
     private IEnumerator CRAutoSave()
     {
-        var wait = new WaitSeconds(Math.Clamp(autoSaveAfterSeconds, MinAutoSaveSeconds, MaxAutoSaveSeconds));
+        float every = Math.Clamp(autoSaveAfterSeconds, MinAutoSaveSeconds, MaxAutoSaveSeconds);
+        var wait = new WaitSeconds(every);
         while (true)
         {
             yield return wait;
+            // A fast-forward run plays minutes per wall second: it saves as often as a player's run would, by the
+            // wall clock, rather than hundreds of times a second.
+            while (Scene.Clock.FastForward && Scene.Clock.WallTime - lastSaveWallTime < every)
+            {
+                yield return null;
+            }
             SaveData();
         }
     }

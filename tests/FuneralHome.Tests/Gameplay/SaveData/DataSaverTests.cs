@@ -166,6 +166,35 @@ public sealed class DataSaverTests : IDisposable
     }
 
     [Fact]
+    public void FastForwardRunSavesByTheWallClock()
+    {
+        double wall = 0;
+        using var fast = new Scene(new SceneOptions { Files = files, LogSinks = [], WallClock = () => wall });
+        fast.Clock.FastForward = true;
+        var tutorial = fast.CreateObject("Tutorial");
+        tutorial.SetActive(false);
+        fast.CreateObject("DataSaver").AddComponent<DataSaver>(d =>
+        {
+            d.enableSave = true;
+            d.autoSaveAfterSeconds = 5f;
+            d.defaultSavedFile = new TextAsset("DefaultSave", DefaultText);
+            d.tutorial = tutorial.AddComponent<Marker>();
+        });
+        var host = new Engine.Hosting.HeadlessHost(fast);
+
+        host.RunSeconds(60);
+        Assert.Equal(0, files.WritesTo(path + ".tmp"));
+        wall = 5.1;
+        host.RunSeconds(0.1);
+        Assert.Equal(1, files.WritesTo(path + ".tmp"));
+        host.RunSeconds(60);
+        Assert.Equal(1, files.WritesTo(path + ".tmp"));
+        wall = 10.3;
+        host.RunSeconds(5);
+        Assert.Equal(2, files.WritesTo(path + ".tmp"));
+    }
+
+    [Fact]
     public void FailedWriteIsReportedAndRetried()
     {
         var saver = Saver();
