@@ -75,6 +75,7 @@ internal sealed class CharacterBuilder(Scene scene, FuneralHomeContent content)
             g.animationEvent = relay;
             g.shovel = look.Shovel;
         });
+        worker.AddComponent<Worker>();
         return worker;
     }
 

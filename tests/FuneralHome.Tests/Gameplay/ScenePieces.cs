@@ -54,6 +54,7 @@ internal static class ScenePieces
             c.coffinOnShoulder = coffinPoint.Transform;
             c.coffinCarryingRigging = coffinRig;
         });
+        worker.AddComponent<Worker>();
         return worker;
     }
 

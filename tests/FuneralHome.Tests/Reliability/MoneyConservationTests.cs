@@ -41,7 +41,7 @@ public sealed class MoneyConservationTests : IDisposable
         using var again = Start();
         Assert.Equal(300, IncomeUI.Instance!.CurrentIncome);
         Assert.Equal(price, again.Grave("Grave_5").unlocker!.Price);
-        Assert.Equal(Grave.StateLocked, again.SavedStatus("Grave_5"));
+        Assert.Equal((int)GraveState.Locked, again.SavedStatus("Grave_5"));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ internal static class WorldInvariants
         }
 
         bool firstZonesBought = world.Content.Tutorial.FirstZones.TrueForAll(name =>
-            (DataSaver.Instance?.GetGraveStatus(name) ?? Grave.StateLocked) != Grave.StateLocked);
+            (DataSaver.Instance?.GetGraveStatus(name) ?? (int)GraveState.Locked) != (int)GraveState.Locked);
         var spawner = scene.FindComponents<GuestsSpawner>(includeInactive: true).FirstOrDefault();
         if (firstZonesBought && spawner is not null && !spawner.SceneObject.ActiveInHierarchy)
         {
@@ -73,19 +73,19 @@ internal static class WorldInvariants
 
     private static string? GraveProblem(Grave grave)
     {
-        int saved = DataSaver.Instance?.GetGraveStatus(grave.Name) ?? Grave.StateLocked;
+        int saved = DataSaver.Instance?.GetGraveStatus(grave.Name) ?? (int)GraveState.Locked;
         int states = (grave.IsOpen ? 1 : 0) + (grave.IsResetting ? 1 : 0) + (grave.IsBurying ? 1 : 0);
         if (states > 1)
         {
             return $"is in {states} states at once (open {grave.IsOpen}, resetting {grave.IsResetting}, burying {grave.IsBurying})";
         }
-        return saved switch
+        return (GraveState)saved switch
         {
-            Grave.StateLocked when states != 0 => "is saved as locked but is in use",
-            Grave.StateOpen when grave.IsResetting => "is resetting but saved as open",
-            Grave.StateOpen when states == 0 => "is saved as open but is neither open nor in a burial",
-            Grave.StateResetting when !grave.IsResetting => "is saved as resetting but is not",
-            Grave.StateLocked or Grave.StateOpen or Grave.StateResetting => null,
+            GraveState.Locked when states != 0 => "is saved as locked but is in use",
+            GraveState.Open when grave.IsResetting => "is resetting but saved as open",
+            GraveState.Open when states == 0 => "is saved as open but is neither open nor in a burial",
+            GraveState.Resetting when !grave.IsResetting => "is saved as resetting but is not",
+            GraveState.Locked or GraveState.Open or GraveState.Resetting => null,
             _ => $"has the saved state {saved}",
         };
     }

@@ -106,7 +106,7 @@ public class GameLoopTests
                 game.Input.Release();
                 game.Seconds(2);
                 Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
-                Assert.Equal(Grave.StateResetting, game.SavedStatus(name));
+                Assert.Equal((int)GraveState.Resetting, game.SavedStatus(name));
                 Assert.True(grave.IsResetting);
             }
 
@@ -125,7 +125,7 @@ public class GameLoopTests
                 again.Seconds(1.5);
                 Assert.False(grave.IsResetting);
                 Assert.True(grave.IsOpen);
-                Assert.Equal(Grave.StateOpen, again.SavedStatus(name));
+                Assert.Equal((int)GraveState.Open, again.SavedStatus(name));
             }
         }
         finally

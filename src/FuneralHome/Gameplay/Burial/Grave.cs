@@ -1,22 +1,19 @@
 using System.Numerics;
 using Engine;
 using Engine.Cameras;
-using Engine.Navigation;
 using Engine.Physics;
 using Engine.Tweens;
 using Engine.UI;
 using Quorvel.Analytics;
 
 /// <summary>
-/// A grave site: locked under grass until its zone is bought, then open for burials. A burial runs as a chain: the
-/// coffin slides in, guest and worker walk to their places, the worker shovels, the headstone drops, the funeral
-/// holds the cry button, the guest pays and leaves, and the site clears itself after its waiting time.
+/// A grave site: locked under grass until its zone is bought, then open for burials. A burial runs as a chain of
+/// phases (see <see cref="BurialPhase"/>): the coffin slides in while guest and worker walk to their places, the
+/// worker shovels and the headstone drops, the funeral holds the cry button, then the guest pays and leaves and the
+/// site clears itself after its waiting time.
 /// </summary>
-public sealed class Grave : Component
+public sealed partial class Grave : Component
 {
-    public const int StateLocked = -1;
-    public const int StateResetting = 0;
-    public const int StateOpen = 1;
     private const float ArrivalTolerance = 0.15f;
     private const float TurnSeconds = 0.5f;
 
@@ -68,23 +65,24 @@ public sealed class Grave : Component
     [Designer]
     public float resettingTime = 20f;
 
-    private Coffin? coffin;
-    private Transform? player;
-    private GraveHoleFiller? graveHoleFiller;
-    private Guest? guest;
+    private Burial? burial;
     private Transform[] dirtPiles = [];
     private Transform[] fillParts = [];
     private Vector3 dirtPileFirstScale = Vector3.One;
     private Vector3 partFilledScale = Vector3.One;
-    private bool isResetting;
     private float secondsLeft;
 
-    /// <summary>Whether a burial is in progress here (from the worker's entry to the end of the funeral).</summary>
-    public bool IsBurying { get; private set; }
+    public BurialPhase Phase { get; private set; } = BurialPhase.Idle;
 
-    public bool IsResetting => isResetting;
+    /// <summary>Whether a burial is in progress here (from the worker's entry to the end of the funeral).</summary>
+    public bool IsBurying => Phase is BurialPhase.Placing or BurialPhase.Shovelling or BurialPhase.Funeral;
+
+    public bool IsResetting => Phase == BurialPhase.Resetting;
 
     public bool IsOpen => playerFillingTrigger is not null && playerFillingTrigger.SceneObject.ActiveSelf;
+
+    /// <summary>Funerals finished at this site since the scene started.</summary>
+    public int BurialsFinished { get; private set; }
 
     protected override void OnCreate()
     {
@@ -123,7 +121,7 @@ public sealed class Grave : Component
             part.LocalScale = Vector3.Zero;
         }
         SetFill(0f);
-        ApplySavedState(DataSaver.Instance?.GetGraveStatus(Name) ?? StateLocked);
+        ApplySavedState(DataSaver.Instance?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
     }
 
     protected override void OnDestroyed()
@@ -136,18 +134,42 @@ public sealed class Grave : Component
         {
             playerFillingTrigger.OnTriggerEnteredEvent -= HandlePlayerEntered;
         }
-        UnsubscribeCryButton();
+        if (burial is not null)
+        {
+            LetGoOf(burial);
+        }
+    }
+
+    /// <summary>The one way the burial phase changes; a step out of order is a fault in the chain and is refused.</summary>
+    private void MoveTo(BurialPhase next, bool fromSave = false)
+    {
+        bool allowed = (Phase, next) switch
+        {
+            (BurialPhase.Idle, BurialPhase.Placing) => true,
+            (BurialPhase.Placing, BurialPhase.Shovelling) => true,
+            (BurialPhase.Shovelling, BurialPhase.Funeral) => true,
+            (BurialPhase.Funeral, BurialPhase.Resetting) => true,
+            (BurialPhase.Resetting, BurialPhase.Idle) => true,
+            // A grave saved while it was resetting resumes its countdown at creation.
+            (BurialPhase.Idle, BurialPhase.Resetting) => fromSave,
+            _ => false,
+        };
+        if (!allowed)
+        {
+            throw new InvalidOperationException($"Grave '{Name}' cannot go from {Phase} to {next}.");
+        }
+        Phase = next;
     }
 
     private void ApplySavedState(int state)
     {
-        switch (state)
+        switch ((GraveState)state)
         {
-            case StateOpen:
+            case GraveState.Open:
                 playerFillingTrigger?.SceneObject.SetActive(true);
                 SetScale(dirtPilesHolder, Vector3.One);
                 break;
-            case StateResetting:
+            case GraveState.Resetting:
                 if (headStone is not null)
                 {
                     headStone.Position -= Vector3.UnitY * headStoneMaxHeight;
@@ -158,11 +180,11 @@ public sealed class Grave : Component
                     part.LocalScale = partFilledScale;
                 }
                 SetFill(1f);
-                isResetting = true;
+                MoveTo(BurialPhase.Resetting, fromSave: true);
                 secondsLeft = resettingTime;
                 break;
             default:
-                if (state != StateLocked)
+                if (state != (int)GraveState.Locked)
                 {
                     // A hand-edited or damaged entry: offer the site for sale again rather than show an unusable plot.
                     Scene.Log.Warning($"Grave '{Name}' has an unknown saved state {state}; it is treated as locked.");
@@ -184,226 +206,13 @@ public sealed class Grave : Component
             analytics.LevelAchieved(0);
             AnalyticsManager.Instance?.LevelStarted(0);
         }
-        DataSaver.Instance?.SaveGrave(Name, StateOpen);
+        Save(GraveState.Open);
         SoundManager.Instance?.PlayUnlockingSound();
     }
 
-    private void HandlePlayerEntered(Collider playerCollider)
-    {
-        var worker = playerCollider.SceneObject;
-        var carrier = worker.GetComponent<CoffinCarrier>();
-        if (carrier is null || !carrier.IsCarryingCoffin() || IsBurying)
-        {
-            return;
-        }
-        IsBurying = true;
-        playerFillingTrigger?.SceneObject.SetActive(false);
-        player = worker.Transform;
-        var controller = worker.GetComponent<PlayerController>();
-        if (controller is not null)
-        {
-            controller.Enabled = false;
-        }
-
-        coffin = carrier.TakeCoffin();
-        if (coffin is not null && coffinPosition is not null)
-        {
-            coffin.GoTo(coffinPosition);
-        }
-
-        guest = worker.GetComponent<GuestNavigator>()?.TakeGuest();
-        if (guest.IsAlive() && guestPosition is not null)
-        {
-            guest!.EnableAvoidance();
-            guest.SetStoppingDistance(0.1f);
-            guest.SetDestination(guestPosition.Position, true);
-            var guestAnimator = guest.GetComponent<GuestAnimator>();
-            if (guestAnimator is not null)
-            {
-                guestAnimator.OnRunningStopped += HandleGuestStopped;
-            }
-        }
-
-        var agent = worker.GetComponent<NavAgent>();
-        if (agent is not null && playerPosition is not null)
-        {
-            agent.Enabled = true;
-            agent.Destination = playerPosition.Position;
-        }
-        var playerAnimator = worker.GetComponent<PlayerAnimator>();
-        if (playerAnimator is not null)
-        {
-            playerAnimator.OnRunningStopped += HandlePlayerStopped;
-        }
-    }
-
-    private void HandleGuestStopped(GuestAnimator guestAnimator)
-    {
-        if (guestPosition is null
-            || Vector3.Distance(guestAnimator.Transform.Position, guestPosition.Position) > ArrivalTolerance)
-        {
-            return;
-        }
-        guestAnimator.Transform.Rotate(guestPosition.Rotation, TurnSeconds);
-        guestAnimator.OnRunningStopped -= HandleGuestStopped;
-    }
-
-    private void HandlePlayerStopped(PlayerAnimator playerAnimator)
-    {
-        if (playerPosition is null
-            || Vector3.Distance(playerAnimator.Transform.Position, playerPosition.Position) > ArrivalTolerance)
-        {
-            return;
-        }
-        var agent = playerAnimator.GetComponent<NavAgent>();
-        if (agent is not null)
-        {
-            agent.Enabled = false;
-        }
-        playerAnimator.Transform.Rotate(playerPosition.Rotation, TurnSeconds).OnComplete(StartFilling);
-        var controller = playerAnimator.GetComponent<PlayerController>();
-        controller?.pivot?.RotateLocal(Quaternion.Identity, TurnSeconds);
-        playerAnimator.OnRunningStopped -= HandlePlayerStopped;
-    }
-
-    private void StartFilling()
-    {
-        if (player is null)
-        {
-            return;
-        }
-        graveHoleFiller = player.SceneObject.GetComponent<GraveHoleFiller>();
-        if (graveHoleFiller is null)
-        {
-            return;
-        }
-        graveHoleFiller.SetFilling(true);
-        graveHoleFiller.SetShovelingTimes(shovelingTimes);
-        ProgressCircleUI.Instance?.SetTimer(graveHoleFiller.GetTotalShovelingDuration(), player.Position + (Vector3.UnitY * 1.5f));
-        graveHoleFiller.OnDirtShoveledIn += HandleSwing;
-    }
-
-    internal void HandleSwing(int swingsLeft)
-    {
-        int block = shovelingTimes <= 0 ? 0 : dirtPiles.Length / shovelingTimes;
-        for (int i = 0; i < block; i++)
-        {
-            int k = (block * (shovelingTimes - 1 - swingsLeft)) + i;
-            if (k >= 0 && k < dirtPiles.Length)
-            {
-                dirtPiles[k].LocalScale = Vector3.Zero;
-            }
-            if (k >= 0 && k < fillParts.Length)
-            {
-                fillParts[k].LocalScale = partFilledScale;
-            }
-        }
-        if (swingsLeft > 0)
-        {
-            return;
-        }
-        if (graveHoleFiller is not null)
-        {
-            graveHoleFiller.OnDirtShoveledIn -= HandleSwing;
-        }
-        if (coffin.IsAlive())
-        {
-            Scene.Destroy(coffin!.SceneObject);
-        }
-        coffin = null;
-        if (headStone is null)
-        {
-            StartFuneral();
-            return;
-        }
-        headStone.MoveY(0f, 1f).OnComplete(StartFuneral);
-    }
-
-    private void StartFuneral()
-    {
-        flowers?.Scale(1f, 0.5f);
-        if (focusCam is not null)
-        {
-            focusCam.Priority = 1;
-        }
-        var button = CryButton.Instance;
-        if (button is null)
-        {
-            EndFuneral();
-            return;
-        }
-        button.Show();
-        button.OnCryingContinued += Weep;
-        button.OnCryingStopped += StopWeeping;
-        button.OnCryingFinished += EndFuneral;
-    }
-
-    private void Weep() => SetCrying(true);
-
-    private void StopWeeping() => SetCrying(false);
-
-    private void SetCrying(bool crying)
-    {
-        player?.SceneObject.GetComponent<Crier>()?.SetCrying(crying);
-        if (guest.IsAlive())
-        {
-            guest!.GetComponent<Crier>()?.SetCrying(crying);
-        }
-        if (crying)
-        {
-            SoundManager.Instance?.PlayCryingSound();
-        }
-        else
-        {
-            SoundManager.Instance?.StopCryingSound();
-        }
-    }
-
-    private void EndFuneral()
-    {
-        StopWeeping();
-        if (focusCam is not null)
-        {
-            focusCam.Priority = 0;
-        }
-        var worker = player;
-        worker?.Rotate(Quaternion.Identity, TurnSeconds).OnComplete(() =>
-        {
-            var controller = worker.SceneObject.GetComponent<PlayerController>();
-            if (controller is not null)
-            {
-                controller.Enabled = true;
-            }
-        });
-        if (guest.IsAlive())
-        {
-            guest!.PayMoney();
-            if (Exit.Instance is { } exit)
-            {
-                exit.GuestExit(guest);
-            }
-            else
-            {
-                Scene.Destroy(guest.SceneObject);
-            }
-        }
-        isResetting = true;
-        secondsLeft = resettingTime;
-        DataSaver.Instance?.SaveGrave(Name, StateResetting);
-        UnsubscribeCryButton();
-        guest = null;
-        player = null;
-        graveHoleFiller = null;
-        IsBurying = false;
-        BurialsFinished++;
-    }
-
-    /// <summary>Funerals finished at this site since the scene started.</summary>
-    public int BurialsFinished { get; private set; }
-
     protected override void OnFrameUpdate()
     {
-        if (!isResetting)
+        if (Phase != BurialPhase.Resetting)
         {
             return;
         }
@@ -413,7 +222,7 @@ public sealed class Grave : Component
         {
             SetFill(0f);
             ResetSite();
-            isResetting = false;
+            MoveTo(BurialPhase.Idle);
         }
     }
 
@@ -436,18 +245,10 @@ public sealed class Grave : Component
             part.Scale(0f, 0.5f);
         }
         flowers?.Scale(0f, 0.5f);
-        DataSaver.Instance?.SaveGrave(Name, StateOpen);
+        Save(GraveState.Open);
     }
 
-    private void UnsubscribeCryButton()
-    {
-        if (CryButton.Instance is { } button)
-        {
-            button.OnCryingContinued -= Weep;
-            button.OnCryingStopped -= StopWeeping;
-            button.OnCryingFinished -= EndFuneral;
-        }
-    }
+    private void Save(GraveState state) => DataSaver.Instance?.SaveGrave(Name, (int)state);
 
     private void SetFill(float amount)
     {

@@ -122,7 +122,7 @@ public sealed class Tutorial : Component
 
     /// <summary>A zone counts as bought once its grave has a saved state; a zone of no grave never does.</summary>
     private static bool IsBought(Unlocker zone, Func<string, int> savedStatus) =>
-        zone.GetComponentInParent<Grave>() is { } grave && savedStatus(grave.Name) != Grave.StateLocked;
+        zone.GetComponentInParent<Grave>() is { } grave && savedStatus(grave.Name) != (int)GraveState.Locked;
 
     private void Finish()
     {

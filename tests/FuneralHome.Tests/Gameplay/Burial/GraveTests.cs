@@ -63,6 +63,21 @@ public sealed class GraveTests : IDisposable
     }
 
     [Fact]
+    public void A_last_swing_outside_a_burial_is_refused_when_it_would_start_a_funeral_and_the_grave_stays_idle()
+    {
+        BurialPieces.Saver(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"G\",\"status\":1}]}");
+        var grave = Site("G", 6, 3);
+        f.Step();
+
+        grave.HandleSwing(0);
+        f.Seconds(1.5);
+
+        Assert.Contains(f.Log.Messages(LogLevel.Error), m => m.Contains("Grave 'G' cannot go from Idle to Funeral.", StringComparison.Ordinal));
+        Assert.Equal(BurialPhase.Idle, grave.Phase);
+        Assert.Equal(Vector3.Zero, grave.flowers!.LocalScale);
+    }
+
+    [Fact]
     public void A_grave_saved_as_resetting_shows_its_stone_and_flowers_and_clears_after_its_full_time()
     {
         var saver = BurialPieces.Saver(f, "{\"income\":0,\"savedGraves\":[{\"name\":\"G\",\"status\":0}]}");
