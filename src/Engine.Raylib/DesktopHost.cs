@@ -73,12 +73,10 @@ public static class DesktopHost
         var deltas = new FrameDeltaQuantizer();
         int frames = 0;
         double seconds = 0;
-        bool quitByWindow = false;
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
             {
-                quitByWindow = true;
                 break;
             }
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -132,10 +130,8 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
-        if (quitByWindow || !scene.QuitRequested)
-        {
-            scene.Quit();
-        }
+        // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
+        scene.Quit();
         return frames;
     }
 

@@ -79,6 +79,7 @@ internal static class Program
             Console.Error.WriteLine("FuneralHome: --screenshot needs a window; ignored with --headless.");
         }
         var wall = Stopwatch.StartNew();
+        using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
         // Standard output carries the summary line alone; every log line goes to standard error.
@@ -86,6 +87,7 @@ internal static class Program
         var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(console));
         using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
+        signals.Attach(scene);
         var host = new HeadlessHost(scene);
         scene.Clock.FastForward = true;
         scene.SkipPresentation = true;
@@ -112,7 +114,7 @@ internal static class Program
             Run();
         }
         output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
-        return recorded ? 0 : 1;
+        return signals.ExitCode ?? (recorded ? 0 : 1);
     }
 
     /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>
@@ -129,6 +131,7 @@ internal static class Program
                 $"FuneralHome: cannot open a window: {problem}. Run it on a desktop, under xvfb-run, or with --headless.");
             return 1;
         }
+        using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
@@ -153,6 +156,7 @@ internal static class Program
             using (fileLog)
             using (scene)
             {
+                signals.Attach(scene);
                 // Every windowed run records itself, so a player can send the run that went wrong.
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
                     Path.GetDirectoryName(LogPathFor(paths))!, () => DesktopHost.Run(scene, hostOptions with { Recorder = recorder }));
@@ -162,7 +166,7 @@ internal static class Program
         {
             DesktopHost.CloseWindow();
         }
-        return 0;
+        return signals.ExitCode ?? 0;
     }
 
     private static string LogPathFor(DataPaths paths) => Path.Combine(paths.DataFolder, "FuneralHome.log");

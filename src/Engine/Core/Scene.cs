@@ -29,6 +29,7 @@ public sealed class Scene : IDisposable
     private readonly List<(SceneObject Target, double Due)> timedDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private double lastPreferencesFlush;
+    private volatile bool quitRequested;
     private bool disposed;
     private bool quitNotified;
 
@@ -128,7 +129,11 @@ public sealed class Scene : IDisposable
     public event Action<bool>? PauseChanged;
 
     /// <summary>Set by <see cref="Quit"/> or <see cref="RequestQuit"/>; hosts stop stepping once it is true.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
 
     /// <summary>Which frame phase is running, for diagnostics and for refusing what makes no sense in it.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
@@ -485,7 +490,10 @@ public sealed class Scene : IDisposable
         Preferences.Save();
     }
 
-    /// <summary>Asks the host to quit after the current frame (the quit notifications follow from the host).</summary>
+    /// <summary>
+    /// Asks the host to quit after the current frame (the quit notifications follow from the host). The one member that
+    /// may be called from any thread: a signal handler stops the game through it.
+    /// </summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>

@@ -9,14 +9,23 @@ public sealed partial class Grave
     private void HandlePlayerEntered(Collider playerCollider)
     {
         var worker = playerCollider.SceneObject.GetComponent<Worker>();
-        var carrier = worker?.CoffinCarrier;
+        if (worker is null)
+        {
+            if (playerCollider.SceneObject.GetComponent<CoffinCarrier>() is not null)
+            {
+                Scene.Log.Warning(
+                    $"Grave '{Name}': '{playerCollider.SceneObject.Name}' carries coffins but has no Worker component; add one so graves can take it over.");
+            }
+            return;
+        }
+        var carrier = worker.CoffinCarrier;
         if (carrier is null || !carrier.IsCarryingCoffin() || IsBurying)
         {
             return;
         }
         MoveTo(BurialPhase.Placing);
         playerFillingTrigger?.SceneObject.SetActive(false);
-        if (worker!.Controller is { } controller)
+        if (worker.Controller is { } controller)
         {
             controller.Enabled = false;
         }

@@ -194,6 +194,7 @@ internal sealed class BurialSite : IDisposable
             g.animationEvent = relay;
             g.shovel = shovel;
         });
+        worker.AddComponent<Worker>();
         return worker;
     }
 

@@ -1,0 +1,65 @@
+using Xunit.Abstractions;
+
+namespace FuneralHome.Tests.Reliability;
+
+/// <summary>
+/// The real program, playing headless, stopped by a signal: it saves as on quit, prints its summary and exits with
+/// 128 + the signal's number.
+/// </summary>
+public sealed class SignalTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "funeral-signals-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    [InlineData("HUP", 1)]
+    public void SignalSavesAndExitsWithItsCode(string signal, int number)
+    {
+        if (signal == "INT" && InterruptIgnoredHere())
+        {
+            // Started from a background job: the child inherits an ignored SIGINT, as any program would.
+            output.WriteLine("SIGINT is ignored in this process, so a child cannot receive it; the row proves nothing here.");
+            return;
+        }
+        using var game = GameProcess.Start(folder, seed: 3, "--seconds", "100000");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (game.Saves.Count < 2 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+        Assert.True(game.Saves.Count >= 2, "the game should be playing and saving");
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game should stop soon after the signal");
+        string context = string.Join('\n', game.ErrorLines.Where(l => !l.StartsWith("[debug]", StringComparison.Ordinal)));
+        Assert.Equal(128 + number, game.ExitCode);
+        // The orderly way out: the summary of what was played, and the quit save on disk.
+        Assert.StartsWith("{\"seconds\":", Assert.Single(game.OutputLines), StringComparison.Ordinal);
+        Assert.DoesNotContain("\"seconds\":100000", game.OutputLines[0], StringComparison.Ordinal);
+        Assert.Equal(game.Saves[^1], File.ReadAllText(Path.Combine(folder, DataSaver.SAVED_FILE_NAME)));
+        Assert.DoesNotContain(game.ErrorLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        output.WriteLine(context);
+    }
+
+    private static bool InterruptIgnoredHere()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+            }
+        }
+        return false;
+    }
+}
