@@ -61,10 +61,13 @@ public static class DesktopHost
     {
         using var renderer = new RaylibRenderer();
         scene.Renderer = renderer;
-        if (scene.Input is NoInput)
+        // The window's input; a scene driven by a script (the autopilot) keeps its own and the host reads this one
+        // only for its own keys.
+        using var window = new RaylibInput();
+        bool scripted = scene.Input is not NoInput;
+        if (!scripted)
         {
-            // A scene driven by a script (the autopilot) keeps its input.
-            scene.Input = new RaylibInput();
+            scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
         // The window opened with vertical sync and the options' frame rate.
@@ -101,6 +104,10 @@ public static class DesktopHost
                 continue;
             }
             float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
+            if (scripted)
+            {
+                window.BeginFrame();
+            }
             if (options.Recorder is { } recorder)
             {
                 recorder.Step(dt);
@@ -108,6 +115,11 @@ public static class DesktopHost
             else
             {
                 scene.Step(dt);
+            }
+            if (window.KeyPressed(Key.F3))
+            {
+                // The readout is the window's, not the game's: it toggles under the autopilot too.
+                renderer.ShowFrameRate = !renderer.ShowFrameRate;
             }
             frames++;
             if (frames == 1)

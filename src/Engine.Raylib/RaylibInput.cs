@@ -1,38 +1,135 @@
 using System.Numerics;
 using Engine.Input;
 using Raylib_cs;
+using GamepadButton = Engine.Input.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>The mouse as the primary pointer (y flipped so the origin is the lower-left corner) and the keyboard.</summary>
-public sealed class RaylibInput : IInput
+/// <summary>
+/// The mouse as the primary pointer (y flipped so the origin is the lower-left corner), the keyboard and the first
+/// gamepad. Where X is available the button is also sampled between frames (<see cref="X11PointerRecorder"/>), so
+/// clicks shorter than a frame and the start of a fast flick are kept.
+/// </summary>
+public sealed class RaylibInput : IInput, IDisposable
 {
+    /// <summary>Stick travel below this counts as rest, so a worn stick does not creep.</summary>
+    public const float StickDeadZone = 0.2f;
+
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Native)[] PadMap =
+    [
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
 
     private readonly bool[] pressed = new bool[KeyMap.Length];
     private readonly bool[] held = new bool[KeyMap.Length];
+    private readonly bool[] padPressed = new bool[PadMap.Length];
+    private readonly bool[] padHeld = new bool[PadMap.Length];
+    private readonly PointerEdgeQueue edges = new();
+    private readonly (bool Down, int X, int Y)[] sampled = new (bool, int, int)[64];
+    private readonly X11PointerRecorder? pointerEvents = X11PointerRecorder.TryStart();
 
     public Vector2 PointerPosition { get; private set; }
 
-    public bool PointerHeld { get; private set; }
+    public Vector2 PointerPressPosition => edges.PressPosition;
 
-    public bool PointerPressed { get; private set; }
+    public bool PointerHeld => edges.Held;
 
-    public bool PointerReleased { get; private set; }
+    public bool PointerPressed => edges.Pressed;
+
+    public bool PointerReleased => edges.Released;
+
+    public Vector2 GamepadLeftStick { get; private set; }
 
     public void BeginFrame()
     {
         var mouse = RL.GetMousePosition();
-        PointerPosition = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
-        PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
-        PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || PointerPressed;
+        int screenHeight = RL.GetScreenHeight();
+        PointerPosition = new Vector2(mouse.X, screenHeight - mouse.Y);
+        if (pointerEvents is not null && !pointerEvents.Failed)
+        {
+            var origin = RL.GetWindowPosition();
+            pointerEvents.SetArea((int)origin.X, (int)origin.Y, RL.GetScreenWidth(), screenHeight, RL.IsWindowFocused());
+            int n = pointerEvents.Drain(sampled);
+            for (int i = 0; i < n; i++)
+            {
+                var (down, x, y) = sampled[i];
+                edges.Add(down, X11PointerRecorder.ToScreen(x, y, origin, screenHeight));
+            }
+        }
+        else
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                edges.Add(true, PointerPosition);
+            }
+            if (RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                edges.Add(false, PointerPosition);
+            }
+        }
+        edges.NextFrame();
         for (int i = 0; i < KeyMap.Length; i++)
         {
             pressed[i] = RL.IsKeyPressed(KeyMap[i].Native);
             held[i] = RL.IsKeyDown(KeyMap[i].Native);
         }
+        // The window library also queues every key that went down, so a tap shorter than a frame is not lost: it
+        // counts as pressed and held for this frame.
+        for (var native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
+        {
+            int i = IndexOfNative((KeyboardKey)native);
+            if (i >= 0)
+            {
+                pressed[i] = true;
+                held[i] = true;
+            }
+        }
+        ReadGamepad();
+    }
+
+    public bool GamepadButtonPressed(GamepadButton button) => padPressed[(int)button];
+
+    public bool GamepadButtonHeld(GamepadButton button) => padHeld[(int)button];
+
+    public void Dispose() => pointerEvents?.Dispose();
+
+    private void ReadGamepad()
+    {
+        if (!RL.IsGamepadAvailable(0))
+        {
+            GamepadLeftStick = Vector2.Zero;
+            Array.Clear(padPressed);
+            Array.Clear(padHeld);
+            return;
+        }
+        // The pad's y axis points down; ours points up.
+        var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        GamepadLeftStick = WithDeadZone(stick);
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            bool down = RL.IsGamepadButtonDown(0, PadMap[i].Native);
+            padPressed[i] = down && !padHeld[i];
+            padHeld[i] = down;
+        }
+    }
+
+    /// <summary>Zero inside the dead zone, then rescaled so the stick still reaches full deflection at its rim.</summary>
+    public static Vector2 WithDeadZone(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length <= StickDeadZone)
+        {
+            return Vector2.Zero;
+        }
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
     }
 
     public bool KeyPressed(Key key) => pressed[IndexOf(key)];
@@ -40,6 +137,18 @@ public sealed class RaylibInput : IInput
     public bool KeyHeld(Key key) => held[IndexOf(key)];
 
     private static int IndexOf(Key key) => (int)key;
+
+    private static int IndexOfNative(KeyboardKey native)
+    {
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i].Native == native)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

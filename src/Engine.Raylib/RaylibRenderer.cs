@@ -16,7 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int shownFps = -1;
     private string fpsText = "";
 
-    public bool ShowFrameRate { get; set; } = true;
+    /// <summary>The FPS readout in the top-left corner; off until F3 turns it on.</summary>
+    public bool ShowFrameRate { get; set; }
 
     /// <summary>What the last frame of the world drew.</summary>
     public FrameDrawCounts LastDrawCounts => world.LastCounts;
@@ -41,7 +42,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 shownFps = fps;
                 fpsText = $"{fps} FPS";
             }
-            RL.DrawText(fpsText, 8, 8, 18, new RlColor(20, 40, 30, 200));
+            // Sized with the UI: the canvas is laid out for a 960-pixel-high portrait screen.
+            float scale = MathF.Max(1f, RL.GetScreenHeight() / 960f);
+            RL.DrawText(fpsText, (int)(8 * scale), (int)(8 * scale), (int)(22 * scale), new RlColor(20, 40, 30, 220));
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {

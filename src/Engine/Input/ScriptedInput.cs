@@ -14,46 +14,48 @@ public sealed class ScriptedInput : IInput
     private readonly HashSet<Key> pendingKeyDown = [];
     private readonly HashSet<Key> pendingKeyUp = [];
     private readonly HashSet<Key> tapped = [];
+    private readonly HashSet<GamepadButton> padHeld = [];
+    private readonly HashSet<GamepadButton> padPressed = [];
+    private readonly HashSet<GamepadButton> pendingPadDown = [];
+    private readonly HashSet<GamepadButton> pendingPadUp = [];
+    private readonly PointerEdgeQueue edges = new();
     private Vector2 pendingPosition;
-    private bool pendingHeld;
-    private bool pendingPress;
-    private bool pendingRelease;
+    private Vector2 pendingStick;
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int Frame { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
 
-    public bool PointerHeld { get; private set; }
+    public Vector2 PointerPressPosition => edges.PressPosition;
 
-    public bool PointerPressed { get; private set; }
+    public Vector2 GamepadLeftStick { get; private set; }
 
-    public bool PointerReleased { get; private set; }
+    public bool GamepadButtonPressed(GamepadButton button) => padPressed.Contains(button);
+
+    public bool GamepadButtonHeld(GamepadButton button) => padHeld.Contains(button);
+
+    public bool PointerHeld => edges.Held;
+
+    public bool PointerPressed => edges.Pressed;
+
+    public bool PointerReleased => edges.Released;
 
     public bool KeyPressed(Key key) => pressedThisFrame.Contains(key);
 
     public bool KeyHeld(Key key) => held.Contains(key);
 
+    /// <summary>Presses at <paramref name="position"/>; a press already held is left as it is.</summary>
     public void Press(Vector2 position)
     {
         pendingPosition = position;
-        if (!pendingHeld)
-        {
-            pendingHeld = true;
-            pendingPress = true;
-        }
+        edges.Add(true, position);
     }
 
     public void MoveTo(Vector2 position) => pendingPosition = position;
 
-    public void Release()
-    {
-        if (pendingHeld)
-        {
-            pendingHeld = false;
-            pendingRelease = true;
-        }
-    }
+    /// <summary>Lets go; a press and release before the same frame still give the press a frame of its own.</summary>
+    public void Release() => edges.Add(false, pendingPosition);
 
     /// <summary>Key down on the next frame, up on the one after.</summary>
     public void TapKey(Key key)
@@ -65,6 +67,13 @@ public sealed class ScriptedInput : IInput
     public void HoldKey(Key key) => pendingKeyDown.Add(key);
 
     public void ReleaseKey(Key key) => pendingKeyUp.Add(key);
+
+    /// <summary>Sets the gamepad's left stick (x right, y up, each in [-1, 1]) from the next frame on.</summary>
+    public void SetGamepadStick(Vector2 stick) => pendingStick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+
+    public void HoldGamepadButton(GamepadButton button) => pendingPadDown.Add(button);
+
+    public void ReleaseGamepadButton(GamepadButton button) => pendingPadUp.Add(button);
 
     /// <summary>Runs <paramref name="action"/> (one of the calls above) just before frame <paramref name="frame"/> reads input.</summary>
     public void At(int frame, Action action) => scheduled.Add((frame, action));
@@ -94,22 +103,22 @@ public sealed class ScriptedInput : IInput
         }
 
         PointerPosition = pendingPosition;
-        PointerPressed = pendingPress;
-        PointerReleased = pendingRelease;
-        PointerHeld = pendingHeld || (pendingPress && pendingRelease);
-        if (pendingPress && pendingRelease)
+        edges.NextFrame();
+        GamepadLeftStick = pendingStick;
+        padPressed.Clear();
+        foreach (var button in pendingPadUp)
         {
-            // A press and release within one frame: held this frame, released the next.
-            pendingRelease = true;
-            PointerReleased = false;
-            pendingPress = false;
-            pendingHeld = false;
+            padHeld.Remove(button);
         }
-        else
+        pendingPadUp.Clear();
+        foreach (var button in pendingPadDown)
         {
-            pendingPress = false;
-            pendingRelease = false;
+            if (padHeld.Add(button))
+            {
+                padPressed.Add(button);
+            }
         }
+        pendingPadDown.Clear();
 
         pressedThisFrame.Clear();
         foreach (var key in pendingKeyUp)

@@ -81,11 +81,15 @@ internal sealed class RecordingInput(IInput inner) : IInput
 
     public Vector2 PointerPosition => Inner.PointerPosition;
 
+    public Vector2 PointerPressPosition => Inner.PointerPressPosition;
+
     public bool PointerHeld => Inner.PointerHeld;
 
     public bool PointerPressed => Inner.PointerPressed;
 
     public bool PointerReleased => Inner.PointerReleased;
+
+    public Vector2 GamepadLeftStick => Inner.GamepadLeftStick;
 
     public void BeginFrame()
     {
@@ -96,15 +100,33 @@ internal sealed class RecordingInput(IInput inner) : IInput
     public bool KeyPressed(Key key) => Inner.KeyPressed(key);
 
     public bool KeyHeld(Key key) => Inner.KeyHeld(key);
+
+    public bool GamepadButtonPressed(GamepadButton button) => Inner.GamepadButtonPressed(button);
+
+    public bool GamepadButtonHeld(GamepadButton button) => Inner.GamepadButtonHeld(button);
 }
 
 /// <summary>
 /// Gives the scene the recorded input of each frame. The input the scene was built with still runs its frames
 /// underneath (an autopilot keeps scheduling as it did), but nothing it says reaches the scene.
 /// </summary>
+/// <remarks>
+/// The frame format does not carry the gamepad or a press position apart from the pointer's: a replayed press goes
+/// down where the pointer was in its frame, and the gamepad reads as unplugged.
+/// </remarks>
 internal sealed class ReplayInput(IInput inner) : IInput
 {
+    private Vector2 pressPosition;
+
     public IInput Inner { get; set; } = inner;
+
+    public Vector2 PointerPressPosition => pressPosition;
+
+    public Vector2 GamepadLeftStick => Vector2.Zero;
+
+    public bool GamepadButtonPressed(GamepadButton button) => false;
+
+    public bool GamepadButtonHeld(GamepadButton button) => false;
 
     /// <summary>What the next frame reads; the player fills it before stepping.</summary>
     public InputSnapshot Next { get; } = new();
@@ -123,6 +145,10 @@ internal sealed class ReplayInput(IInput inner) : IInput
     {
         Inner.BeginFrame();
         Current.CopyFrom(Next);
+        if (Current.PointerPressed)
+        {
+            pressPosition = Current.Pointer;
+        }
     }
 
     public bool KeyPressed(Key key) => (uint)key < (uint)InputSnapshot.KeyCount && Current.KeysPressed[(int)key];

@@ -27,7 +27,10 @@ internal sealed class PointerRouter(UiSystem ui)
     public void Process(IInput input, float unscaledDelta)
     {
         var position = input.PointerPosition;
-        var hit = ui.Raycast(position, out bool interactable);
+        // A press hits what is under the point where it went down, even when the pointer has moved on by the time the
+        // frame reads it (a fast flick, or a short click whose frame saw the pointer late).
+        var hitPosition = input.PointerPressed ? input.PointerPressPosition : position;
+        var hit = ui.Raycast(hitPosition, out bool interactable);
         var reachable = interactable ? hit : null;
         Data.Position = position;
         Data.Delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
@@ -41,7 +44,7 @@ internal sealed class PointerRouter(UiSystem ui)
             {
                 Release(null);
             }
-            Press(position, hit, reachable);
+            Press(hitPosition, hit, reachable);
         }
         else if (pressActive)
         {

@@ -53,6 +53,7 @@ public static class FuneralHomeScene
         grounds.BuildLightAndGround(root.Transform);
         var hud = new HudBuilder(scene, content);
         hud.Build(root.Transform);
+        PauseMenuBuilder.Build(scene, root.Transform);
         var (_, spawner) = grounds.BuildDesk(root.Transform, guest);
         grounds.BuildConveyor(root.Transform, coffin);
         grounds.BuildExit(root.Transform);

@@ -5,6 +5,8 @@ using Engine.UI;
 /// <summary>
 /// The on-screen joystick: pressing shows the circle under the finger, dragging moves the dot (at most
 /// <see cref="maxDistance"/> from the circle's centre) and gives a screen direction and a speed factor in [0, 1].
+/// While no finger is down, the keys and the gamepad's stick steer through it (<see cref="SteeringKeys"/>): the
+/// circle shows at its home place near the bottom of the screen with the dot pushed the way the worker goes.
 /// </summary>
 public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -21,7 +23,11 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     public Image? dotImage;
 
     private UiRect? dot;
+    /// <summary>Where the circle sits while keys steer, as a fraction of the screen from its lower-left corner.</summary>
+    public static readonly Vector2 KeyHome = new(0.5f, 0.2f);
+
     private bool isDragging;
+    private bool isKeySteering;
     private Vector3 normalizedVector;
     private float speedMultiplier;
 
@@ -33,6 +39,9 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     }
 
     public bool IsDragging => isDragging;
+
+    /// <summary>The keys or the gamepad are steering (no finger down).</summary>
+    public bool IsKeySteering => isKeySteering;
 
     public Vector3 GetNormalizedVector() => normalizedVector;
 
@@ -52,13 +61,16 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        // The platform's pointer, not the event's, so the circle lands exactly under the finger.
+        // The platform's pointer, not the event's, so the circle lands exactly under the finger: where the press went
+        // down, which a fast flick has already left by the time the frame reads the pointer.
         if (circleImage is not null)
         {
-            circleImage.Transform.Position = PointerPosition();
+            var p = Scene.Input.PointerPressPosition;
+            circleImage.Transform.Position = new Vector3(p.X, p.Y, 0f);
         }
         SetVisible(true);
         isDragging = true;
+        isKeySteering = false;
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -78,11 +90,50 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnFrameUpdate()
     {
-        if (!isDragging || dot is null)
+        if (dot is null)
         {
             return;
         }
+        if (!isDragging)
+        {
+            SteerByKeys(dot);
+            return;
+        }
         dot.Transform.Position = PointerPosition();
+        UpdateFromDot(dot);
+    }
+
+    private void SteerByKeys(UiRect dot)
+    {
+        // Stopped time (the pause menu) leaves the stick alone.
+        var deflection = Scene.Clock.TimeScale > 0f ? SteeringKeys.Deflection(Scene.Input) : Vector2.Zero;
+        if (deflection == Vector2.Zero)
+        {
+            if (isKeySteering)
+            {
+                isKeySteering = false;
+                SetVisible(false);
+                normalizedVector = Vector3.Zero;
+                speedMultiplier = 0f;
+            }
+            return;
+        }
+        if (!isKeySteering)
+        {
+            isKeySteering = true;
+            SetVisible(true);
+        }
+        if (circleImage is not null)
+        {
+            var screen = Scene.Screen;
+            circleImage.Transform.Position = new Vector3(screen.Width * KeyHome.X, screen.Height * KeyHome.Y, 0f);
+        }
+        dot.AnchoredPosition = deflection * maxDistance;
+        UpdateFromDot(dot);
+    }
+
+    private void UpdateFromDot(UiRect dot)
+    {
         var offset = dot.AnchoredPosition;
         float length = offset.Length();
         if (length > maxDistance)

@@ -1,0 +1,204 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+using Quorvel.Utils;
+
+/// <summary>
+/// Escape (or the gamepad's Start) opens the pause menu: time stops behind it and the game saves, as it does when
+/// the window loses the focus. The menu resumes, switches music and effects and steps their volumes through the
+/// stored audio preferences, and quits (which saves again). Escape, Start or the gamepad's B close it.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public const float VolumeStep = 0.1f;
+
+    /// <summary>The dimmer and panel; shown only while open.</summary>
+    [Designer]
+    public SceneObject? panel;
+
+    [Designer]
+    public MixerVolumeControl? volumes;
+
+    [Designer]
+    public Button? resumeButton;
+
+    [Designer]
+    public Button? quitButton;
+
+    [Designer]
+    public VolumeRow music = new();
+
+    [Designer]
+    public VolumeRow effects = new();
+
+    private float timeScaleBefore = 1f;
+    private bool isOpen;
+
+    public bool IsOpen => isOpen;
+
+    public void Open()
+    {
+        if (isOpen)
+        {
+            return;
+        }
+        isOpen = true;
+        timeScaleBefore = Scene.Clock.TimeScale;
+        Scene.Clock.TimeScale = 0f;
+        panel?.SetActive(true);
+        Refresh();
+        Save();
+    }
+
+    public void Close()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+        isOpen = false;
+        panel?.SetActive(false);
+        Scene.Clock.TimeScale = timeScaleBefore;
+        Scene.Preferences.Save();
+    }
+
+    /// <summary>Ends the game; the host's quit notifications save it.</summary>
+    public void QuitGame()
+    {
+        Save();
+        Scene.RequestQuit();
+    }
+
+    public void ToggleMusic()
+    {
+        if (volumes is not null)
+        {
+            volumes.IsBGMEnabled = !volumes.IsBGMEnabled;
+            Refresh();
+        }
+    }
+
+    public void ToggleEffects()
+    {
+        if (volumes is not null)
+        {
+            volumes.IsFXEnabled = !volumes.IsFXEnabled;
+            Refresh();
+        }
+    }
+
+    public void StepMusic(float by)
+    {
+        if (volumes is not null)
+        {
+            volumes.BGMVol = Math.Clamp(volumes.BGMVol + by, 0f, 1f);
+            Refresh();
+        }
+    }
+
+    public void StepEffects(float by)
+    {
+        if (volumes is not null)
+        {
+            volumes.FXVol = Math.Clamp(volumes.FXVol + by, 0f, 1f);
+            Refresh();
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        panel?.SetActive(false);
+        resumeButton?.OnClick.AddListener(Close);
+        quitButton?.OnClick.AddListener(QuitGame);
+        music.Wire(ToggleMusic, () => StepMusic(-VolumeStep), () => StepMusic(VolumeStep));
+        effects.Wire(ToggleEffects, () => StepEffects(-VolumeStep), () => StepEffects(VolumeStep));
+        // The stored settings reach the mixer from the first frame, menu opened or not.
+        volumes?.UpdateMixer();
+    }
+
+    protected override void OnFrameUpdate()
+    {
+        var input = Scene.Input;
+        bool toggle = input.KeyPressed(Key.Escape) || input.GamepadButtonPressed(GamepadButton.Start);
+        if (toggle)
+        {
+            if (isOpen)
+            {
+                Close();
+            }
+            else
+            {
+                Open();
+            }
+        }
+        else if (isOpen && input.GamepadButtonPressed(GamepadButton.B))
+        {
+            Close();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (volumes is null)
+        {
+            return;
+        }
+        music.Show(volumes.IsBGMEnabled, volumes.BGMVol);
+        effects.Show(volumes.IsFXEnabled, volumes.FXVol);
+    }
+
+    private void Save()
+    {
+        DataSaver.Instance?.SaveData();
+        Scene.Preferences.Save();
+    }
+
+    /// <summary>One sound row: an on/off switch, a volume bar and its down and up steps.</summary>
+    public sealed class VolumeRow
+    {
+        public Button? toggle;
+        public Image? toggleFace;
+        public Text? toggleLabel;
+        public Button? down;
+        public Button? up;
+        public Image? bar;
+        public Text? value;
+        public Color onColor = Color.White;
+        public Color offColor = Color.Black;
+
+        public void Wire(Action onToggle, Action onDown, Action onUp)
+        {
+            toggle?.OnClick.AddListener(onToggle);
+            down?.OnClick.AddListener(onDown);
+            up?.OnClick.AddListener(onUp);
+        }
+
+        public void Show(bool on, float volume)
+        {
+            if (toggleFace is not null)
+            {
+                toggleFace.Color = on ? onColor : offColor;
+            }
+            if (toggleLabel is not null)
+            {
+                toggleLabel.Content = on ? "ON" : "OFF";
+            }
+            if (bar is not null)
+            {
+                bar.FillAmount = on ? volume : 0f;
+            }
+            if (value is not null)
+            {
+                value.Content = on ? $"{MathF.Round(volume * 100f):0}%" : "off";
+            }
+            if (down is not null)
+            {
+                down.Interactable = on;
+            }
+            if (up is not null)
+            {
+                up.Interactable = on;
+            }
+        }
+    }
+}
