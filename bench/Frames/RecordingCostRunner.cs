@@ -50,7 +50,7 @@ internal static class RecordingCostRunner
         if (recorded)
         {
             var header = new ReplayHeader { Program = "bench", SceneName = entry.Name, ContentHash = ((ISceneEntry)entry).ContentHash, Seed = seed };
-            host.Recorder = new ReplayRecorder(scene, header, opened.StateDigest);
+            host.Recorder = new ReplayRecorder(scene, header, opened.WriteStateDigest);
         }
         return (scene, host);
     }

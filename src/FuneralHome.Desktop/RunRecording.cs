@@ -42,7 +42,7 @@ internal static class RunRecording
 #pragma warning restore RS0030
             Preferences = start.Preferences,
             Files = start.Files,
-        }, DigestOf(session.Opened));
+        }, DigestOf(session.Opened) is null ? null : session.Opened.WriteStateDigest);
 
     /// <summary>The scene's state digest, or null for a scene that offers none.</summary>
     public static Func<string>? DigestOf(IOpenedScene opened) => opened.StateDigest().Length == 0 ? null : opened.StateDigest;

@@ -347,14 +347,21 @@ public sealed class Scene : IDisposable
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var root in roots)
+        FindComponents(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindComponents{T}(bool)"/> would, allocating nothing once it is big enough.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (!root.IsTemplate)
+            if (!roots[i].IsTemplate)
             {
-                results.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+                roots[i].CollectInChildren(results, includeInactive);
             }
         }
-        return results;
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Input;
 
 namespace Engine.Hosting;
@@ -43,6 +44,12 @@ public interface IOpenedScene
     /// Keep it cheap: it is read while the scene runs.
     /// </summary>
     string StateDigest() => "";
+
+    /// <summary>
+    /// Appends <see cref="StateDigest"/> to <paramref name="into"/>: what recorders call, so a scene can write its digest
+    /// without making a string (a recording takes one every second of every windowed run).
+    /// </summary>
+    void WriteStateDigest(StringBuilder into) => into.Append(StateDigest());
 }
 
 /// <summary>One named number of a scene's summary.</summary>

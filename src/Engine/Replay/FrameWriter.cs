@@ -9,7 +9,8 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
     private readonly (int Start, int Length)[] previousFields = new (int, int)[FrameCodec.MaxDigestFields];
     private readonly (int Start, int Length)[] fields = new (int, int)[FrameCodec.MaxDigestFields];
     private readonly byte[] fieldBytes = new byte[FrameCodec.MaxDigestFieldBytes];
-    private string previousDigest = "";
+    private char[] previousDigest = new char[256];
+    private int previousDigestLength;
     private int previousFieldCount;
     private bool started;
     private float previousDelta;
@@ -22,14 +23,15 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
 
     public ReplayBuffer Buffer => buffer;
 
-    public void Write(float delta, InputSnapshot input, int screenWidth, int screenHeight, int pauseToggles, string? checkpoint)
+    /// <param name="checkpoint">The scene's digest after this frame, when <paramref name="hasCheckpoint"/>.</param>
+    public void Write(float delta, InputSnapshot input, int screenWidth, int screenHeight, int pauseToggles, ReadOnlySpan<char> checkpoint, bool hasCheckpoint)
     {
         Frames++;
         bool sameDelta = started && InputSnapshot.SameBits(delta, previousDelta);
         bool samePointer = input.SamePointer(previous);
         bool sameKeys = input.SameKeys(previous);
         bool sameScreen = screenWidth == width && screenHeight == height;
-        bool quiet = samePointer && sameKeys && sameScreen && pauseToggles == 0 && checkpoint is null;
+        bool quiet = samePointer && sameKeys && sameScreen && pauseToggles == 0 && !hasCheckpoint;
         if (quiet && sameDelta)
         {
             if (++pendingRepeats == FrameCodec.MaxRepeat)
@@ -50,7 +52,7 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
 
         int flags = (sameDelta ? 0 : FrameCodec.HasDelta) | (samePointer ? 0 : FrameCodec.HasPointer) | (sameKeys ? 0 : FrameCodec.HasKeys)
             | (sameScreen ? 0 : FrameCodec.HasScreen) | (pauseToggles == 0 ? 0 : FrameCodec.HasPauses)
-            | (checkpoint is null ? 0 : FrameCodec.HasCheckpoint);
+            | (hasCheckpoint ? FrameCodec.HasCheckpoint : 0);
         buffer.WriteByte((byte)(FrameCodec.Full | flags));
         if (!sameDelta)
         {
@@ -83,7 +85,7 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
         {
             buffer.WriteVarint((ulong)pauseToggles);
         }
-        if (checkpoint is not null)
+        if (hasCheckpoint)
         {
             WriteCheckpoint(checkpoint);
         }
@@ -92,14 +94,14 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
     }
 
     /// <summary>Closes the stream: pauses after the last frame, whether the cap cut it short or the scene quit, and the state at its end.</summary>
-    public void WriteEnd(int trailingPauseToggles, bool capped, bool quit, string? finalCheckpoint)
+    public void WriteEnd(int trailingPauseToggles, bool capped, bool quit, ReadOnlySpan<char> finalCheckpoint, bool hasFinalCheckpoint)
     {
         FlushRepeats();
         buffer.WriteByte(FrameCodec.End);
         buffer.WriteVarint((ulong)trailingPauseToggles);
         buffer.WriteByte((byte)((capped ? FrameCodec.EndCapped : 0) | (quit ? FrameCodec.EndQuit : 0)
-            | (finalCheckpoint is null ? 0 : FrameCodec.EndHasCheckpoint)));
-        if (finalCheckpoint is not null)
+            | (hasFinalCheckpoint ? FrameCodec.EndHasCheckpoint : 0)));
+        if (hasFinalCheckpoint)
         {
             WriteCheckpoint(finalCheckpoint);
         }
@@ -173,7 +175,7 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
     private bool KeyChanged(InputSnapshot input, int i) =>
         input.KeysHeld[i] != previous.KeysHeld[i] || input.KeysPressed[i] != previous.KeysPressed[i];
 
-    private void WriteCheckpoint(string digest)
+    private void WriteCheckpoint(ReadOnlySpan<char> digest)
     {
         int count = DigestFields.Split(digest, fields);
         int changed = 0;
@@ -192,18 +194,23 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
             {
                 continue;
             }
-            var text = digest.AsSpan(fields[i].Start, fields[i].Length);
+            var text = digest.Slice(fields[i].Start, fields[i].Length);
             int length = Encoding.UTF8.GetBytes(text, fieldBytes);
             buffer.WriteVarint((ulong)i);
             buffer.WriteVarint((ulong)length);
             buffer.WriteBytes(fieldBytes.AsSpan(0, length));
         }
-        previousDigest = digest;
+        if (previousDigest.Length < digest.Length)
+        {
+            previousDigest = new char[Math.Max(digest.Length, previousDigest.Length * 2)];
+        }
+        digest.CopyTo(previousDigest);
+        previousDigestLength = digest.Length;
         previousFieldCount = count;
         fields.AsSpan(0, count).CopyTo(previousFields);
     }
 
-    private bool FieldChanged(string digest, int i) =>
+    private bool FieldChanged(ReadOnlySpan<char> digest, int i) =>
         i >= previousFieldCount
-        || !digest.AsSpan(fields[i].Start, fields[i].Length).SequenceEqual(previousDigest.AsSpan(previousFields[i].Start, previousFields[i].Length));
+        || !digest.Slice(fields[i].Start, fields[i].Length).SequenceEqual(previousDigest.AsSpan(previousFields[i].Start, previousFields[i].Length));
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Engine.Replay;
 
@@ -14,21 +15,32 @@ public sealed class ReplayRecorder
 
     private readonly ReplayBuffer buffer = new();
     private readonly FrameWriter writer;
-    private Func<string>? stateDigest;
+    private readonly StringBuilder digestText = new();
+    private Action<StringBuilder>? writeStateDigest;
+    private char[] digestChars = new char[256];
     private RecordingInput? input;
     private int pendingPauseToggles;
     private double nextCheckpoint = 1.0;
     private bool capped;
 
-    /// <param name="stateDigest">The scene's state as <c>name=value</c> fields joined by <c>;</c>; null records no checkpoints.</param>
-    public ReplayRecorder(Scene scene, ReplayHeader header, Func<string>? stateDigest = null, long capBytes = DefaultCapBytes)
+    /// <param name="writeStateDigest">
+    /// Appends the scene's state as <c>name=value</c> fields joined by <c>;</c> to the builder it is given; null records
+    /// no checkpoints. Writing into the builder lets a scene take its digest without allocating.
+    /// </param>
+    public ReplayRecorder(Scene scene, ReplayHeader header, Action<StringBuilder>? writeStateDigest = null, long capBytes = DefaultCapBytes)
     {
         Scene = scene;
         Header = header;
         CapBytes = capBytes;
-        this.stateDigest = stateDigest;
+        this.writeStateDigest = writeStateDigest;
         writer = new FrameWriter(buffer);
         scene.PauseChanged += OnPauseChanged;
+    }
+
+    /// <param name="stateDigest">The scene's state as <c>name=value</c> fields joined by <c>;</c>.</param>
+    public ReplayRecorder(Scene scene, ReplayHeader header, Func<string> stateDigest, long capBytes = DefaultCapBytes)
+        : this(scene, header, into => into.Append(stateDigest()), capBytes)
+    {
     }
 
     public Scene Scene { get; }
@@ -63,13 +75,14 @@ public sealed class ReplayRecorder
             Scene.Input = input;
         }
         Scene.Step(deltaSeconds);
-        string? checkpoint = null;
-        if (stateDigest is not null && Scene.Clock.UnscaledTimeAsDouble >= nextCheckpoint)
+        int digestLength = -1;
+        if (writeStateDigest is not null && Scene.Clock.UnscaledTimeAsDouble >= nextCheckpoint)
         {
             nextCheckpoint = Math.Floor(Scene.Clock.UnscaledTimeAsDouble) + 1.0;
-            checkpoint = TakeDigest();
+            digestLength = TakeDigest();
         }
-        writer.Write(Scene.Clock.UnscaledDeltaTime, input.Seen, Scene.Screen.Width, Scene.Screen.Height, pendingPauseToggles, checkpoint);
+        writer.Write(Scene.Clock.UnscaledDeltaTime, input.Seen, Scene.Screen.Width, Scene.Screen.Height, pendingPauseToggles,
+            digestChars.AsSpan(0, Math.Max(0, digestLength)), digestLength >= 0);
         pendingPauseToggles = 0;
         if (buffer.Length >= CapBytes)
         {
@@ -87,8 +100,9 @@ public sealed class ReplayRecorder
         {
             return;
         }
-        string? final = capped ? null : TakeDigest();
-        writer.WriteEnd(capped ? 0 : pendingPauseToggles, capped, !capped && Scene.QuitRequested, final);
+        int finalLength = capped ? -1 : TakeDigest();
+        writer.WriteEnd(capped ? 0 : pendingPauseToggles, capped, !capped && Scene.QuitRequested,
+            digestChars.AsSpan(0, Math.Max(0, finalLength)), finalLength >= 0);
         IsFinished = true;
         Scene.PauseChanged -= OnPauseChanged;
         Unwrap();
@@ -118,22 +132,30 @@ public sealed class ReplayRecorder
         return stream.ToArray();
     }
 
-    private string? TakeDigest()
+    /// <summary>Writes the digest into <see cref="digestChars"/>; its length, or -1 when there is none.</summary>
+    private int TakeDigest()
     {
-        if (stateDigest is null)
+        if (writeStateDigest is null)
         {
-            return null;
+            return -1;
         }
+        digestText.Clear();
         try
         {
-            return stateDigest();
+            writeStateDigest(digestText);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Scene.Log.Error($"Recording: the scene's state digest failed ({e}); no more checkpoints are recorded.");
-            stateDigest = null;
-            return null;
+            writeStateDigest = null;
+            return -1;
         }
+        if (digestChars.Length < digestText.Length)
+        {
+            digestChars = new char[Math.Max(digestText.Length, digestChars.Length * 2)];
+        }
+        digestText.CopyTo(0, digestChars, digestText.Length);
+        return digestText.Length;
     }
 
     private void OnPauseChanged(bool paused)

@@ -18,6 +18,7 @@ public sealed class FuneralHomeEntry : ISceneEntry
     private sealed class Opened(Scene scene, FuneralHomeWorld world) : IOpenedScene
     {
         private readonly StringBuilder digest = new();
+        private readonly List<Guest> guests = [];
 
         public bool StartAutoplay(ScriptedInput input)
         {
@@ -36,16 +37,42 @@ public sealed class FuneralHomeEntry : ISceneEntry
         /// <summary>Money, each grave's state (L locked, O open, B burying, R resetting), the worker's position to the centimetre, guests.</summary>
         public string StateDigest()
         {
-            var c = CultureInfo.InvariantCulture;
             digest.Clear();
-            digest.Append(c, $"money={world.Money};graves=");
-            foreach (var grave in world.Graves)
+            WriteStateDigest(digest);
+            return digest.ToString();
+        }
+
+        public void WriteStateDigest(StringBuilder into)
+        {
+            // Appended piece by piece: an interpolated append allocates, and this runs once a second of every recorded run.
+            into.Append("money=");
+            Append(into, world.Money, default);
+            into.Append(";graves=");
+            var graves = world.Graves;
+            for (int i = 0; i < graves.Count; i++)
             {
-                digest.Append(grave.IsBurying ? 'B' : grave.IsResetting ? 'R' : grave.IsOpen ? 'O' : 'L');
+                var grave = graves[i];
+                into.Append(grave.IsBurying ? 'B' : grave.IsResetting ? 'R' : grave.IsOpen ? 'O' : 'L');
             }
             var at = world.Worker.Transform.Position;
-            digest.Append(c, $";worker={at.X:0.00},{at.Y:0.00},{at.Z:0.00};guests={world.Guests(scene)}");
-            return digest.ToString();
+            into.Append(";worker=");
+            Append(into, at.X, "0.00");
+            into.Append(',');
+            Append(into, at.Y, "0.00");
+            into.Append(',');
+            Append(into, at.Z, "0.00");
+            scene.FindComponents(guests);
+            into.Append(";guests=");
+            Append(into, guests.Count, default);
+        }
+
+        private static void Append<T>(StringBuilder into, T value, ReadOnlySpan<char> format) where T : ISpanFormattable
+        {
+            Span<char> text = stackalloc char[32];
+            if (value.TryFormat(text, out int written, format, CultureInfo.InvariantCulture))
+            {
+                into.Append(text[..written]);
+            }
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Replay;
 using FuneralHome.Desktop;
 
@@ -148,6 +149,30 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(90, kept.Frames);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Unhandled fault: System.InvalidOperationException: the renderer lost its device", StringComparison.Ordinal));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(RunRecording.FaultFileName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_game_writes_its_state_digest_for_a_checkpoint_without_allocating()
+    {
+        using var scene = new Scene(new SceneOptions { LogSinks = [new MemoryLogSink()], Seed = 3 });
+        var opened = ((ISceneEntry)new FuneralHomeEntry()).Open(scene);
+        var input = new ScriptedInput();
+        scene.Input = input;
+        opened.StartAutoplay(input);
+        new HeadlessHost(scene).RunSeconds(30);
+        var text = new StringBuilder(256);
+        opened.WriteStateDigest(text);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            text.Clear();
+            opened.WriteStateDigest(text);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(opened.StateDigest(), text.ToString());
+        Assert.Matches(@"^money=\d+;graves=[LOBR]{6};worker=-?\d+\.\d\d,-?\d+\.\d\d,-?\d+\.\d\d;guests=[1-9]\d*$", text.ToString());
     }
 
     private static (int Code, string Output, string Errors) Replay(string path, Action<Scene>? change = null, string? dataDir = null)
