@@ -33,6 +33,8 @@ public sealed class HudPresenter : Component
     [Designer]
     public Image? gameOverBadge;
 
+    private GameSession? shownSession;
+
     [Designer]
     public Text? gameOverBadgeText;
 
@@ -49,6 +51,15 @@ public sealed class HudPresenter : Component
         ShowScore();
     }
 
+    // A yard chosen from the menu replaces the one being played without a change of state: follow the level itself.
+    protected override void OnFrameUpdate()
+    {
+        if (controller is { CurrentState: StateGameController.State.Playing, CurrentSession: { } session } && session != shownSession)
+        {
+            ShowYard();
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (controller is not null)
@@ -61,12 +72,15 @@ public sealed class HudPresenter : Component
         }
     }
 
-    private void HandleStateChanged()
+    private void HandleStateChanged() => ShowYard();
+
+    private void ShowYard()
     {
         if (controller is not { CurrentSession: { } session, LevelStorage: { } storage } c || c.CurrentState != StateGameController.State.Playing)
         {
             return;
         }
+        shownSession = session;
         int index = storage.GetLevelIndex(session.LevelAsset);
         if (levelTitle is not null)
         {

@@ -84,7 +84,7 @@ public sealed class LevelSelectPanel : Component
             {
                 foreach (var run in records.Results)
                 {
-                    if (run.YardIndex == i && run.Won)
+                    if (run.YardIndex == i && run.Won && !run.IsSample)
                     {
                         wins++;
                         best = MathF.Min(best, run.Seconds);

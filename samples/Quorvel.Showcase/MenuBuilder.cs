@@ -205,7 +205,10 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
     {
         var title = Label(scene, "Title", page, "Past runs", 60f, ShowcaseLook.Cream);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 80f));
-        var note = Label(scene, "Note", page, "This session on top of 1,000 sample runs. Drag to scroll.", 34f, ShowcaseLook.Muted, bold: false);
+        string history = tuning.ResultsCount > 0
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"This session on top of {tuning.ResultsCount:N0} sample runs. Drag to scroll.")
+            : "This session's runs. Drag to scroll.";
+        var note = Label(scene, "Note", page, history, 34f, ShowcaseLook.Muted, bold: false);
         note.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -125f), new Vector2(860f, 50f));
         var viewport = Image(scene, "Results List", page, Centre, new Vector2(0f, -90f), new Vector2(900f, 1060f), ShowcaseLook.Ink.WithAlpha(0.35f),
             corner: 30f, catchesPointer: true);

@@ -27,7 +27,7 @@ public sealed class ResultRowView : Component
     public void Show(RunResult result)
     {
         Shown = result;
-        number!.Content = "#" + result.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        number!.Content = result.IsSample ? "sample" : "#" + result.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         yard!.Content = result.YardName;
         outcome!.Content = result.Won ? "CLEARED" : "CAUGHT";
         outcome.Color = result.Won ? ShowcaseLook.Teal : ShowcaseLook.Coral;

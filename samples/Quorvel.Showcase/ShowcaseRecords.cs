@@ -6,7 +6,7 @@ namespace Quorvel.Showcase;
 
 /// <summary>
 /// Counts the yards won and lost since the scene started and keeps the run history, newest first, in the results
-/// list: the shipped sample history below this session's runs.
+/// list: this session's runs, numbered from 1, above the shipped sample history, whose rows are marked as samples.
 /// </summary>
 public sealed class ShowcaseRecords : Component
 {
@@ -48,7 +48,6 @@ public sealed class ShowcaseRecords : Component
             var history = RunResult.SampleHistory(sampleHistoryCount, names);
             history.Reverse();
             newestFirst.AddRange(history);
-            nextNumber = sampleHistoryCount + 1;
         }
         list?.AppendData(newestFirst);
         if (controller is not null)
@@ -65,15 +64,23 @@ public sealed class ShowcaseRecords : Component
         }
     }
 
+    // A yard chosen from the menu replaces the one being played without a change of state, so the clock follows the
+    // loaded level itself; resuming from a pause keeps the same level and so the same clock.
+    protected override void OnFrameUpdate() => RestartClockOnNewLevel();
+
+    private void RestartClockOnNewLevel()
+    {
+        if (controller is { CurrentState: StateGameController.State.Playing, CurrentSession: { } session } && session != timedSession)
+        {
+            timedSession = session;
+            levelStartedAt = Scene.Clock.Time;
+        }
+    }
+
     private void HandleStateChanged()
     {
         var c = controller!;
-        // Resuming from a pause raises Playing too; only a newly loaded level restarts the clock.
-        if (c.CurrentState == StateGameController.State.Playing && c.CurrentSession != timedSession)
-        {
-            timedSession = c.CurrentSession;
-            levelStartedAt = Scene.Clock.Time;
-        }
+        RestartClockOnNewLevel();
         if (c.CurrentState != StateGameController.State.GameEnded || c.CurrentSession is not { } session)
         {
             return;

@@ -6,7 +6,29 @@ namespace FuneralHome.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE]";
+        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE] [--help]";
+
+    /// <summary>What <c>--help</c> prints: the usage line, every switch, the scenes and how to quit.</summary>
+    public static string Help(IEnumerable<string> scenes) => string.Join('\n',
+        Usage,
+        "",
+        "  --headless         no window: run at a fixed 1/60 s frame as fast as possible, then print a JSON summary",
+        "  --autoplay         let the autopilot play (window or headless)",
+        "  --frames N         stop after N frames",
+        "  --seconds S        stop after S seconds of game time (headless runs stop after 60 s without either)",
+        "  --data-dir DIR     keep the save file, preferences and log in DIR instead of the user folders",
+        "  --seed N           seed the random numbers, so a run repeats exactly",
+        "  --screenshot FILE  write the last frame as a PNG (window only)",
+        "  --scene NAME       open another scene: " + string.Join(", ", scenes),
+        "  --verbose          also log debug lines, such as every saved text",
+        "  --record FILE      record the run into FILE",
+        "  --replay FILE      play a recording again (headless with --headless)",
+        "  --help, -h         print this help and exit",
+        "",
+        "To quit, close the window: the game saves as it closes.");
+
+    /// <summary>Print the help and do nothing else.</summary>
+    public bool ShowHelp { get; init; }
 
     public bool Headless { get; init; }
 
@@ -55,6 +77,9 @@ internal sealed record CommandLine
             }
             switch (arg)
             {
+                case "--help" or "-h":
+                    result = result with { ShowHelp = true };
+                    break;
                 case "--headless":
                     result = result with { Headless = true };
                     break;
@@ -130,6 +155,10 @@ internal sealed record CommandLine
                     error = $"unknown argument '{arg}'";
                     return null;
             }
+        }
+        if (result.ShowHelp)
+        {
+            return result;
         }
         if (result.ReplayPath is not null && (result.Autoplay || result.SeedGiven || result.SceneGiven || result.Frames is not null
             || result.Seconds is not null || result.RecordPath is not null))

@@ -22,6 +22,11 @@ internal static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Help(SceneCatalog.Names));
+            return 0;
+        }
         if (options.ReplayPath is not null)
         {
             return ReplayCommand.Run(options, Console.Out, Console.Error);

@@ -27,6 +27,27 @@ public class TuningTests
         Assert.Equal(4.5f, vision.Radius);
     }
 
+    [Theory]
+    [InlineData("showcase_results_count", "2000000000")]
+    [InlineData("showcase_guard_vision_radius", "-3")]
+    [InlineData("showcase_player_speed", "1e6")]
+    [InlineData("showcase_menu_slide_seconds", "0")]
+    public void A_remote_value_outside_its_sane_range_is_refused_with_a_warning_and_the_default_applies(string key, string value)
+    {
+        var defaults = ShowcaseContent.LoadShipped().Tuning;
+        using var f = new ShowcaseFixture(remoteSettings: $$"""{ "{{key}}": {{value}}, "showcase_npc_speed": 3.0 }""");
+        f.Frames(2);
+
+        var warning = Assert.Single(f.Log.Messages(Engine.LogLevel.Warning), m => m.Contains(key, StringComparison.Ordinal));
+        Assert.Contains("default", warning, StringComparison.Ordinal);
+        Assert.Equal((int)defaults["showcase_results_count"], f.World.Results.ItemCount);
+        Assert.Equal(defaults["showcase_guard_vision_radius"], f.World.Tuning.GuardVisionRadius);
+        Assert.Equal(defaults["showcase_player_speed"], f.World.Tuning.PlayerSpeed);
+        Assert.Equal(defaults["showcase_menu_slide_seconds"], f.World.Tuning.MenuSlideSeconds);
+        // Values inside their range still apply.
+        Assert.Equal(3f, f.World.Tuning.NpcSpeed);
+    }
+
     [Fact]
     public void A_missing_default_is_reported_by_key()
     {

@@ -132,7 +132,8 @@ public partial class LayeringTests
             .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
             .Where(f => !f.Split('/').Any(part => part is "bin" or "obj" or ".git"));
 
-    private static string Root { get; } = FindRoot();
+    /// <summary>The repository's root folder, above the test's own.</summary>
+    internal static string Root { get; } = FindRoot();
 
     private static string FindRoot()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Quorvel.Template;
 using Quorvel.Tests.Analytics;
 using static Quorvel.StateGameController;
@@ -63,6 +64,43 @@ public class PresenterTests
             ["level_started 0", "level_achieved 0", "level_started 1", "level_achieved 1",
              "level_started 2", "level_achieved 2", "level_started 0"],
             p.Analytics);
+    }
+
+    [Theory]
+    [InlineData("next", "next", 0)]
+    [InlineData("replay", "replay", 0)]
+    [InlineData("next", "replay", 2)]
+    [InlineData("replay", "replay", 2)]
+    [InlineData("replay", "replay", 20)]
+    public void The_game_over_buttons_act_once_per_screen(string first, string second, int framesBetween)
+    {
+        using var p = new PresentedFlow();
+        p.Begin();
+        p.Finish(won: true);
+        Button Of(string name) => name == "next" ? p.NextButton : p.ReplayButton;
+        int expected = first == "next" ? 1 : 0;
+
+        Of(first).Click();
+        p.Flow.Step(framesBetween);
+        var loaded = framesBetween >= 2 ? Assert.Single(p.Flow.LiveLevels()) : null;
+        // A second tap in the same frame, or while the screen fades out over the level just loaded.
+        Of(second).Click();
+        p.Flow.Step(40);
+
+        Assert.Equal(State.Playing, p.Controller.CurrentState);
+        Assert.Equal(expected, p.Flow.CurrentIndex);
+        var level = Assert.Single(p.Flow.LiveLevels());
+        if (loaded is not null)
+        {
+            Assert.Same(loaded, level);
+        }
+        Assert.Equal(["level_started 0", "level_achieved 0", $"level_started {expected}"], p.Analytics);
+
+        // The next screen takes a tap again.
+        p.Finish(won: true);
+        p.NextButton.Click();
+        p.Flow.Step(2);
+        Assert.Equal(expected + 1, p.Flow.CurrentIndex);
     }
 
     [Fact]

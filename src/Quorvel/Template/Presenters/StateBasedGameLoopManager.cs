@@ -11,6 +11,10 @@ public class StateBasedGameLoopManager : Component
     [Designer]
     public StateUIController? stateUI;
 
+    // One answer per game-over screen: a second tap while the screen fades out, or while the chosen level loads,
+    // would replace the level just started without any state change.
+    private bool answered = true;
+
     /// <summary>Fills an empty <see cref="gameController"/> with the controller on this scene object, if there is one.</summary>
     public void ApplyDesignerDefaults() => gameController = gameController.OrOwn(this);
 
@@ -32,18 +36,43 @@ public class StateBasedGameLoopManager : Component
 
     protected override void OnStart() => gameController?.StartNextLevel();
 
-    private void HandleStateUI() => stateUI?.SetState(gameController!.CurrentState);
+    private void HandleStateUI()
+    {
+        var state = gameController!.CurrentState;
+        if (state == StateGameController.State.GameEnded)
+        {
+            answered = false;
+        }
+        stateUI?.SetState(state);
+    }
 
     // The replay button is always offered, the next button only after a win.
     private void HandleButtonGroup() => stateUI?.GameOverUI?.SetButtonGroup(true, gameController!.CurrentLevelWon());
 
     private void HandleReplay()
     {
-        if (gameController!.CurrentSession is { } session)
+        if (TakeAnswer() && gameController!.CurrentSession is { } session)
         {
             gameController.StartLevel(session.LevelAsset);
         }
     }
 
-    private void HandleNext() => gameController!.StartNextLevel();
+    private void HandleNext()
+    {
+        if (TakeAnswer())
+        {
+            gameController!.StartNextLevel();
+        }
+    }
+
+    /// <summary>True for the first button tap on the screen shown at the end of a level.</summary>
+    private bool TakeAnswer()
+    {
+        if (answered)
+        {
+            return false;
+        }
+        answered = true;
+        return true;
+    }
 }
