@@ -24,6 +24,9 @@ public interface IFileStore
             : throw new UnreadableFileException($"'{path}' is larger than {maxBytes} bytes");
     }
 
+    /// <summary>Size of the file in bytes; a path that is not a regular file reports 0.</summary>
+    long Length(string path) => Encoding.UTF8.GetByteCount(ReadAllText(path));
+
     /// <summary>Adds <paramref name="text"/> at the end of the file, creating it if needed.</summary>
     void AppendAllText(string path, string text) => WriteAllText(path, (Exists(path) ? ReadAllText(path) : "") + text);
 
@@ -91,6 +94,16 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
         {
             throw new UnreadableFileException($"'{path}' is not valid UTF-8 text", e);
         }
+    }
+
+    public long Length(string path)
+    {
+        var file = new FileInfo(path);
+        if (file.LinkTarget is not null)
+        {
+            file = file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
+        }
+        return file.Exists ? file.Length : throw new FileNotFoundException($"No file '{path}'.", path);
     }
 
     public void AppendAllText(string path, string text)

@@ -17,6 +17,10 @@ public class MemoryFileStore(string persistentDataPath = "/memory") : IFileStore
 
     public virtual void WriteAllText(string path, string text) => files[Normalize(path)] = text;
 
+    public virtual void AppendAllText(string path, string text) => WriteAllText(path, (Exists(path) ? ReadAllText(path) : "") + text);
+
+    public virtual long Length(string path) => System.Text.Encoding.UTF8.GetByteCount(ReadAllText(path));
+
     public virtual void Delete(string path) => files.Remove(Normalize(path));
 
     public virtual void Move(string from, string to, bool overwrite)

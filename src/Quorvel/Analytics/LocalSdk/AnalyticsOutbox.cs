@@ -7,17 +7,30 @@ namespace Quorvel.Analytics.LocalSdk;
 
 /// <summary>
 /// Where the local SDKs put what their service would receive: "analytics-outbox.jsonl" in the persistent data folder,
-/// one JSON object per line with "time" (UTC, ISO 8601), "service", "event" and "parameters". Lines are appended, so
-/// the file keeps earlier runs too. A file that cannot be written costs one warning, never the game.
+/// one JSON object per line with "time" (UTC, ISO 8601), "service", "event" and "parameters". Each event is appended as
+/// one line, so the file keeps earlier runs too, up to <see cref="MaxBytes"/>: the line that would pass it first moves
+/// the file to "<c>analytics-outbox.jsonl.1</c>" (replacing the one before) and begins a fresh one. The file is checked
+/// before the first event of a run: one that is not valid UTF-8 or holds a line that is not a JSON object is kept
+/// aside with a ".corrupt" suffix and begun afresh, one without a size (empty, a FIFO, a device) is replaced, and a
+/// last line cut short by a killed process is dropped. A file
+/// that cannot be written costs one warning, never the game.
 /// </summary>
 public sealed class AnalyticsOutbox
 {
     public const string FileName = "analytics-outbox.jsonl";
 
+    /// <summary>About 5 000 events; the outbox and its one older file never take more than twice this.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    public const string OldFileSuffix = ".1";
+
+    public const string CorruptSuffix = ".corrupt";
+
     private readonly IFileStore files;
     private readonly EngineLog log;
     private readonly Func<DateTimeOffset> clock;
     private bool failureReported;
+    private bool checkedThisRun;
 
     public AnalyticsOutbox(IFileStore files, EngineLog log, Func<DateTimeOffset>? clock = null)
     {
@@ -35,16 +48,23 @@ public sealed class AnalyticsOutbox
     /// <summary>Appends one event. Values are written as JSON numbers, booleans and strings; anything else as its text.</summary>
     public void Record<TValue>(string service, string eventName, IEnumerable<KeyValuePair<string, TValue>>? parameters)
     {
-        string line = Format(clock(), service, eventName, parameters);
+        string line = Format(clock(), service, eventName, parameters) + "\n";
         try
         {
-            // Read-then-write keeps several SDKs sharing the file consistent; events are rare, so the copy is cheap.
-            string existing = files.Exists(FilePath) ? files.ReadAllText(FilePath) : "";
             files.CreateDirectory(files.PersistentDataPath);
-            // Atomic: rewriting in place would lose every earlier event if the process died mid-write.
-            files.WriteAllTextAtomic(FilePath, existing + line + "\n");
+            if (!checkedThisRun)
+            {
+                checkedThisRun = true;
+                CheckFile();
+            }
+            // Measured each time: several SDKs share the file, each through an outbox of its own.
+            if (files.Exists(FilePath) && files.Length(FilePath) + Encoding.UTF8.GetByteCount(line) > MaxBytes)
+            {
+                files.Move(FilePath, FilePath + OldFileSuffix, overwrite: true);
+            }
+            files.AppendAllText(FilePath, line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!failureReported)
             {
@@ -53,6 +73,73 @@ public sealed class AnalyticsOutbox
             }
         }
     }
+
+    /// <summary>Sets a damaged file aside and drops a last line a killed process left unfinished.</summary>
+    private void CheckFile()
+    {
+        if (!files.Exists(FilePath))
+        {
+            return;
+        }
+        long length = files.Length(FilePath);
+        if (length == 0)
+        {
+            // Empty, or not a regular file at all (a FIFO would block the first append, a device would swallow every
+            // event): it holds no events, so a regular file takes its place.
+            files.Delete(FilePath);
+            return;
+        }
+        if (length > MaxBytes)
+        {
+            // Grown past its cap by an older version or by hand: it starts afresh and is not read.
+            files.Move(FilePath, FilePath + OldFileSuffix, overwrite: true);
+            return;
+        }
+        string text;
+        try
+        {
+            text = files.ReadAllText(FilePath, MaxBytes);
+        }
+        catch (UnreadableFileException e)
+        {
+            SetAside(e.Message);
+            return;
+        }
+        int end = text.LastIndexOf('\n') + 1;
+        foreach (var entry in text.AsSpan(0, end).EnumerateLines())
+        {
+            if (!entry.IsEmpty && !IsJsonObject(entry))
+            {
+                SetAside($"the line '{Shorten(entry)}' is not a JSON object");
+                return;
+            }
+        }
+        if (end < text.Length)
+        {
+            files.WriteAllTextAtomic(FilePath, text[..end]);
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        files.Move(FilePath, FilePath + CorruptSuffix, overwrite: true);
+        log.Warning($"Analytics outbox '{FilePath}' is damaged ({problem}); it is kept as '{FilePath}{CorruptSuffix}' and a new one is begun.");
+    }
+
+    private static bool IsJsonObject(ReadOnlySpan<char> line)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(line.ToString());
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static string Shorten(ReadOnlySpan<char> line) => line.Length <= 40 ? line.ToString() : string.Concat(line[..40], "...");
 
     public void Record(string service, string eventName) => Record<object>(service, eventName, null);
 
