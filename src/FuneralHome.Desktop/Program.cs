@@ -102,13 +102,13 @@ internal static class Program
         }
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
         double firstFrame = 0;
-        void Run()
+        void Run() => FaultSave.Run(scene, () =>
         {
             host.RunFrames(1);
             firstFrame = SecondsSinceProcessStart();
             host.RunFrames(frames - 1);
             scene.Quit();
-        }
+        });
         bool recorded = true;
         if (host.Recorder is { } recorder)
         {
@@ -118,7 +118,14 @@ internal static class Program
         {
             Run();
         }
-        output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
+        try
+        {
+            output.WriteLine(session.Summary(host.FramesRun * host.FrameSeconds, host.FramesRun, wall.Elapsed.TotalSeconds, firstFrame));
+        }
+        catch (IOException)
+        {
+            // Standard output is gone (the terminal closed: the SIGHUP case); the save is already written.
+        }
         return signals.ExitCode ?? (recorded ? 0 : 1);
     }
 
@@ -164,7 +171,7 @@ internal static class Program
                 signals.Attach(scene);
                 // Every windowed run records itself, so a player can send the run that went wrong.
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
-                    Path.GetDirectoryName(LogPathFor(paths))!, () => DesktopHost.Run(scene, hostOptions with { Recorder = recorder }));
+                    Path.GetDirectoryName(LogPathFor(paths))!, () => FaultSave.Run(scene, () => DesktopHost.Run(scene, hostOptions with { Recorder = recorder })));
             }
         }
         finally

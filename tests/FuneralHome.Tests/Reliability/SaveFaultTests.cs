@@ -135,6 +135,22 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Empty(game.Warnings);
     }
 
+    [Fact]
+    public void AFaultThatEscapesTheHostLoopStillGetsTheQuitSave()
+    {
+        File.WriteAllText(game.SavePath, GoodSave);
+        game.Start();
+
+        var fault = Assert.Throws<InvalidOperationException>(() => FuneralHome.Desktop.FaultSave.Run(game.Scene, () =>
+        {
+            game.Counter.ChangeIncome(7);
+            throw new InvalidOperationException("the engine broke");
+        }));
+
+        Assert.Equal("the engine broke", fault.Message);
+        Assert.Equal(67, LastGoodSaveOnDisk().Income);
+    }
+
     /// <summary>What the next start would load: the save file, or its backup when a write stopped between its moves.</summary>
     private SavedData LastGoodSaveOnDisk() =>
         SavedData.FromJson(File.ReadAllText(File.Exists(game.SavePath) ? game.SavePath : game.BackupPath));
