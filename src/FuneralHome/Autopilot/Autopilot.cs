@@ -17,6 +17,7 @@ public sealed class Autopilot : Component
     private const float WanderSeconds = 0.8f;
     private const float RetrySeconds = 1.5f;
     private const float ReplanSeconds = 0.5f;
+    private const float DropSpotPastEnd = 1.8f;
 
     private readonly NavPath path = new();
     // The funeral home is built before the autopilot starts; its parts are looked up once, in or out of play.
@@ -194,7 +195,7 @@ public sealed class Autopilot : Component
         {
             if (producer is not null && InPlay(producer) && producer.trigger is { } zone)
             {
-                target = ZoneCenter(zone);
+                target = DropSpot(producer, zone);
                 name = producer.ReadyCoffin is null ? "conveyor (waiting)" : "conveyor";
                 return true;
             }
@@ -249,6 +250,17 @@ public sealed class Autopilot : Component
             }
         }
         return cheapest;
+    }
+
+    /// <summary>Where to stand to drop a body: in front of the belt's tip, inside the zone, clear of the belt.</summary>
+    private static Vector3 DropSpot(CoffinProducer producer, TriggerEvent zone)
+    {
+        if (producer.conveyorStart is not { } start || producer.conveyorEnd is not { } end)
+        {
+            return ZoneCenter(zone);
+        }
+        var along = new Vector3(end.Position.X - start.Position.X, 0f, end.Position.Z - start.Position.Z);
+        return along == Vector3.Zero ? ZoneCenter(zone) : new Vector3(end.Position.X, 0f, end.Position.Z) + Vector3.Normalize(along) * DropSpotPastEnd;
     }
 
     private static Vector3 ZoneCenter(TriggerEvent zone)

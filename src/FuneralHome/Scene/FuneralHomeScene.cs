@@ -87,6 +87,7 @@ public static class FuneralHomeScene
             d.defaultSavedFile = new TextAsset(FuneralHomeContent.DefaultSaveFile, defaultSaveText);
             d.tutorial = tutorial;
         });
+        GuideBuilder.Build(scene, root.Transform, hud, content.Tutorial.ScrollingSpeed);
         // Last, so that among cameras of equal priority the follow camera is the newest and leads.
         grounds.BuildCameras(root.Transform, worker.Transform);
 

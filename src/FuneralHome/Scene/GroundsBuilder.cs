@@ -56,6 +56,9 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             r.circleUIPoint = handles.ProgressAnchor;
             r.takingGuestDelay = d.TakingGuestDelay;
         });
+        var deskZone = FuneralHomeContent.V3(d.ZoneSize);
+        ZoneMarkProps.Build<DeskZoneMark>(scene, root, "Desk Mark", handles.WorkerSpot.Position, new Vector2(deskZone.X, deskZone.Z), "SERVE",
+            m => m.desk = desk);
         var spawnerObject = SceneKit.Object(scene, "Guests Spawner", root, FuneralHomeContent.V3(content.Spawner.Position));
         var spawner = spawnerObject.AddComponent<GuestsSpawner>(s =>
         {
@@ -78,14 +81,18 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
 
         // New coffins ride in lying across the belt's direction of travel.
         handles.Start.Rotation = MathX.LookRotation(end - start) * MathX.Euler(0f, 90f, 0f);
-        var zone = SceneKit.WorkerZone(scene, "Conveyor Zone", root.Transform, handles.DropZone.Position, FuneralHomeContent.V3(c.ZoneSize));
-        return root.AddComponent<CoffinProducer>(p =>
+        var zoneSize = FuneralHomeContent.V3(c.ZoneSize);
+        var zone = SceneKit.WorkerZone(scene, "Conveyor Zone", root.Transform, handles.DropZone.Position, zoneSize);
+        var producer = root.AddComponent<CoffinProducer>(p =>
         {
             p.trigger = zone;
             p.coffinPrefab = coffinTemplate;
             p.conveyorStart = handles.Start;
             p.conveyorEnd = handles.End;
         });
+        ZoneMarkProps.Build<DropZoneMark>(scene, root.Transform, "Drop Mark", handles.DropZone.Position, new Vector2(zoneSize.X, zoneSize.Z), "DROP BODY",
+            m => m.producer = producer);
+        return producer;
     }
 
     public Exit BuildExit(Transform parent)
@@ -134,7 +141,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         });
         var resetRing = hud.ResetRing(t);
 
-        return t.SceneObject.AddComponent<Grave>(x =>
+        var grave = t.SceneObject.AddComponent<Grave>(x =>
         {
             x.price = site.Price;
             x.unlocker = unlocker;
@@ -153,6 +160,13 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             x.resettingFill = resetRing;
             x.resettingTime = g.ResettingTime;
         });
+        var graveZone = FuneralHomeContent.V3(g.ZoneSize);
+        ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", at, new Vector2(graveZone.X, graveZone.Z) + new Vector2(0.5f), "BURY",
+            m => m.grave = grave, withFloor: false);
+        var padSize = FuneralHomeContent.V3(content.Unlock.ZoneSize);
+        ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", handles.UnlockZone.Position, new Vector2(padSize.X, padSize.Z) + new Vector2(0.5f), "",
+            m => m.unlocker = unlocker, withFloor: false);
+        return grave;
     }
 
     public VirtualCamera BuildCameras(Transform parent, Transform worker)

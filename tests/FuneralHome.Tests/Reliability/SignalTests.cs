@@ -32,21 +32,23 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
         }
         using var game = GameProcess.Start(folder, seed: 3, "--seconds", "100000");
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (game.Saves.Count < 2 && DateTime.UtcNow < deadline)
+        while (game.ErrorLines.Count == 0 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(20);
         }
-        Assert.True(game.Saves.Count >= 2, "the game should be playing and saving");
+        // Playing by now, well before its first periodic save (ten seconds of wall time in).
+        Thread.Sleep(500);
+        Assert.Empty(game.Saves);
 
         game.Signal(signal);
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game should stop soon after the signal");
         string context = string.Join('\n', game.ErrorLines.Where(l => !l.StartsWith("[debug]", StringComparison.Ordinal)));
         Assert.Equal(128 + number, game.ExitCode);
-        // The orderly way out: the summary of what was played, and the quit save on disk.
+        // The orderly way out: the summary of what was played, and the quit save, the run's only one, on disk.
         Assert.StartsWith("{\"seconds\":", Assert.Single(game.OutputLines), StringComparison.Ordinal);
         Assert.DoesNotContain("\"seconds\":100000", game.OutputLines[0], StringComparison.Ordinal);
-        Assert.Equal(game.Saves[^1], File.ReadAllText(Path.Combine(folder, DataSaver.SAVED_FILE_NAME)));
+        Assert.Equal(Assert.Single(game.Saves), File.ReadAllText(Path.Combine(folder, DataSaver.SAVED_FILE_NAME)));
         Assert.DoesNotContain(game.ErrorLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         output.WriteLine(context);
     }

@@ -47,7 +47,9 @@ public sealed class GraveHoleFiller : Component
     public void SetShovelingTimes(int times)
     {
         timesLeft = times;
-        totalShovelingDuration = (animationEvent?.GetCurrentStateLength() ?? 0f) * times;
+        // The swing clip's own timing, not whatever the worker was playing when the shovelling began.
+        totalShovelingDuration = ShovelingTimeline.Seconds(animationEvent?.GetComponent<Engine.Animation.AnimationController>(), times)
+            ?? (animationEvent?.GetCurrentStateLength() ?? 0f) * times;
     }
 
     public float GetTotalShovelingDuration() => totalShovelingDuration;
@@ -70,6 +72,8 @@ public sealed class GraveHoleFiller : Component
         if (timesLeft <= 0)
         {
             SetFilling(false);
+            // The circle shows the shovelling: it is gone with the last swing, before the headstone drops.
+            ProgressCircleUI.Instance?.StopTimer();
         }
         OnDirtShoveledIn(timesLeft);
     }

@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 /// <summary>
 /// A conveyor's points: coffins are made at <c>Start</c> (its rotation lays them along the belt) and ride to
-/// <c>End</c>, both on the belt's surface; <c>DropZone</c> is on the ground just past the end, where the worker drops a
+/// <c>End</c>, both on the belt's surface; <c>DropZone</c> is on the ground around the belt's end, where the worker drops a
 /// corpse.
 /// </summary>
 public sealed record ConveyorHandles(Transform Root, Transform Start, Transform End, Transform DropZone, ConveyorBelt Belt);
@@ -64,7 +64,8 @@ public static class ConveyorProps
 
         var startPoint = PropKit.Node(scene, root, "ConveyorStart", new Vector3(0f, BeltHeight, 0f));
         var endPoint = PropKit.Node(scene, root, "ConveyorEnd", new Vector3(0f, BeltHeight, length));
-        var drop = PropKit.Node(scene, root, "DropZone", new Vector3(0f, 0f, length + front + 1.1f), MathX.Euler(0f, 180f, 0f));
+        // Around the belt's end, where the open coffin waits: at its tip or beside it is where a player puts the body.
+        var drop = PropKit.Node(scene, root, "DropZone", new Vector3(0f, 0f, length + 0.6f), MathX.Euler(0f, 180f, 0f));
         var runner = root.SceneObject.AddComponent<ConveyorBelt>(b =>
         {
             b.belt = belt;

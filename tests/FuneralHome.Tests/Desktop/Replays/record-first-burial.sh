@@ -27,7 +27,7 @@ def cry(times, hold):
     for _ in range(times):
         out.extend(["mousemove --window WINDOW 270 810", "mousedown 1", f"sleep {hold}", "mouseup 1", "sleep 0.3"])
 start, zone1, zone2 = (0, -4), (-8.4, -1.6), (8.5, -1.5)
-desk, conveyor, grave = (-5.7, -11.8), (1.72, -9.84), (1.61, 1.2)
+desk, conveyor, grave = (-5.7, -11.8), (3.3, -9.84), (1.61, 1.2)
 walk(start, zone1); wait(0.8); walk(zone1, zone2); wait(0.8); walk(zone2, desk); wait(3.5)
 walk(desk, conveyor); wait(3); walk(conveyor, grave); wait(3); cry(5, 3.6); walk(grave, (0.2, -3)); wait(1)
 print("\n".join(out))

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using static GameUiKit;
+
+/// <summary>Builds the guide: chevrons at the worker's feet, a badge for the screen's edge and an arrow over the cry button.</summary>
+internal static class GuideBuilder
+{
+    public static Guide Build(Scene scene, Transform parent, HudBuilder hud, float scrollingSpeed)
+    {
+        var o = scene.CreateObject("Guide", parent);
+        var chevrons = new Material("Guide Arrows", Color.FromHex("#FFD23F"), TextureFactory.Chevrons()) { Unlit = true };
+        var arrow = scene.CreateObject("Guide Arrow", o.Transform).AddComponent<PolylineRenderer>(p =>
+        {
+            p.positions = [Vector3.Zero, Vector3.UnitZ];
+            p.positionCount = 2;
+            p.useWorldSpace = true;
+            p.width = 0.8f;
+            p.material = chevrons;
+            p.tileTexture = true;
+        });
+
+        var badge = Image(scene, "Guide Badge", hud.Root, new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 96f), HudBuilder.Gold, corner: 48f);
+        Image(scene, "Rim", badge.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(284f, 80f), Ink.WithAlpha(0.88f), corner: 40f);
+        var text = Label(scene, "Caption", badge.Transform, "DESK", 50f, HudBuilder.Gold);
+        text.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(260f, 76f));
+
+        var hint = Label(scene, "Cry Hint", hud.Root, "\u2193", 130f, HudBuilder.Gold);
+        hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 690f), new Vector2(200f, 150f));
+        hint.OutlineWidth = 5f;
+        hint.OutlineColor = Ink.WithAlpha(0.8f);
+
+        return o.AddComponent<Guide>(g =>
+        {
+            g.feetArrow = arrow;
+            g.edgeBadge = badge;
+            g.edgeText = text;
+            g.cryHint = hint.Transform;
+            g.scrollingSpeed = scrollingSpeed;
+        });
+    }
+}
