@@ -4,9 +4,11 @@ using Quorvel.Analytics;
 
 /// <summary>
 /// Owns the save file: loads it at creation (or the designer's default text on a first run, which may start the
-/// tutorial), answers the money counter and the graves, and writes it on pause, resume, quit and every
-/// <see cref="autoSaveAfterSeconds"/>. Writes are atomic and keep the previous file as a backup; an unreadable
-/// file falls back to the backup, then to the default text, and is kept aside with a ".corrupt" suffix.
+/// tutorial; a save left by a run that ended before the tutorial did resumes it), answers the money counter and the
+/// graves, and writes it on pause, resume, quit and every <see cref="autoSaveAfterSeconds"/>. Writes are atomic and
+/// keep the previous file as a backup; a file that cannot be used (damaged text, not a regular file, too large)
+/// falls back to the backup, then to the default text, and is kept aside with a ".corrupt" suffix. The money written
+/// includes what is still on its way (<see cref="IPendingMoney"/>), so no moment of saving loses any.
 /// </summary>
 public sealed class DataSaver : Component
 {
