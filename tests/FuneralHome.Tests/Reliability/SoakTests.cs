@@ -7,6 +7,7 @@ namespace FuneralHome.Tests.Reliability;
 /// The autopilot plays for a long time: object counts and the managed memory left after a full collection stay
 /// flat, the world's rules hold every simulated minute, and the data folder does not grow without bound.
 /// </summary>
+[Collection(HeapMeasuringCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int WarmUpSeconds = 60;

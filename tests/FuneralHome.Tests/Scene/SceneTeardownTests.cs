@@ -1,16 +1,10 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using FuneralHome.Tests.Reliability;
 using Quorvel.Analytics;
 using Xunit.Abstractions;
 
 namespace FuneralHome.Tests.SceneBuilding;
-
-/// <summary>Runs alone: it reads the whole process's heap, which parallel tests would disturb.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HeapMeasuringCollection
-{
-    public const string Name = "Heap measuring";
-}
 
 [Collection(HeapMeasuringCollection.Name)]
 public sealed class SceneTeardownTests(ITestOutputHelper output)
