@@ -90,6 +90,8 @@ internal static class ReplayCommand
             LogSinks = [console],
             AudioBackend = windowed ? DesktopHost.CreateAudioBackend() : null,
         });
+        // As in a headless run: work paced for a player (autosaves) follows the wall clock, not the replay's speed.
+        scene.Clock.FastForward = !windowed;
         var session = GameSession.Open(scene, options with { SceneName = file.Header.SceneName, Autoplay = file.Header.Autoplay });
         change?.Invoke(scene);
         var playback = new ReplayPlayback(scene, file, RunRecording.DigestOf(session.Opened));
@@ -127,6 +129,11 @@ internal static class ReplayCommand
             return Matched;
         }
         string capped = file.Capped ? " (the recording stopped at its size cap; the replay ends there)" : "";
+        if (playback.CheckpointsMatched == 0)
+        {
+            errors.WriteLine($"FuneralHome: replayed {playback.FramesPlayed} frames; the scene records no state, so nothing was compared{capped}.");
+            return Matched;
+        }
         errors.WriteLine($"FuneralHome: replay matched the recording: {playback.FramesPlayed} frames, {playback.CheckpointsMatched} checkpoints{capped}.");
         return matched ? Matched : Diverged;
     }

@@ -174,6 +174,7 @@ public sealed class ReplayPlayback
         if (differences.Count == 0)
         {
             CheckpointsMatched++;
+            Scene.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Replay checkpoint at frame {FramesPlayed} ({Seconds:0.000} s) matched: {replayed}"));
             return true;
         }
         Mismatch = new ReplayMismatch(FramesPlayed, Seconds, differences, atEnd);

@@ -29,7 +29,9 @@ public sealed class ReplayCommandTests : IDisposable
     {
         var (code, output, errors) = Replay(FirstBurial);
 
-        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.True(code == ReplayCommand.Matched,
+            $"{errors}\nIf a deliberate change to the game's rules or content did this, record the burial again with " +
+            "tests/FuneralHome.Tests/Desktop/Replays/record-first-burial.sh (see the README, Record and replay).");
         Assert.Contains("\"burials\":1,", output);
         Assert.Matches(@"replay matched the recording: \d+ frames, [1-9]\d* checkpoints", errors);
     }
