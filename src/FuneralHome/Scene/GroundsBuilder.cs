@@ -163,6 +163,18 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         var graveZone = FuneralHomeContent.V3(g.ZoneSize);
         ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", at, new Vector2(graveZone.X, graveZone.Z) + new Vector2(0.5f), "BURY",
             m => m.grave = grave, withFloor: false);
+        var sparkles = EffectProps.Sparkles(scene, t, Vector3.Zero);
+        // Seen from the follow camera's height: a bigger, fuller burst than the close-up sparkle.
+        sparkles.burstCount = 70;
+        sparkles.startSize = 0.75f;
+        sparkles.endSize = 0.25f;
+        sparkles.startSpeed = 5.5f;
+        sparkles.lifetime = 1.4f;
+        t.SceneObject.AddComponent<UnlockCelebration>(c =>
+        {
+            c.unlocker = unlocker;
+            c.sparkles = sparkles;
+        });
         var padSize = FuneralHomeContent.V3(content.Unlock.ZoneSize);
         ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", handles.UnlockZone.Position, new Vector2(padSize.X, padSize.Z) + new Vector2(0.5f), "",
             m => m.unlocker = unlocker, withFloor: false);

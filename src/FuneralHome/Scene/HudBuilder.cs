@@ -24,8 +24,15 @@ internal sealed class HudBuilder
 
     public Transform Root => Canvas.Transform;
 
+    /// <summary>Circles and rings that follow points in the world: drawn beneath the HUD, so they never cover the counter.</summary>
+    public Transform WorldRoot { get; private set; } = null!;
+
     public Canvas Build(Transform parent)
     {
+        var world = scene.CreateObject("World Hud", parent).AddComponent<Canvas>();
+        world.SortOrder = -1;
+        UiRect.Of(world.SceneObject);
+        WorldRoot = world.Transform;
         Canvas = scene.CreateObject("Hud", parent).AddComponent<Canvas>();
         UiRect.Of(Canvas.SceneObject);
         BuildJoystick();
@@ -38,7 +45,7 @@ internal sealed class HudBuilder
     /// <summary>A small ring over a grave that fills while the grave waits to clear.</summary>
     public Image ResetRing(Transform grave)
     {
-        var ring = AddImage("Reset Ring", Root, new Vector2(0.5f), Vector2.Zero, new Vector2(96f), Ink.WithAlpha(0.55f));
+        var ring = AddImage("Reset Ring", WorldRoot, new Vector2(0.5f), Vector2.Zero, new Vector2(96f), Ink.WithAlpha(0.55f));
         ring.Shape = ImageShape.Ellipse;
         ring.RaycastTarget = false;
         var fill = AddImage("Fill", ring.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(84f), Teal);
@@ -78,7 +85,8 @@ internal sealed class HudBuilder
     {
         var panel = scene.CreateObject("Money", Root);
         UiRect.Of(panel).Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(470f, 130f));
-        var pill = AddImage("Pill", panel.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(470f, 130f), Ink.WithAlpha(0.85f));
+        // Opaque, so nothing of the world shows through the counter.
+        var pill = AddImage("Pill", panel.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(470f, 130f), Ink);
         pill.Shape = ImageShape.RoundedRectangle;
         pill.CornerRadius = 65f;
         pill.RaycastTarget = false;
@@ -96,11 +104,20 @@ internal sealed class HudBuilder
             i.moneyIcon = icon.SceneObject;
             i.startingIncome = content.Income.StartingIncome;
         });
+        var pop = AddText("Pay Pop", panel.Transform, "+0", 64f, Gold);
+        pop.Rect.Place(new Vector2(0.5f), new Vector2(150f, -110f), new Vector2(240f, 90f));
+        pop.OutlineWidth = 4f;
+        pop.OutlineColor = Ink.WithAlpha(0.85f);
+        panel.AddComponent<IncomePop>(p =>
+        {
+            p.label = pop;
+            p.counter = panel.Transform;
+        });
     }
 
     private void BuildProgressCircle()
     {
-        var back = AddImage("Progress Circle", Root, new Vector2(0.5f), Vector2.Zero, new Vector2(150f), Ink.WithAlpha(0.5f));
+        var back = AddImage("Progress Circle", WorldRoot, new Vector2(0.5f), Vector2.Zero, new Vector2(150f), Ink.WithAlpha(0.5f));
         back.Shape = ImageShape.Ellipse;
         back.RaycastTarget = false;
         var fill = AddImage("Fill", back.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(136f), Gold);

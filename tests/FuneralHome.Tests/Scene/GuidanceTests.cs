@@ -167,7 +167,13 @@ public class GuidanceTests
             }
             return game.World.Burials > 0;
         }
-        Assert.True(game.RunUntil(Record, 120), "the first burial finishes");
+        bool arrowSeen = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            arrowSeen |= guide.Step == GuideStep.Drop && guide.feetArrow!.Enabled && guide.feetArrow.SceneObject.ActiveInHierarchy;
+            return Record();
+        }, 120), "the first burial finishes");
+        Assert.True(arrowSeen, "the arrow at the worker's feet shows on the way to the drop");
         Assert.Equal([GuideStep.Desk, GuideStep.Drop, GuideStep.Grave, GuideStep.Cry], seen);
         Assert.True(guide.feetArrow!.Enabled || !guide.IsShowing);
 

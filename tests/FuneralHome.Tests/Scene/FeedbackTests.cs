@@ -1,0 +1,44 @@
+using Engine;
+using Engine.UI;
+
+namespace FuneralHome.Tests.SceneBuilding;
+
+/// <summary>Pay, unlocks and world-anchored circles read as a player expects, on the real scene.</summary>
+public class FeedbackTests
+{
+    [Fact]
+    public void Pay_landing_pops_a_plus_amount_over_the_counter_and_an_unlock_bursts_sparkles()
+    {
+        using var game = new GameSceneFixture();
+        var pop = game.Scene.FindComponent<IncomePop>()!;
+        var celebrations = game.Scene.FindComponents<UnlockCelebration>();
+
+        Assert.True(game.RunUntil(() => celebrations.Any(c => c.Celebrations > 0), 40), "the autopilot buys a tutorial pad");
+        var first = celebrations.Single(c => c.Celebrations > 0);
+        Assert.True(first.sparkles!.IsPlaying);
+        Assert.Equal(0, pop.ShownAmount);
+
+        int before = IncomeUI.Instance!.CurrentIncome;
+        Assert.True(game.RunUntil(() => IncomeUI.Instance!.CurrentIncome > before, 120), "a guest pays");
+        game.Host.RunFrames(1);
+        int gained = IncomeUI.Instance!.CurrentIncome - before;
+        // Pay landing close together adds up into one "+N".
+        Assert.True(pop.ShownAmount >= gained, $"shows +{pop.ShownAmount} for {gained} landed");
+        Assert.True(pop.label!.Enabled);
+        Assert.Equal("+" + pop.ShownAmount, pop.label.Content);
+        game.Seconds(IncomePop.ShowSeconds * 3);
+        Assert.True(!pop.label.Enabled || pop.ShownAmount > 0);
+    }
+
+    [Fact]
+    public void Circles_and_rings_that_follow_the_world_are_drawn_beneath_the_hud()
+    {
+        using var game = new GameSceneFixture(autopilot: false);
+        game.Host.RunFrames(1);
+        int CanvasOrder(Component c) => c.GetComponentInParent<Canvas>()!.SortOrder;
+        int hud = CanvasOrder(IncomeUI.Instance!);
+        Assert.True(CanvasOrder(ProgressCircleUI.Instance!) < hud);
+        Assert.All(game.World.Graves, g => Assert.True(CanvasOrder(g.resettingFill!) < hud));
+        Assert.True(CanvasOrder(CryButton.Instance!) == hud);
+    }
+}
