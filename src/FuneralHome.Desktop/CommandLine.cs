@@ -25,7 +25,7 @@ internal sealed record CommandLine
         "  --replay FILE      play a recording again (headless with --headless)",
         "  --help, -h         print this help and exit",
         "",
-        "To quit, close the window: the game saves as it closes.");
+        "To quit, close the window, or in the game press Escape and choose SAVE & QUIT; Ctrl+C quits too. Each way saves first.");
 
     /// <summary>Print the help and do nothing else.</summary>
     public bool ShowHelp { get; init; }

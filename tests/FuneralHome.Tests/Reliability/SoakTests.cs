@@ -1,4 +1,5 @@
 using System.Globalization;
+using FuneralHome.Tests.SceneBuilding;
 using Xunit.Abstractions;
 
 namespace FuneralHome.Tests.Reliability;
