@@ -26,7 +26,14 @@ internal static class FrameCodec
     public const int HasScreen = 0x08;
     public const int HasPauses = 0x10;
     public const int HasCheckpoint = 0x20;
-    public const int KnownFlags = 0x3F;
+    public const int HasExtras = 0x40;
+    public const int KnownFlags = 0x7F;
+
+    /// <summary>What an extras field holds (format 2 on): a byte of these, then each named part in this order.</summary>
+    public const int ExtraPressPosition = 0x01;
+    public const int ExtraStick = 0x02;
+    public const int ExtraPad = 0x04;
+    public const int KnownExtras = 0x07;
 
     public const int PointerIntegerMove = 0x08;
     public const int PointerFloatMove = 0x10;

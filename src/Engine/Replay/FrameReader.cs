@@ -33,14 +33,17 @@ internal sealed class FrameReader
     private readonly int end;
     private readonly int[] keyMap;
     private readonly int recordedKeyCount;
+    private readonly bool pressAtPointer;
     private readonly List<string> digest = [];
     private int position;
     private int repeatsLeft;
     private long ticks;
 
     /// <param name="recordedKeys">Key names in the order the recording numbered them; unknown names are dropped.</param>
-    public FrameReader(byte[] file, int start, int end, IReadOnlyList<string> recordedKeys)
+    /// <param name="formatVersion">Format 1 had no extras: a press went down where the pointer was.</param>
+    public FrameReader(byte[] file, int start, int end, IReadOnlyList<string> recordedKeys, int formatVersion)
     {
+        pressAtPointer = formatVersion < 2;
         bytes = file;
         position = start;
         this.end = end;
@@ -149,6 +152,41 @@ internal sealed class FrameReader
         if ((flags & FrameCodec.HasCheckpoint) != 0)
         {
             frame.Checkpoint = ReadCheckpoint(ref reader);
+        }
+        if ((flags & FrameCodec.HasExtras) != 0)
+        {
+            if (pressAtPointer)
+            {
+                throw new ReplayFormatException("its frames hold fields its format does not have");
+            }
+            ReadExtras(ref reader, frame.Input);
+        }
+        else if (pressAtPointer && frame.Input.PointerPressed)
+        {
+            frame.Input.PressPosition = frame.Input.Pointer;
+        }
+    }
+
+    private static void ReadExtras(ref ReplayReader reader, InputSnapshot input)
+    {
+        int parts = reader.ReadByte();
+        if ((parts & ~FrameCodec.KnownExtras) != 0)
+        {
+            throw new ReplayFormatException("it holds input this program does not know");
+        }
+        if ((parts & FrameCodec.ExtraPressPosition) != 0)
+        {
+            input.PressPosition = new Vector2(reader.ReadFloat(), reader.ReadFloat());
+        }
+        if ((parts & FrameCodec.ExtraStick) != 0)
+        {
+            input.Stick = new Vector2(reader.ReadFloat(), reader.ReadFloat());
+        }
+        if ((parts & FrameCodec.ExtraPad) != 0)
+        {
+            int limit = (1 << InputSnapshot.PadButtonCount) - 1;
+            input.PadHeld = reader.ReadBounded(limit, "a gamepad button set");
+            input.PadPressed = reader.ReadBounded(limit, "a gamepad button set");
         }
     }
 

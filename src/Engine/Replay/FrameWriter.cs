@@ -31,7 +31,8 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
         bool samePointer = input.SamePointer(previous);
         bool sameKeys = input.SameKeys(previous);
         bool sameScreen = screenWidth == width && screenHeight == height;
-        bool quiet = samePointer && sameKeys && sameScreen && pauseToggles == 0 && !hasCheckpoint;
+        bool sameExtras = input.SameExtras(previous);
+        bool quiet = samePointer && sameKeys && sameScreen && sameExtras && pauseToggles == 0 && !hasCheckpoint;
         if (quiet && sameDelta)
         {
             if (++pendingRepeats == FrameCodec.MaxRepeat)
@@ -52,7 +53,7 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
 
         int flags = (sameDelta ? 0 : FrameCodec.HasDelta) | (samePointer ? 0 : FrameCodec.HasPointer) | (sameKeys ? 0 : FrameCodec.HasKeys)
             | (sameScreen ? 0 : FrameCodec.HasScreen) | (pauseToggles == 0 ? 0 : FrameCodec.HasPauses)
-            | (hasCheckpoint ? FrameCodec.HasCheckpoint : 0);
+            | (hasCheckpoint ? FrameCodec.HasCheckpoint : 0) | (sameExtras ? 0 : FrameCodec.HasExtras);
         buffer.WriteByte((byte)(FrameCodec.Full | flags));
         if (!sameDelta)
         {
@@ -88,6 +89,10 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
         if (hasCheckpoint)
         {
             WriteCheckpoint(checkpoint);
+        }
+        if (!sameExtras)
+        {
+            WriteExtras(input);
         }
         previous.CopyFrom(input);
         Remember(delta, ticked ? ticks : previousTicks);
@@ -149,6 +154,29 @@ internal sealed class FrameWriter(ReplayBuffer buffer)
         {
             buffer.WriteFloat(p.X);
             buffer.WriteFloat(p.Y);
+        }
+    }
+
+    private void WriteExtras(InputSnapshot input)
+    {
+        bool press = !input.SamePressPosition(previous);
+        bool stick = !input.SameStick(previous);
+        bool pad = !input.SamePad(previous);
+        buffer.WriteByte((byte)((press ? FrameCodec.ExtraPressPosition : 0) | (stick ? FrameCodec.ExtraStick : 0) | (pad ? FrameCodec.ExtraPad : 0)));
+        if (press)
+        {
+            buffer.WriteFloat(input.PressPosition.X);
+            buffer.WriteFloat(input.PressPosition.Y);
+        }
+        if (stick)
+        {
+            buffer.WriteFloat(input.Stick.X);
+            buffer.WriteFloat(input.Stick.Y);
+        }
+        if (pad)
+        {
+            buffer.WriteVarint((ulong)input.PadHeld);
+            buffer.WriteVarint((ulong)input.PadPressed);
         }
     }
 

@@ -8,6 +8,8 @@ internal sealed class InputSnapshot
 {
     public static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
+    public static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
     public InputSnapshot()
     {
         KeysHeld = new bool[KeyCount];
@@ -26,9 +28,30 @@ internal sealed class InputSnapshot
 
     public bool[] KeysPressed { get; }
 
+    /// <summary>Where the latest press went down (differs from <see cref="Pointer"/> in the frame of a fast flick).</summary>
+    public Vector2 PressPosition { get; set; }
+
+    public Vector2 Stick { get; set; }
+
+    /// <summary>Gamepad buttons held and pressed, one bit per <see cref="GamepadButton"/>.</summary>
+    public int PadHeld { get; set; }
+
+    public int PadPressed { get; set; }
+
     public void Capture(IInput input)
     {
         Pointer = input.PointerPosition;
+        PressPosition = input.PointerPressPosition;
+        Stick = input.GamepadLeftStick;
+        int held = 0;
+        int pressed = 0;
+        for (int i = 0; i < PadButtonCount; i++)
+        {
+            held |= input.GamepadButtonHeld((GamepadButton)i) ? 1 << i : 0;
+            pressed |= input.GamepadButtonPressed((GamepadButton)i) ? 1 << i : 0;
+        }
+        PadHeld = held;
+        PadPressed = pressed;
         PointerHeld = input.PointerHeld;
         PointerPressed = input.PointerPressed;
         PointerReleased = input.PointerReleased;
@@ -47,7 +70,19 @@ internal sealed class InputSnapshot
         PointerReleased = other.PointerReleased;
         other.KeysHeld.CopyTo(KeysHeld, 0);
         other.KeysPressed.CopyTo(KeysPressed, 0);
+        PressPosition = other.PressPosition;
+        Stick = other.Stick;
+        PadHeld = other.PadHeld;
+        PadPressed = other.PadPressed;
     }
+
+    public bool SamePressPosition(InputSnapshot other) => SameBits(PressPosition, other.PressPosition);
+
+    public bool SameStick(InputSnapshot other) => SameBits(Stick, other.Stick);
+
+    public bool SamePad(InputSnapshot other) => PadHeld == other.PadHeld && PadPressed == other.PadPressed;
+
+    public bool SameExtras(InputSnapshot other) => SamePressPosition(other) && SameStick(other) && SamePad(other);
 
     public bool SamePointer(InputSnapshot other) =>
         PointerButtons == other.PointerButtons && SameBits(Pointer.X, other.Pointer.X) && SameBits(Pointer.Y, other.Pointer.Y);
@@ -68,6 +103,8 @@ internal sealed class InputSnapshot
     }
 
     internal static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    internal static bool SameBits(Vector2 a, Vector2 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y);
 }
 
 /// <summary>
@@ -110,23 +147,17 @@ internal sealed class RecordingInput(IInput inner) : IInput
 /// Gives the scene the recorded input of each frame. The input the scene was built with still runs its frames
 /// underneath (an autopilot keeps scheduling as it did), but nothing it says reaches the scene.
 /// </summary>
-/// <remarks>
-/// The frame format does not carry the gamepad or a press position apart from the pointer's: a replayed press goes
-/// down where the pointer was in its frame, and the gamepad reads as unplugged.
-/// </remarks>
 internal sealed class ReplayInput(IInput inner) : IInput
 {
-    private Vector2 pressPosition;
-
     public IInput Inner { get; set; } = inner;
 
-    public Vector2 PointerPressPosition => pressPosition;
+    public Vector2 PointerPressPosition => Current.PressPosition;
 
-    public Vector2 GamepadLeftStick => Vector2.Zero;
+    public Vector2 GamepadLeftStick => Current.Stick;
 
-    public bool GamepadButtonPressed(GamepadButton button) => false;
+    public bool GamepadButtonPressed(GamepadButton button) => (uint)button < (uint)InputSnapshot.PadButtonCount && (Current.PadPressed & (1 << (int)button)) != 0;
 
-    public bool GamepadButtonHeld(GamepadButton button) => false;
+    public bool GamepadButtonHeld(GamepadButton button) => (uint)button < (uint)InputSnapshot.PadButtonCount && (Current.PadHeld & (1 << (int)button)) != 0;
 
     /// <summary>What the next frame reads; the player fills it before stepping.</summary>
     public InputSnapshot Next { get; } = new();
@@ -145,10 +176,6 @@ internal sealed class ReplayInput(IInput inner) : IInput
     {
         Inner.BeginFrame();
         Current.CopyFrom(Next);
-        if (Current.PointerPressed)
-        {
-            pressPosition = Current.Pointer;
-        }
     }
 
     public bool KeyPressed(Key key) => (uint)key < (uint)InputSnapshot.KeyCount && Current.KeysPressed[(int)key];

@@ -10,7 +10,8 @@ namespace Engine.Replay;
 /// </summary>
 public sealed class ReplayFile
 {
-    public const ushort FormatVersion = 1;
+    /// <summary>Format 2 added the press position and the gamepad; format 1 files still load.</summary>
+    public const ushort FormatVersion = 2;
 
     /// <summary>Far above what a capped recording and its start files reach.</summary>
     public const long MaxFileBytes = 32 * 1024 * 1024;
@@ -25,9 +26,10 @@ public sealed class ReplayFile
     private readonly int framesStart;
     private readonly int framesEnd;
 
-    private ReplayFile(byte[] bytes, ReplayHeader header, int framesStart, int framesEnd, ReplayEnd end, double seconds)
+    private ReplayFile(byte[] bytes, int version, ReplayHeader header, int framesStart, int framesEnd, ReplayEnd end, double seconds)
     {
         this.bytes = bytes;
+        Version = version;
         Header = header;
         this.framesStart = framesStart;
         this.framesEnd = framesEnd;
@@ -36,6 +38,9 @@ public sealed class ReplayFile
     }
 
     public ReplayHeader Header { get; }
+
+    /// <summary>The format the file was written in.</summary>
+    public int Version { get; }
 
     public int Frames => End.Frames;
 
@@ -130,14 +135,14 @@ public sealed class ReplayFile
             var header = ReplayHeader.FromJson(bytes.AsSpan(PreambleLength, (int)headerLength));
             int framesStart = PreambleLength + (int)headerLength;
             // Decode every frame once so a malformed stream is refused now rather than part-way through a replay.
-            var reader = new FrameReader(bytes, framesStart, hashAt, header.Keys);
+            var reader = new FrameReader(bytes, framesStart, hashAt, header.Keys, version);
             var frame = new ReplayFrame();
             double seconds = 0;
             while (reader.Next(frame))
             {
                 seconds += frame.Delta;
             }
-            return new ReplayFile(bytes, header, framesStart, hashAt, reader.End!, seconds);
+            return new ReplayFile(bytes, version, header, framesStart, hashAt, reader.End!, seconds);
         }
         catch (ReplayFormatException e)
         {
@@ -159,7 +164,7 @@ public sealed class ReplayFile
         }
     }
 
-    internal FrameReader OpenFrames() => new(bytes, framesStart, framesEnd, Header.Keys);
+    internal FrameReader OpenFrames() => new(bytes, framesStart, framesEnd, Header.Keys, Version);
 
     /// <summary>Writes a whole replay to <paramref name="stream"/>: preamble, header, <paramref name="frames"/> (ended) and hash.</summary>
     internal static void Write(Stream stream, ReplayHeader header, ReplayBuffer frames)

@@ -25,8 +25,9 @@ public class RecordAndReplayTests
         Assert.Equal(1, replayed.resizes);
         Assert.True(playback.Scene.QuitRequested);
         // The sample really exercised what it claims to.
-        Assert.Equal(2, recorded.spaces);
-        Assert.InRange(recorded.heldFrames, 100, 110);
+        Assert.Equal(12, recorded.spaces);
+        Assert.InRange(recorded.heldFrames, 400, 410);
+        Assert.Contains(recorded.seen, s => s.Contains("<0.5, -0.25>", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class ReplayFileTests : IDisposable
         { "truncated", "is truncated (" },
         { "cut to its marker", "is truncated (8 bytes, not even its preamble)" },
         { "foreign", "is not a replay file" },
-        { "newer", "was written by a newer program (replay format 2; this one reads format 1)" },
+        { "newer", "was written by a newer program (replay format 3; this one reads format 2)" },
         { "flipped byte", "is damaged (its checksum does not match its contents)" },
         { "bytes appended", "is damaged (" },
         { "empty", "is empty or not a regular file" },
@@ -48,7 +48,7 @@ public sealed class ReplayFileTests : IDisposable
                 bytes = Encoding.UTF8.GetBytes("{\"income\": 10}");
                 break;
             case "newer":
-                BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 2);
+                BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(8), 3);
                 break;
             case "flipped byte":
                 bytes[bytes.Length - 20] ^= 0x40;

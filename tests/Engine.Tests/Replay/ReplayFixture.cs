@@ -49,6 +49,15 @@ internal sealed class Walker : Component
         {
             heldFrames++;
         }
+        position += input.GamepadLeftStick * Scene.Clock.DeltaTime;
+        if (input.GamepadButtonPressed(GamepadButton.A))
+        {
+            spaces += 10;
+        }
+        if (input.GamepadButtonHeld(GamepadButton.Start))
+        {
+            heldFrames += 100;
+        }
         luck += Scene.Random.Value * Scene.Clock.DeltaTime;
         var clock = Scene.Clock;
         if (Math.Floor(clock.UnscaledTimeAsDouble) > Math.Floor(clock.UnscaledTimeAsDouble - clock.UnscaledDeltaTime))
@@ -60,7 +69,7 @@ internal sealed class Walker : Component
             spaceFrames.Add(clock.FrameCount);
         }
         seen.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Scene.Clock.FrameCount}:{Scene.Clock.UnscaledTimeAsDouble:R}:{input.PointerPosition}:{input.PointerHeld}{input.PointerPressed}{input.PointerReleased}:{input.KeyPressed(Key.Space)}{input.KeyHeld(Key.W)}:{Scene.Screen.Width}x{Scene.Screen.Height}"));
+            $"{Scene.Clock.FrameCount}:{Scene.Clock.UnscaledTimeAsDouble:R}:{input.PointerPosition}:{input.PointerPressPosition}:{input.GamepadLeftStick}:{input.PointerHeld}{input.PointerPressed}{input.PointerReleased}:{input.KeyPressed(Key.Space)}{input.KeyHeld(Key.W)}:{Scene.Screen.Width}x{Scene.Screen.Height}"));
     }
 
     protected override void OnAppPause(bool paused) => pauses++;
@@ -100,7 +109,18 @@ internal static class ReplayFixture
         input.At(200, () => input.ReleaseKey(Key.W));
         input.At(300, () => input.TapKey(Key.Space));
         input.At(400, () => input.Press(new Vector2(20, 30)));
-        input.At(401, input.Release);
+        // A flick: pressed and moved away before the frame reads it, so the press position is not the pointer's.
+        input.At(401, () =>
+        {
+            input.MoveTo(new Vector2(90.25f, 70));
+            input.Release();
+        });
+        input.At(420, () => input.SetGamepadStick(new Vector2(0.5f, -0.25f)));
+        input.At(440, () => input.SetGamepadStick(Vector2.Zero));
+        input.At(450, () => input.HoldGamepadButton(GamepadButton.A));
+        input.At(452, () => input.ReleaseGamepadButton(GamepadButton.A));
+        input.At(460, () => input.HoldGamepadButton(GamepadButton.Start));
+        input.At(463, () => input.ReleaseGamepadButton(GamepadButton.Start));
         var recorder = new ReplayRecorder(scene, Header(), walker.Digest, capBytes);
         var quantizer = new FrameDeltaQuantizer();
         for (int i = 1; i <= frames; i++)

@@ -50,15 +50,17 @@ public static class DeskProps
         post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f - 0.35f, 0.06f, 0f), new Vector3(0.4f, 0.12f, 0.4f));
         post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f + 0.2f, 2.72f, 0f), new Vector3(1.2f, 0.1f, 0.1f));
         post.BuildRenderer(scene, root, "SignPost", palette.DeskWood);
-        PropKit.Part(scene, root, "SignRoof", palette.Prism, palette.Roof, new Vector3(-w / 2f + 0.25f, 2.9f, 0f), new Vector3(0.3f, 0.22f, 1.35f),
+        // Sized to read from the follow camera at 540 x 960.
+        PropKit.Part(scene, root, "SignRoof", palette.Prism, palette.Roof, new Vector3(-w / 2f + 0.45f, 3.0f, 0f), new Vector3(0.3f, 0.22f, 2.5f),
             MathX.Euler(0f, 90f, 0f));
-        var board = PropKit.Part(scene, root, "SignBoard", PrimitiveShape.Box, palette.SignBoard, new Vector3(-w / 2f + 0.35f, 2.35f, 0f),
-            new Vector3(1.5f, 0.5f, 0.08f)).Transform;
-        PropKit.Part(scene, root, "SignFrame", PrimitiveShape.Box, palette.SignInk, new Vector3(-w / 2f + 0.35f, 2.35f, 0f), new Vector3(1.58f, 0.58f, 0.06f));
+        var board = PropKit.Part(scene, root, "SignBoard", PrimitiveShape.Box, palette.SignBoard, new Vector3(-w / 2f + 0.45f, 2.45f, 0f),
+            new Vector3(2.4f, 0.72f, 0.08f)).Transform;
+        PropKit.Part(scene, root, "SignFrame", PrimitiveShape.Box, palette.SignInk, new Vector3(-w / 2f + 0.45f, 2.45f, 0f), new Vector3(2.5f, 0.82f, 0.06f));
         board.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Content = sign;
-            l.Size = 0.3f;
+            l.Size = 0.46f;
+            l.Bold = true;
             l.Color = Color.FromHex("#5E3A8C");
             l.OutlineColor = Color.White.WithAlpha(0.9f);
             l.OutlineFraction = 0.06f;

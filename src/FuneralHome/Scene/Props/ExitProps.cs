@@ -45,11 +45,12 @@ public static class ExitProps
         stone.BuildRenderer(scene, root, "Pillars", palette.ArchStone)!.castBlobShadow = false;
         iron.BuildRenderer(scene, root, "Arch", palette.ArchIron);
         glow.BuildRenderer(scene, root, "Lights", palette.LampGlow);
-        var board = PropKit.Part(scene, root, "Sign", PrimitiveShape.Box, palette.ExitSign, new Vector3(0f, pillarHeight + 0.4f, 0f), new Vector3(1.3f, 0.45f, 0.08f)).Transform;
+        var board = PropKit.Part(scene, root, "Sign", PrimitiveShape.Box, palette.ExitSign, new Vector3(0f, pillarHeight + 0.45f, 0f), new Vector3(1.8f, 0.62f, 0.08f)).Transform;
         board.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Content = sign;
-            l.Size = 0.32f;
+            l.Size = 0.46f;
+            l.Bold = true;
             l.Color = Color.White;
         });
         var pass = PropKit.Node(scene, root, "PassPoint", Vector3.Zero);
