@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Raylib;
 using Engine.Raylib.World;
 using Engine.Rendering;
 using Raylib_cs;
@@ -20,11 +21,13 @@ internal sealed unsafe class EveryMeshReferenceScene : IDisposable
     private readonly GpuResources gpu = new();
     private readonly LitShader lit = new();
     private readonly List<Item> items = [];
+    private readonly RaylibRenderer target;
     private Material material;
     private Camera3D camera;
 
-    public EveryMeshReferenceScene(Scene scene)
+    public EveryMeshReferenceScene(Scene scene, RaylibRenderer target)
     {
+        this.target = target;
         material = RL.LoadMaterialDefault();
         material.Shader = lit.Shader;
         foreach (var root in scene.Roots)
@@ -56,6 +59,8 @@ internal sealed unsafe class EveryMeshReferenceScene : IDisposable
     public void DrawFrame()
     {
         RL.BeginDrawing();
+        // Drawn into the game renderer's multisampled target, so both pay the same for the samples.
+        target.BeginTarget();
         RL.ClearBackground(WorldRenderer.Sky);
         RL.BeginMode3D(camera);
         lit.SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.55f)), new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.47f, 0.52f, 0.6f),
@@ -72,6 +77,7 @@ internal sealed unsafe class EveryMeshReferenceScene : IDisposable
             RL.DrawMesh(mesh, material, item.Matrix);
         }
         RL.EndMode3D();
+        target.ResolveTarget();
         long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart);

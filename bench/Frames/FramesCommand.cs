@@ -4,8 +4,8 @@ namespace Bench.Frames;
 
 /// <summary>
 /// The frame-cost runner: <c>frames [--scale 6,24,96] [--runs N] [--warmup S] [--seconds S] [--seed N]</c> measures
-/// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--no-msaa</c>
-/// turns multisampling off);
+/// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--msaa 0|2|4</c>
+/// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>);
 /// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless; <c>--recording</c> measures what recording a run costs.
@@ -23,7 +23,7 @@ internal static class FramesCommand
         bool startup = false;
         bool hour = false;
         bool recording = false;
-        bool multisampling = true;
+        int multisampling = 4;
         string? screenshot = null;
         int shotFrames = 600;
         for (int i = 0; i < args.Length; i++)
@@ -64,8 +64,11 @@ internal static class FramesCommand
                 case "--recording":
                     recording = true;
                     break;
+                case "--msaa":
+                    multisampling = Engine.Rendering.Multisampling.Normalise(int.Parse(Next(), CultureInfo.InvariantCulture));
+                    break;
                 case "--no-msaa":
-                    multisampling = false;
+                    multisampling = 0;
                     break;
                 default:
                     Console.Error.WriteLine($"frames: unknown argument '{args[i]}'");

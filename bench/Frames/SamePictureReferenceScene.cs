@@ -18,12 +18,14 @@ internal sealed class SamePictureReferenceScene : IDisposable
     private readonly LitShader lit = new();
     private readonly List<DrawnMesh> draws;
     private readonly List<Mesh> owned = [];
+    private readonly RaylibRenderer target;
     private Material material;
     private Camera3D camera;
 
     /// <summary>Records the next frame <paramref name="step"/> draws through <paramref name="renderer"/>.</summary>
     public SamePictureReferenceScene(RaylibRenderer renderer, Engine.Scene scene, Action step)
     {
+        target = renderer;
         draws = [];
         renderer.World.RecordNextFrame(draws);
         step();
@@ -67,6 +69,8 @@ internal sealed class SamePictureReferenceScene : IDisposable
     public void DrawFrame()
     {
         RL.BeginDrawing();
+        // Drawn into the game renderer's multisampled target, so both pay the same for the samples.
+        target.BeginTarget();
         RL.ClearBackground(WorldRenderer.Sky);
         RL.BeginMode3D(camera);
         lit.SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.55f)), new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.47f, 0.52f, 0.6f),
@@ -82,6 +86,7 @@ internal sealed class SamePictureReferenceScene : IDisposable
             RL.DrawMesh(d.Mesh, material, d.Matrix);
         }
         RL.EndMode3D();
+        target.ResolveTarget();
         long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart);

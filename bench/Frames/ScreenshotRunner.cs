@@ -11,7 +11,7 @@ namespace Bench.Frames;
 /// </summary>
 internal static class ScreenshotRunner
 {
-    public static int Run(FrameScale scale, int frames, int seed, bool multisampling, string path)
+    public static int Run(FrameScale scale, int frames, int seed, int multisampling, string path)
     {
         if (!DisplayProbe.TryOpenDisplay(out string problem))
         {
@@ -27,7 +27,7 @@ internal static class ScreenshotRunner
             var input = new ScriptedInput();
             scene.Input = input;
             scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
-            using var renderer = new RaylibRenderer { ShowFrameRate = false };
+            using var renderer = new RaylibRenderer { ShowFrameRate = false, Multisampling = multisampling };
             scene.Renderer = renderer;
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             scene.Screen.EnableCapture(true);

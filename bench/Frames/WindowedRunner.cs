@@ -19,7 +19,7 @@ internal sealed record WindowedRun(double Fps, double FrameMs, double FrameP99Ms
 /// </summary>
 internal static class WindowedRunner
 {
-    public static int Run(List<FrameScale> scales, int runs, double warmup, double seconds, int seed, bool multisampling)
+    public static int Run(List<FrameScale> scales, int runs, double warmup, double seconds, int seed, int multisampling)
     {
         if (!DisplayProbe.TryOpenDisplay(out string problem))
         {
@@ -30,7 +30,7 @@ internal static class WindowedRunner
         DesktopHost.OpenWindow(options);
         try
         {
-            Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling ? "4× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
+            Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling > 0 ? $"{multisampling}× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
             Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Same-picture reference = the game's own draws of one frame (after culling and batching) replayed through raw Raylib; runs alternate which of the two goes first.");
             Console.WriteLine("Overhead = the game's main-thread CPU per frame over the same-picture reference's. Every-mesh reference = every enabled mesh drawn one at a time, as a naive renderer would.");
             Console.WriteLine();
@@ -42,7 +42,7 @@ internal static class WindowedRunner
                 var results = new List<WindowedRunSet>();
                 for (int r = 0; r < runs; r++)
                 {
-                    results.Add(RunOnce(scale, warmup, seconds, seed, referenceFirst: r % 2 == 1));
+                    results.Add(RunOnce(scale, warmup, seconds, seed, multisampling, referenceFirst: r % 2 == 1));
                 }
                 var ratios = results.Select(x => x.Game.MainThreadCpuMs / x.Reference.MainThreadCpuMs).ToList();
                 string S(IEnumerable<double> v, string format) => Stats.Spread([.. v], format);
@@ -60,7 +60,7 @@ internal static class WindowedRunner
 
     private sealed record WindowedRunSet(WindowedRun Game, WindowedRun Reference, WindowedRun EveryMesh, int Draws, int Triangles, int EveryMeshDraws);
 
-    private static WindowedRunSet RunOnce(FrameScale scale, double warmup, double seconds, int seed, bool referenceFirst)
+    private static WindowedRunSet RunOnce(FrameScale scale, double warmup, double seconds, int seed, int multisampling, bool referenceFirst)
     {
         var content = scale.Content();
         using var scene = new Scene(new SceneOptions { Name = "FrameBench", Seed = seed, LogSinks = [] });
@@ -68,7 +68,7 @@ internal static class WindowedRunner
         var input = new ScriptedInput();
         scene.Input = input;
         scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer { Multisampling = multisampling };
         scene.Renderer = renderer;
         scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         for (int i = 0; i < warmup * 60; i++)
@@ -106,7 +106,7 @@ internal static class WindowedRunner
             game = MeasureGame();
             raw = MeasureReference();
         }
-        using var everyMesh = new EveryMeshReferenceScene(scene);
+        using var everyMesh = new EveryMeshReferenceScene(scene, renderer);
         for (int i = 0; i < 60; i++)
         {
             everyMesh.DrawFrame();

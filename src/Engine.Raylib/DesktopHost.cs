@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib.Audio;
+using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -20,14 +22,20 @@ public sealed record DesktopHostOptions
 
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>4× multisampling; off for software rasterisers that cannot afford it.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// Samples per pixel (0, 2 or 4), remembered in the preferences. Null takes the stored setting, or, on a first
+    /// start, measures the first frames and keeps the highest setting that holds the frame rate.
+    /// </summary>
+    public int? Multisampling { get; init; }
 
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
 
     /// <summary>Stop after this many seconds of frame time; null runs until the window closes.</summary>
     public double? MaxSeconds { get; init; }
+
+    /// <summary>Receives the wall time of every frame run, for the figures a run reports.</summary>
+    public FrameTimes? FrameTimes { get; init; }
 
     /// <summary>Write the last frame here as a PNG before closing.</summary>
     public string? ScreenshotPath { get; init; }
@@ -47,7 +55,8 @@ public static class DesktopHost
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(options.Multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+        // Multisampling is the renderer's own off-screen target, so it can change while the game runs.
+        RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
@@ -76,6 +85,14 @@ public static class DesktopHost
         var deltas = new FrameDeltaQuantizer();
         int frames = 0;
         double seconds = 0;
+        if (options.Multisampling is { } asked)
+        {
+            Engine.Rendering.Multisampling.Store(scene, asked);
+        }
+        int? stored = Engine.Rendering.Multisampling.Stored(scene);
+        var probe = stored is null ? new MultisamplingProbe(options.TargetFps > 0 ? options.TargetFps : 60) : null;
+        renderer.Multisampling = stored ?? probe!.Samples;
+        long frameStart = Stopwatch.GetTimestamp();
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
@@ -101,6 +118,7 @@ public static class DesktopHost
             {
                 // Keep the window responsive and showing the frozen frame.
                 renderer.Render(scene);
+                frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
             float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
@@ -122,12 +140,19 @@ public static class DesktopHost
                 renderer.ShowFrameRate = !renderer.ShowFrameRate;
             }
             frames++;
+            long frameEnd = Stopwatch.GetTimestamp();
+            double frameSeconds = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalSeconds;
+            options.FrameTimes?.Record(frameSeconds);
+            frameStart = frameEnd;
+            probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
             if (frames == 1)
             {
                 // Start-up time is measured against the process's real start; the figure is only logged.
 #pragma warning disable RS0030
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 scene.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
+                    $"First frame presented {sinceStart:0.000} s after the process started."));
+                options.FrameTimes?.FirstFrameAfterStart = sinceStart;
 #pragma warning restore RS0030
             }
             seconds += dt;
@@ -158,6 +183,35 @@ public static class DesktopHost
         {
             RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
+    }
+
+    /// <summary>
+    /// While the first-start probe runs, steps the setting down as it measures and stores what it settles on; after
+    /// that follows the stored setting, which a menu may change.
+    /// </summary>
+    private static MultisamplingProbe? FollowMultisampling(Scene scene, RaylibRenderer renderer, MultisamplingProbe? probe, double frameSeconds)
+    {
+        if (probe is null)
+        {
+            if (Engine.Rendering.Multisampling.Stored(scene) is { } wanted && wanted != renderer.Multisampling)
+            {
+                renderer.Multisampling = wanted;
+            }
+            return null;
+        }
+        if (!probe.Record(frameSeconds))
+        {
+            return probe;
+        }
+        renderer.Multisampling = probe.Samples;
+        if (!probe.Done)
+        {
+            return probe;
+        }
+        Engine.Rendering.Multisampling.Store(scene, probe.Samples);
+        scene.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Multisampling set to {probe.Samples}× for this machine ({probe.LastFps:0} frames per second measured)."));
+        return null;
     }
 
     public static void CloseWindow()

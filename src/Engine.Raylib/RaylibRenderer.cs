@@ -13,6 +13,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly WorldRenderer world = new();
     private readonly UiRenderer ui = new();
+    private readonly MultisampleTarget? target = MultisampleTarget.TryCreate();
     private int shownFps = -1;
     private string fpsText = "";
 
@@ -24,15 +25,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal WorldRenderer World => world;
 
+    /// <summary>Samples per pixel: 0, 2 or 4 (other values are taken down to the nearest of those).</summary>
+    public int Multisampling { get; set; } = 4;
+
+    /// <summary>Samples the last frame was drawn with: 0 where the GL offers no multisampled target.</summary>
+    public int ActiveMultisampling => target?.Samples ?? 0;
+
+    /// <summary>Sends the coming drawing into the multisampled target, if any (between BeginDrawing and EndDrawing).</summary>
+    internal void BeginTarget() => target?.Begin(Engine.Rendering.Multisampling.Normalise(Multisampling), RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    /// <summary>Resolves the target onto the window.</summary>
+    internal void ResolveTarget() => target?.Resolve();
+
     /// <summary>Wall time the last frame spent presenting (swap and frame pacing), which is not the engine's own work.</summary>
     public TimeSpan LastPresentTime { get; private set; }
 
     public void Render(Scene scene)
     {
         RL.BeginDrawing();
+        BeginTarget();
         RL.ClearBackground(WorldRenderer.Sky);
         world.Draw(scene);
         ui.Draw(scene);
+        ResolveTarget();
         if (ShowFrameRate)
         {
             int fps = RL.GetFPS();
@@ -83,6 +98,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        target?.Dispose();
         world.Dispose();
         ui.Dispose();
     }

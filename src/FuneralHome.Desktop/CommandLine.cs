@@ -6,7 +6,7 @@ namespace FuneralHome.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE] [--help]";
+        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--msaa 0|2|4] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, every switch, the scenes and how to quit.</summary>
     public static string Help(IEnumerable<string> scenes) => string.Join('\n',
@@ -14,10 +14,11 @@ internal sealed record CommandLine
         "",
         "  --headless         no window: run at a fixed 1/60 s frame as fast as possible, then print a JSON summary",
         "  --autoplay         let the autopilot play (window or headless)",
-        "  --frames N         stop after N frames",
+        "  --frames N         stop after N frames (a window then prints the summary with fps and frameMsP99)",
         "  --seconds S        stop after S seconds of game time (headless runs stop after 60 s without either)",
         "  --data-dir DIR     keep the save file, preferences and log in DIR instead of the user folders",
         "  --seed N           seed the random numbers, so a run repeats exactly",
+        "  --msaa 0|2|4       multisampling samples per pixel, remembered (default: measured on the first start)",
         "  --screenshot FILE  write the last frame as a PNG (window only)",
         "  --scene NAME       open another scene: " + string.Join(", ", scenes),
         "  --verbose          also log debug lines, such as every saved text",
@@ -46,6 +47,9 @@ internal sealed record CommandLine
     public int Seed { get; init; }
 
     public bool SeedGiven { get; init; }
+
+    /// <summary>Multisampling samples per pixel for the window (remembered); null keeps the stored or measured setting.</summary>
+    public int? Multisampling { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
@@ -106,6 +110,14 @@ internal sealed record CommandLine
                         return null;
                     }
                     result = result with { Seconds = seconds };
+                    break;
+                case "--msaa":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || samples is not (0 or 2 or 4))
+                    {
+                        error = "--msaa needs 0, 2 or 4";
+                        return null;
+                    }
+                    result = result with { Multisampling = samples };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
@@ -143,6 +144,7 @@ internal static class Program
                 $"FuneralHome: cannot open a window: {problem}. Run it on a desktop, under xvfb-run, or with --headless.");
             return 1;
         }
+        var wall = Stopwatch.StartNew();
         using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
@@ -152,6 +154,7 @@ internal static class Program
             Width = WindowWidth,
             Height = WindowHeight,
             MaxFrames = options.Frames,
+            Multisampling = options.Multisampling,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
         };
@@ -163,15 +166,24 @@ internal static class Program
         {
             // Before the first frame the program has nothing else to do but wait for the scene; no frame runs yet.
 #pragma warning disable RS0030
-            var (scene, fileLog, recorder) = building.GetAwaiter().GetResult();
+            var (scene, fileLog, recorder, session) = building.GetAwaiter().GetResult();
 #pragma warning restore RS0030
             using (fileLog)
             using (scene)
             {
                 signals.Attach(scene);
                 // Every windowed run records itself, so a player can send the run that went wrong.
+                // A run with a limit ends with the same summary line as a headless run, plus its frame rate.
+                bool limited = options.Frames is not null || options.Seconds is not null;
+                var times = limited ? new FrameTimes(options.Frames ?? (int)Math.Min(1_000_000, (options.Seconds ?? 0) * 120)) : null;
+                int frames = 0;
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
-                    Path.GetDirectoryName(LogPathFor(paths))!, () => FaultSave.Run(scene, () => DesktopHost.Run(scene, hostOptions with { Recorder = recorder })));
+                    Path.GetDirectoryName(LogPathFor(paths))!,
+                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times })));
+                if (times is not null)
+                {
+                    Console.Out.WriteLine(WindowedSummary(session.Summary(scene.Clock.UnscaledTimeAsDouble, frames, wall.Elapsed.TotalSeconds, times.FirstFrameAfterStart), times));
+                }
             }
         }
         finally
@@ -183,7 +195,11 @@ internal static class Program
 
     private static string LogPathFor(DataPaths paths) => Path.Combine(paths.DataFolder, "FuneralHome.log");
 
-    private static (Scene Scene, FileLogSink? Log, Engine.Replay.ReplayRecorder Recorder) BuildWindowedScene(CommandLine options, DataPaths paths)
+    /// <summary>The summary line with the window's figures added: frames per wall second after the first second, and the 99th-percentile frame time.</summary>
+    internal static string WindowedSummary(string summary, FrameTimes times) =>
+        string.Create(CultureInfo.InvariantCulture, $"{summary[..^1]},\"fps\":{times.FramesPerSecond():0.#},\"frameMsP99\":{times.PercentileMilliseconds(0.99):0.##}}}");
+
+    private static (Scene Scene, FileLogSink? Log, Engine.Replay.ReplayRecorder Recorder, GameSession Session) BuildWindowedScene(CommandLine options, DataPaths paths)
     {
         var fileLog = TryOpenLogFile(LogPathFor(paths));
         ILogSink[] sinks = fileLog is null ? [ConsoleSink(options)] : [ConsoleSink(options), fileLog];
@@ -203,7 +219,7 @@ internal static class Program
         try
         {
             var session = GameSession.Open(scene, options);
-            return (scene, fileLog, RunRecording.Start(scene, session, start, seed, options.Autoplay));
+            return (scene, fileLog, RunRecording.Start(scene, session, start, seed, options.Autoplay), session);
         }
         catch
         {

@@ -128,7 +128,9 @@ internal sealed unsafe class GpuResources : IDisposable
         if (texture.Width > 1 && texture.Height > 1)
         {
             RL.GenTextureMipmaps(&gpu);
-            RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
+            // low-contrast textures the same picture.
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
         RL.SetTextureWrap(gpu, TextureWrap.Repeat);
         return gpu;

@@ -30,6 +30,8 @@ internal static class PauseMenuBuilder
             "RESUME", 64f);
         var music = VolumeRow(scene, card.Transform, "MUSIC", -540f);
         var effects = VolumeRow(scene, card.Transform, "EFFECTS", -820f);
+        var edges = Button(scene, "Smooth Edges", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -995f), new Vector2(640f, 70f), PanelLight,
+            "SMOOTH EDGES", 38f);
         var quit = Button(scene, "Quit", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(640f, 140f), Coral,
             "SAVE & QUIT", 56f);
         var hint = Label(scene, "Hint", card.Transform, "Esc to resume", 38f, Muted);
@@ -42,6 +44,8 @@ internal static class PauseMenuBuilder
             m.volumes = volumes;
             m.resumeButton = resume;
             m.quitButton = quit;
+            m.multisamplingButton = edges;
+            m.multisamplingLabel = edges.Transform.Find("Face")?.Find("Caption")?.SceneObject.GetComponent<Text>();
             m.music = music;
             m.effects = effects;
         });

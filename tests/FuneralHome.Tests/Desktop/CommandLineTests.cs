@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Every_switch_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--autoplay", "--verbose", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png"],
+            ["--headless", "--autoplay", "--verbose", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png", "--msaa", "2"],
             out _)!;
         Assert.True(options.Headless);
         Assert.True(options.Autoplay);
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", options.DataDir);
         Assert.Equal(-4, options.Seed);
         Assert.Equal("a.png", options.ScreenshotPath);
+        Assert.Equal(2, options.Multisampling);
     }
 
     [Theory]
@@ -34,6 +35,8 @@ public class CommandLineTests
     [InlineData("--frames", "99999999999")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("headless")]
+    [InlineData("--msaa", "3")]
+    [InlineData("--msaa")]
     public void Anything_else_is_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string error));

@@ -38,4 +38,21 @@ public sealed class HeadlessSummaryTests : IDisposable
             (root.GetProperty("seconds").GetInt32(), root.GetProperty("burials").GetInt32(), root.GetProperty("income").GetInt32(),
                 root.GetProperty("unlocked").GetInt32(), root.GetProperty("guests").GetInt32(), root.GetProperty("frames").GetInt32()));
     }
+
+    [Fact]
+    public void A_windowed_run_adds_its_frame_rate_to_the_same_line()
+    {
+        var times = new Engine.Hosting.FrameTimes();
+        for (int i = 0; i < 200; i++)
+        {
+            times.Record(1.0 / 50);
+        }
+
+        string line = FuneralHome.Desktop.Program.WindowedSummary("""{"seconds":4,"burials":1,"frames":200}""", times);
+
+        using var summary = JsonDocument.Parse(line);
+        Assert.Equal(1, summary.RootElement.GetProperty("burials").GetInt32());
+        Assert.Equal(50, summary.RootElement.GetProperty("fps").GetDouble(), 1);
+        Assert.Equal(20, summary.RootElement.GetProperty("frameMsP99").GetDouble(), 1);
+    }
 }

@@ -18,6 +18,8 @@ public sealed class ReplayCommandTests : IDisposable
 {
     private static readonly string FirstBurial = Path.Combine(AppContext.BaseDirectory, "Desktop", "Replays", "first-burial.replay");
 
+    private static readonly string PauseMenuRoundTrip = Path.Combine(AppContext.BaseDirectory, "Desktop", "Replays", "pause-menu.replay");
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "replay-command-tests-" + Guid.NewGuid().ToString("N"));
 
     public ReplayCommandTests() => Directory.CreateDirectory(folder);
@@ -34,6 +36,41 @@ public sealed class ReplayCommandTests : IDisposable
             "tests/FuneralHome.Tests/Desktop/Replays/record-first-burial.sh (see the README, Record and replay).");
         Assert.Contains("\"burials\":1,", output);
         Assert.Matches(@"replay matched the recording: \d+ frames, [1-9]\d* checkpoints", errors);
+    }
+
+    [Fact]
+    public void The_pause_menu_round_trip_replays_with_time_stopped_behind_the_menu_and_the_volume_it_set()
+    {
+        var file = ReplayFile.Load(PauseMenuRoundTrip);
+        var paths = DataPaths.InFolder(Path.Combine(folder, "menu"));
+        ReplayStartFiles.Restore(file.Header, paths);
+        using var scene = new Scene(new SceneOptions { Paths = paths, Seed = file.Header.Seed, LogSinks = [new MemoryLogSink()] });
+        var opened = new FuneralHomeEntry().Open(scene);
+        var playback = new ReplayPlayback(scene, file, opened.StateDigest);
+        var menu = scene.FindComponents<PauseMenu>(includeInactive: true)[0];
+        var worker = scene.FindComponents<PlayerController>(includeInactive: true)[0].Transform;
+        var whileOpen = new List<System.Numerics.Vector3>();
+        bool wasOpen = false;
+        while (playback.Step())
+        {
+            if (menu.IsOpen)
+            {
+                whileOpen.Add(worker.Position);
+            }
+            wasOpen |= menu.IsOpen;
+        }
+
+        Assert.True(playback.Finish(),
+            $"{playback.Mismatch?.Message}\nIf a deliberate change did this, record it again with tests/FuneralHome.Tests/Desktop/Replays/record-pause-menu.sh.");
+        Assert.True(wasOpen && !menu.IsOpen, "the recording opens the menu and resumes");
+        Assert.True(whileOpen.Count > 10);
+        Assert.All(whileOpen, p => Assert.Equal(whileOpen[0], p));
+        Assert.NotEqual(whileOpen[0], worker.Position);
+        // Two steps down from full music volume, written to the replay's own preferences.
+        using var preferences = System.Text.Json.JsonDocument.Parse(File.ReadAllText(paths.PreferencesFile));
+        Assert.Equal(0.8, preferences.RootElement.GetProperty("float").GetProperty("AudioPreference__BGM_VOL").GetDouble(), 4);
+        var (code, _, errors) = Replay(PauseMenuRoundTrip);
+        Assert.True(code == ReplayCommand.Matched, errors);
     }
 
     [Fact]

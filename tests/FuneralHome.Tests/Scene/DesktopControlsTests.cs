@@ -193,6 +193,27 @@ public class DesktopControlsTests
         Assert.Contains("AudioPreference__FX_VOL", File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")));
     }
 
+    [Fact]
+    public void The_menu_steps_the_smooth_edges_setting_through_the_stored_preference()
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var menu = game.Scene.FindComponent<PauseMenu>()!;
+        menu.Open();
+        game.Seconds(0.1);
+        Assert.Equal("SMOOTH EDGES: 4×", menu.multisamplingLabel!.Content);
+
+        Tap(game, menu.multisamplingButton!);
+        Assert.Equal(0, Engine.Rendering.Multisampling.Stored(game.Scene));
+        Assert.Equal("SMOOTH EDGES: OFF", menu.multisamplingLabel.Content);
+        Tap(game, menu.multisamplingButton!);
+        Assert.Equal(2, Engine.Rendering.Multisampling.Stored(game.Scene));
+
+        menu.Close();
+        game.Seconds(0.1);
+        Assert.Contains("\"msaa\": 2", File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")));
+    }
+
     private const float AudioMixerSilent = Engine.Audio.AudioMixer.SilentDecibels;
 
     private static void Tap(GameSceneFixture game, Button button)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 using Quorvel.Utils;
 
@@ -24,6 +25,13 @@ public sealed class PauseMenu : Component
 
     [Designer]
     public Button? quitButton;
+
+    /// <summary>Steps the anti-aliasing (multisampling) through its settings; the window follows the stored setting.</summary>
+    [Designer]
+    public Button? multisamplingButton;
+
+    [Designer]
+    public Text? multisamplingLabel;
 
     [Designer]
     public VolumeRow music = new();
@@ -105,11 +113,26 @@ public sealed class PauseMenu : Component
         }
     }
 
+    /// <summary>Next anti-aliasing setting (off, 2×, 4×, then off again), kept in the preferences.</summary>
+    public void StepMultisampling()
+    {
+        var choices = Multisampling.Choices;
+        int current = Multisampling.Stored(Scene) ?? choices[^1];
+        int index = 0;
+        while (index < choices.Count && choices[index] != current)
+        {
+            index++;
+        }
+        Multisampling.Store(Scene, choices[(index + 1) % choices.Count]);
+        Refresh();
+    }
+
     protected override void OnCreate()
     {
         panel?.SetActive(false);
         resumeButton?.OnClick.AddListener(Close);
         quitButton?.OnClick.AddListener(QuitGame);
+        multisamplingButton?.OnClick.AddListener(StepMultisampling);
         music.Wire(ToggleMusic, () => StepMusic(-VolumeStep), () => StepMusic(VolumeStep));
         effects.Wire(ToggleEffects, () => StepEffects(-VolumeStep), () => StepEffects(VolumeStep));
         // The stored settings reach the mixer from the first frame, menu opened or not.
@@ -139,6 +162,11 @@ public sealed class PauseMenu : Component
 
     private void Refresh()
     {
+        if (multisamplingLabel is not null)
+        {
+            int samples = Multisampling.Stored(Scene) ?? Multisampling.Choices[^1];
+            multisamplingLabel.Content = samples == 0 ? "SMOOTH EDGES: OFF" : $"SMOOTH EDGES: {samples}×";
+        }
         if (volumes is null)
         {
             return;
