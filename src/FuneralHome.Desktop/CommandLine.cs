@@ -53,7 +53,7 @@ internal sealed record CommandLine
 
     public string? ScreenshotPath { get; init; }
 
-    public string SceneName { get; init; } = "funeral-home";
+    public string SceneName { get; init; } = SceneCatalog.Default;
 
     public bool SceneGiven { get; init; }
 
@@ -127,41 +127,21 @@ internal sealed record CommandLine
                     }
                     result = result with { Seed = seed, SeedGiven = true };
                     break;
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir))
+                case "--data-dir" or "--screenshot" or "--scene" or "--record" or "--replay":
+                    var text = Value();
+                    if (string.IsNullOrWhiteSpace(text))
                     {
-                        error = "--data-dir needs a folder";
+                        error = $"{arg} needs {(arg == "--data-dir" ? "a folder" : arg == "--scene" ? "a name" : "a file name")}";
                         return null;
                     }
-                    result = result with { DataDir = dir };
-                    break;
-                case "--screenshot":
-                    var file = Value();
-                    if (string.IsNullOrWhiteSpace(file))
+                    result = arg switch
                     {
-                        error = "--screenshot needs a file name";
-                        return null;
-                    }
-                    result = result with { ScreenshotPath = file };
-                    break;
-                case "--scene":
-                    var name = Value();
-                    if (string.IsNullOrWhiteSpace(name))
-                    {
-                        error = "--scene needs a name";
-                        return null;
-                    }
-                    result = result with { SceneName = name, SceneGiven = true };
-                    break;
-                case "--record" or "--replay":
-                    var replayFile = Value();
-                    if (string.IsNullOrWhiteSpace(replayFile))
-                    {
-                        error = $"{arg} needs a file name";
-                        return null;
-                    }
-                    result = arg == "--record" ? result with { RecordPath = replayFile } : result with { ReplayPath = replayFile };
+                        "--data-dir" => result with { DataDir = text },
+                        "--screenshot" => result with { ScreenshotPath = text },
+                        "--scene" => result with { SceneName = text, SceneGiven = true },
+                        "--record" => result with { RecordPath = text },
+                        _ => result with { ReplayPath = text },
+                    };
                     break;
                 default:
                     error = $"unknown argument '{arg}'";

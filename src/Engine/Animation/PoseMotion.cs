@@ -56,10 +56,11 @@ public static class Poses
     public static PoseMotion Idle { get; } = new IdleMotion();
 
     /// <summary>A walk cycle: one stride of each leg per clip.</summary>
-    public static PoseMotion Walk { get; } = new WalkMotion();
+    public static PoseMotion Walk { get; } = new GaitMotion(legSwing: 28f, armSwing: 22f, armSpread: 6f, lean: 3f, twist: 4f, bounce: 0.03f);
 
     /// <summary>A run cycle, leaning forward with pumping arms.</summary>
-    public static PoseMotion Run { get; } = new RunMotion();
+    public static PoseMotion Run { get; } =
+        new GaitMotion(legSwing: 48f, armSwing: 55f, armSpread: 10f, lean: 12f, twist: 7f, bounce: 0.07f, head: new Vector3(-8f, -5f, 0f));
 
     /// <summary>Arm angles of a hold.</summary>
     public static Vector3 RigArms(RigPose pose, bool left) => pose switch
@@ -88,35 +89,21 @@ public static class Poses
         }
     }
 
-    private sealed class WalkMotion : PoseMotion
+    /// <summary>A stride cycle: legs and arms swing opposite each other, the spine twists with them, the head nods, the hips bob twice a clip.</summary>
+    private sealed class GaitMotion(float legSwing, float armSwing, float armSpread, float lean, float twist, float bounce, Vector3 head = default)
+        : PoseMotion
     {
         public override PoseSample Evaluate(float phase, float time)
         {
             float s = MathF.Sin(phase * MathF.Tau);
             var p = PoseSample.Rest;
-            p.LegL = new Vector3(28f * s, 0f, 0f);
-            p.LegR = new Vector3(-28f * s, 0f, 0f);
-            p.ArmL = new Vector3(-22f * s, 0f, -6f);
-            p.ArmR = new Vector3(22f * s, 0f, 6f);
-            p.Spine = new Vector3(3f, 4f * s, 0f);
-            p.HipsOffset = new Vector3(0f, 0.03f * MathF.Abs(MathF.Cos(phase * MathF.Tau)), 0f);
-            return p;
-        }
-    }
-
-    private sealed class RunMotion : PoseMotion
-    {
-        public override PoseSample Evaluate(float phase, float time)
-        {
-            float s = MathF.Sin(phase * MathF.Tau);
-            var p = PoseSample.Rest;
-            p.LegL = new Vector3(48f * s, 0f, 0f);
-            p.LegR = new Vector3(-48f * s, 0f, 0f);
-            p.ArmL = new Vector3(-55f * s, 0f, -10f);
-            p.ArmR = new Vector3(55f * s, 0f, 10f);
-            p.Spine = new Vector3(12f, 7f * s, 0f);
-            p.Head = new Vector3(-8f, -5f * s, 0f);
-            p.HipsOffset = new Vector3(0f, 0.07f * MathF.Abs(MathF.Cos(phase * MathF.Tau)), 0f);
+            p.LegL = new Vector3(legSwing * s, 0f, 0f);
+            p.LegR = new Vector3(-legSwing * s, 0f, 0f);
+            p.ArmL = new Vector3(-armSwing * s, 0f, -armSpread);
+            p.ArmR = new Vector3(armSwing * s, 0f, armSpread);
+            p.Spine = new Vector3(lean, twist * s, 0f);
+            p.Head = new Vector3(head.X, head.Y * s, 0f);
+            p.HipsOffset = new Vector3(0f, bounce * MathF.Abs(MathF.Cos(phase * MathF.Tau)), 0f);
             return p;
         }
     }

@@ -22,6 +22,30 @@ public sealed class SingletonRegistry
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="value"/> the entry of its type unless another one that is alive holds it: false then, for
+    /// a component that allows one per scene and steps aside.
+    /// </summary>
+    public bool TryClaim<T>(T value) where T : Component
+    {
+        var held = Get<T>();
+        if (held.IsAlive() && held != value)
+        {
+            return false;
+        }
+        entries[typeof(T)] = value;
+        return true;
+    }
+
+    /// <summary>Clears the entry of its type if it is still <paramref name="value"/>, so a destroyed one is not handed out.</summary>
+    public void Release<T>(T value) where T : class
+    {
+        if (Get<T>() == value)
+        {
+            entries.Remove(typeof(T));
+        }
+    }
+
     /// <summary>The entry of this type, made on first use (for hubs such as a scene-wide event).</summary>
     public T GetOrAdd<T>() where T : class, new()
     {

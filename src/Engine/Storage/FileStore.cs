@@ -10,6 +10,12 @@ public interface IFileStore
 
     bool Exists(string path);
 
+    /// <summary>
+    /// The cap for the small files a program keeps its own state in (saves, preferences, settings): far above any
+    /// real one, yet bounded, so a file that is huge or never ends (a link to a device) is refused instead of filling memory.
+    /// </summary>
+    const long MaxStateFileBytes = 16 * 1024 * 1024;
+
     string ReadAllText(string path);
 
     /// <summary>
@@ -54,11 +60,7 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
 
     public string ReadAllText(string path, long maxBytes)
     {
-        var file = new FileInfo(path);
-        if (file.LinkTarget is not null)
-        {
-            file = file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
-        }
+        var file = Resolve(path);
         if (!file.Exists)
         {
             throw new FileNotFoundException($"No file '{path}'.", path);
@@ -98,12 +100,15 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
 
     public long Length(string path)
     {
-        var file = new FileInfo(path);
-        if (file.LinkTarget is not null)
-        {
-            file = file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
-        }
+        var file = Resolve(path);
         return file.Exists ? file.Length : throw new FileNotFoundException($"No file '{path}'.", path);
+    }
+
+    /// <summary>The file a path names, through any links, so its size is the target's and not the link's.</summary>
+    private static FileInfo Resolve(string path)
+    {
+        var file = new FileInfo(path);
+        return file.LinkTarget is null ? file : file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
     }
 
     public void AppendAllText(string path, string text)

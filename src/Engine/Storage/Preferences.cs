@@ -14,8 +14,8 @@ public sealed class Preferences
     /// <summary>Suffix of the copy an unreadable preferences file is kept as, so the next write does not destroy it.</summary>
     public const string CorruptSuffix = ".corrupt";
 
-    /// <summary>Largest preferences file read; a bigger one (or a link to a device that never ends) counts as unreadable.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>Largest preferences file read; a bigger one counts as unreadable.</summary>
+    public const long MaxFileBytes = IFileStore.MaxStateFileBytes;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);

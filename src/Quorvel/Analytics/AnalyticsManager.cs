@@ -66,23 +66,15 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnCreate()
     {
-        var registered = Scene.Singletons.Get<AnalyticsManager>();
-        if (registered.IsAlive() && registered != this)
+        if (!Scene.Singletons.TryClaim(this))
         {
             Scene.DestroyImmediate(SceneObject);
             return;
         }
-        Scene.Singletons.Set(this);
         SceneObject.SurvivesSceneChange = true;
         logger.AttachTo(Scene);
     }
 
-    protected override void OnDestroyed()
-    {
-        // A destroyed manager must not keep receiving events through a stale Instance.
-        if (Scene.Singletons.Get<AnalyticsManager>() == this)
-        {
-            Scene.Singletons.Set<AnalyticsManager>(null);
-        }
-    }
+    // A destroyed manager must not keep receiving events through a stale Instance.
+    protected override void OnDestroyed() => Scene.Singletons.Release(this);
 }

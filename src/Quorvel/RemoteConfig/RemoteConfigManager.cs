@@ -30,21 +30,13 @@ public sealed class RemoteConfigManager : Component
 
     protected override void OnCreate()
     {
-        var registered = Scene.Singletons.Get<RemoteConfigManager>();
-        if (registered.IsAlive() && registered != this)
+        if (!Scene.Singletons.TryClaim(this))
         {
             Scene.DestroyImmediate(SceneObject);
             return;
         }
-        Scene.Singletons.Set(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        // A destroyed facade must not keep answering.
-        if (Scene.Singletons.Get<RemoteConfigManager>() == this)
-        {
-            Scene.Singletons.Set<RemoteConfigManager>(null);
-        }
-    }
+    // A destroyed facade must not keep answering.
+    protected override void OnDestroyed() => Scene.Singletons.Release(this);
 }

@@ -15,8 +15,8 @@ public sealed class RemoteSettingsStore
 {
     public const string FileName = "remote-settings.json";
 
-    /// <summary>Largest settings file read; a bigger one (or a link to a device that never ends) is unusable.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>Largest settings file read; a bigger one is unusable.</summary>
+    public const long MaxFileBytes = IFileStore.MaxStateFileBytes;
 
     private readonly IFileStore files;
     private readonly EngineLog log;

@@ -47,7 +47,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             string context = $"{log}\nstderr of the killed run:\n{string.Join('\n', game.ErrorLines)}";
             // What this run loaded at start is what the previous kill left: any complaint means that state was bad.
             Assert.False(game.ErrorLines.Any(l => l.Contains("[error]", StringComparison.Ordinal) || l.Contains("could not be read", StringComparison.Ordinal)), context);
-            Assert.Empty(Directory.EnumerateFiles(folder, "*" + DataSaver.CorruptSuffix));
+            Assert.Empty(FilesKeptAside());
 
             if (saves.Count > 0)
             {
@@ -91,6 +91,10 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         string backup = SavePath + DataSaver.BackupSuffix;
         return File.Exists(backup) ? File.ReadAllText(backup) : null;
     }
+
+    /// <summary>Saves moved aside as unreadable. A kill before start-up made the folder leaves no folder at all.</summary>
+    private IEnumerable<string> FilesKeptAside() =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*" + DataSaver.CorruptSuffix) : [];
 
     private int CompleteOutboxLines()
     {

@@ -24,10 +24,11 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
     [InlineData("HUP", 1)]
     public void SignalSavesAndExitsWithItsCode(string signal, int number)
     {
-        if (signal == "INT" && InterruptIgnoredHere())
+        if (IgnoredHere(number))
         {
-            // Started from a background job: the child inherits an ignored SIGINT, as any program would.
-            output.WriteLine("SIGINT is ignored in this process, so a child cannot receive it; the row proves nothing here.");
+            // A signal ignored here is ignored in the child too, and rightly so: a background job ignores SIGINT, a
+            // run under nohup ignores SIGHUP.
+            output.WriteLine($"SIG{signal} is ignored in this process, so a child cannot receive it; the row proves nothing here.");
             return;
         }
         using var game = GameProcess.Start(folder, seed: 3, "--seconds", "100000");
@@ -53,13 +54,13 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(context);
     }
 
-    private static bool InterruptIgnoredHere()
+    private static bool IgnoredHere(int number)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
             if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
             {
-                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
             }
         }
         return false;

@@ -22,11 +22,8 @@ public sealed class DataSaver : Component
 
     private const float MaxAutoSaveSeconds = 20f;
 
-    /// <summary>
-    /// Largest save file read. Far above any real save (six graves take 200 bytes) yet bounded, so a file that is huge
-    /// or never ends (a link to a device) is refused instead of filling memory.
-    /// </summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>Largest save file read (six graves take 200 bytes); a bigger one is refused.</summary>
+    public const long MaxFileBytes = IFileStore.MaxStateFileBytes;
 
     /// <summary>When false nothing is ever written; loading still happens.</summary>
     [Designer]
