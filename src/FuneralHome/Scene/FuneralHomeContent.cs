@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
+using Engine;
 
 /// <summary>The funeral home's tuning data, read from Content/funeral-home.json. Vectors are JSON arrays.</summary>
 public sealed record FuneralHomeContent
