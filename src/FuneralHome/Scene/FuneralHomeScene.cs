@@ -88,6 +88,12 @@ public static class FuneralHomeScene
             d.tutorial = tutorial;
         });
         GuideBuilder.Build(scene, root.Transform, hud, content.Tutorial.ScrollingSpeed);
+        var padSize = FuneralHomeContent.V3(content.Unlock.ZoneSize);
+        scene.CreateObject("Price Labels", root.Transform).AddComponent<PriceLabelClearance>(p =>
+        {
+            p.graves = [.. graves];
+            p.padHalfSize = new Vector2(padSize.X, padSize.Z) / 2f;
+        });
         // Last, so that among cameras of equal priority the follow camera is the newest and leads.
         grounds.BuildCameras(root.Transform, worker.Transform);
 
