@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine;
 
 namespace Quorvel.Showcase;
 
@@ -43,14 +44,8 @@ public sealed record ShowcaseContent
     public static ShowcaseContent LoadShipped() => Parse(ReadShipped(ContentFile));
 
     /// <summary>Reads a file shipped inside this assembly from Content/.</summary>
-    public static string ReadShipped(string fileName)
-    {
-        var assembly = typeof(ShowcaseContent).Assembly;
-        using var stream = assembly.GetManifestResourceStream("Quorvel.Showcase.Content." + fileName)
-            ?? throw new FileNotFoundException($"Content file '{fileName}' is not embedded in {assembly.GetName().Name}.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string ReadShipped(string fileName) =>
+        EmbeddedText.ReadFile(typeof(ShowcaseContent).Assembly, "Quorvel.Showcase.Content.", fileName);
 
     public static Vector3 V3(float[] a) => a.Length == 3
         ? new Vector3(a[0], a[1], a[2])

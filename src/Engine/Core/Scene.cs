@@ -550,15 +550,22 @@ public sealed class Scene : IDisposable
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
+    // Each listener on its own, so one that throws is logged like any callback and the rest still hear it.
     private void RaisePauseChanged()
     {
-        try
+        if (PauseChanged is not { } listeners)
         {
-            PauseChanged?.Invoke(IsPaused);
+            return;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        foreach (var listener in listeners.GetInvocationList())
         {
-            Log.Error($"A pause listener failed: {e}");
+            try
+            {
+                ((Action<bool>)listener)(IsPaused);
+            }
+            catch (Exception e) when (Faults.Absorb(e, listener.Target, "a pause change"))
+            {
+            }
         }
     }
 

@@ -30,16 +30,7 @@ public sealed class ResourceRegistry
     /// <summary>Serves text assets from an assembly's embedded resources named <paramref name="prefix"/> + path with '/' as '.'.</summary>
     public void AddEmbeddedTextProvider(Assembly assembly, string prefix, string extension = ".json") =>
         AddProvider(path =>
-        {
-            string name = prefix + path.Replace('/', '.') + extension;
-            using var stream = assembly.GetManifestResourceStream(name);
-            if (stream is null)
-            {
-                return null;
-            }
-            using var reader = new StreamReader(stream);
-            return new TextAsset(path, reader.ReadToEnd());
-        });
+            EmbeddedText.TryRead(assembly, prefix + path.Replace('/', '.') + extension) is { } text ? new TextAsset(path, text) : null);
 
     public T? Load<T>(string path) where T : class
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
+using Engine;
 
 /// <summary>The funeral home's tuning data, read from Content/funeral-home.json. Vectors are JSON arrays.</summary>
 public sealed record FuneralHomeContent
@@ -41,14 +41,8 @@ public sealed record FuneralHomeContent
     public static FuneralHomeContent LoadShipped() => Parse(ReadShipped(ContentFile));
 
     /// <summary>Reads a file shipped inside the game assembly from Content/.</summary>
-    public static string ReadShipped(string fileName)
-    {
-        var assembly = typeof(FuneralHomeContent).Assembly;
-        using var stream = assembly.GetManifestResourceStream("FuneralHome.Content." + fileName)
-            ?? throw new FileNotFoundException($"Content file '{fileName}' is not embedded in {assembly.GetName().Name}.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string ReadShipped(string fileName) =>
+        EmbeddedText.ReadFile(typeof(FuneralHomeContent).Assembly, "FuneralHome.Content.", fileName);
 
     internal static Vector3 V3(float[] a) => a.Length == 3
         ? new Vector3(a[0], a[1], a[2])

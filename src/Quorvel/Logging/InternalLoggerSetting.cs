@@ -46,14 +46,6 @@ public sealed class InternalLoggerSetting
         return setting;
     }
 
-    private static InternalLoggerSetting? ReadShipped()
-    {
-        using var stream = typeof(InternalLoggerSetting).Assembly.GetManifestResourceStream(ShippedResourceName);
-        if (stream is null)
-        {
-            return null;
-        }
-        using var reader = new StreamReader(stream);
-        return FromJson(reader.ReadToEnd());
-    }
+    private static InternalLoggerSetting? ReadShipped() =>
+        EmbeddedText.TryRead(typeof(InternalLoggerSetting).Assembly, ShippedResourceName) is { } text ? FromJson(text) : null;
 }

@@ -111,6 +111,23 @@ public class FaultPolicyTests
         Assert.Null(scene.LastFrameFault);
     }
 
+    [Fact]
+    public void A_pause_listener_that_throws_is_logged_and_the_others_still_hear_the_pause()
+    {
+        var log = new MemoryLogSink();
+        using var scene = TestScenes.New(log);
+        var heard = new List<bool>();
+        scene.PauseChanged += _ => throw new InvalidOperationException("boom");
+        scene.PauseChanged += heard.Add;
+
+        scene.Pause();
+        scene.Resume();
+
+        Assert.Equal([true, false], heard);
+        Assert.Equal(2, scene.Faults.Count);
+        Assert.All(log.Messages(LogLevel.Error), m => Assert.Contains("threw during a pause change", m, StringComparison.Ordinal));
+    }
+
     private static void Arrange(string kind, Scene scene, SceneObject victim)
     {
         switch (kind)
