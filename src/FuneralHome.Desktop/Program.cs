@@ -48,7 +48,7 @@ internal static class Program
     /// Makes the data folder. One that cannot be made (read-only, or a file in the way) costs progress, not the game:
     /// it is said once here, and the save owner keeps retrying its writes.
     /// </summary>
-    internal static void PrepareDataFolder(DataPaths paths)
+    internal static void PrepareDataFolder(DataPaths paths, TextWriter? errors = null)
     {
         try
         {
@@ -56,7 +56,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"FuneralHome: warning: the data folder '{paths.DataFolder}' cannot be made ({e.Message}); progress will not be saved.");
+            (errors ?? Console.Error).WriteLine($"FuneralHome: warning: the data folder '{paths.DataFolder}' cannot be made ({e.Message}); progress will not be saved.");
         }
     }
 
@@ -77,17 +77,19 @@ internal static class Program
         }
     }
 
-    internal static int RunHeadless(CommandLine options, TextWriter? output = null)
+    /// <summary>Runs without a window. Callers in the same process (tests) pass their own writers rather than swap the console's.</summary>
+    internal static int RunHeadless(CommandLine options, TextWriter? output = null, TextWriter? errors = null)
     {
         output ??= Console.Out;
+        errors ??= Console.Error;
         if (options.ScreenshotPath is not null)
         {
-            Console.Error.WriteLine("FuneralHome: --screenshot needs a window; ignored with --headless.");
+            errors.WriteLine("FuneralHome: --screenshot needs a window; ignored with --headless.");
         }
         var wall = Stopwatch.StartNew();
         using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
-        PrepareDataFolder(paths);
+        PrepareDataFolder(paths, errors);
         // Standard output carries the summary line alone; every log line goes to standard error.
         var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = LogLevelFor(options) };
         var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(console));

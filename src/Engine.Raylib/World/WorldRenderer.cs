@@ -29,6 +29,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatches statics = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> opaque = [];
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = [];
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> overWorld = [];
     private readonly List<(Vector3 Position, float Size)> shadows = [];
     private readonly List<PolylineRenderer> polylines = [];
     private readonly List<ParticleSystem> particles = [];
@@ -80,9 +81,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             DrawRenderer(r, world, ref counts);
         }
-        LastCounts = counts;
         DrawPolylines();
         DrawParticles();
+        DrawOverWorld(ref counts);
+        LastCounts = counts;
         RL.EndMode3D();
     }
 
@@ -90,6 +92,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         opaque.Clear();
         transparent.Clear();
+        overWorld.Clear();
         shadows.Clear();
         polylines.Clear();
         particles.Clear();
@@ -161,6 +164,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         var bounds = r.mesh!.Bounds.TransformedBy(world);
+        if (r.materials[0].DrawnOverWorld)
+        {
+            if (frustum.Intersects(bounds))
+            {
+                overWorld.Add((r, world));
+            }
+            return;
+        }
         if (r.castBlobShadow)
         {
             float size = r.blobShadowSize > 0f ? r.blobShadowSize : MathF.Max(bounds.Size.X, bounds.Size.Z) * 1.15f;
@@ -394,6 +405,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>
+    /// Surfaces drawn over the world: their depth is squeezed into the front half of the depth range, where nothing
+    /// of the world lies (it would have to be within 2 cm of the eye), so they pass over everything yet still hide
+    /// one another. A depth-only pass first, so a see-through colour is laid once, by the nearest surface alone.
+    /// </summary>
+    private void DrawOverWorld(ref FrameDrawCounts counts)
+    {
+        if (overWorld.Count == 0)
+        {
+            return;
+        }
+        // A reference that redraws the recorded meshes would draw these twice and in the world: leave them out.
+        var recording = drawn;
+        drawn = null;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(InFrontHalf(projection));
+        Rlgl.SetBlendFactors(GlZero, GlOne, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        foreach (var (r, world) in overWorld)
+        {
+            DrawRenderer(r, world, ref counts);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var (r, world) in overWorld)
+        {
+            DrawRenderer(r, world, ref counts);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        drawn = recording;
+    }
+
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>The same projection with window depth d mapped to d / 2 (clip z' = z/2 - w/2).</summary>
+    private static Matrix4x4 InFrontHalf(Matrix4x4 p) => p with
+    {
+        M31 = (0.5f * p.M31) - (0.5f * p.M41),
+        M32 = (0.5f * p.M32) - (0.5f * p.M42),
+        M33 = (0.5f * p.M33) - (0.5f * p.M43),
+        M34 = (0.5f * p.M34) - (0.5f * p.M44),
+    };
 
     private static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
 

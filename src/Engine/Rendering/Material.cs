@@ -14,6 +14,7 @@ public sealed class Material
     private readonly Dictionary<string, TextureSlot> slots = new(StringComparer.Ordinal);
     private Color color = Color.White;
     private bool unlit;
+    private bool drawnOverWorld;
 
     public Material(string name = "Material") => Name = name;
 
@@ -47,6 +48,20 @@ public sealed class Material
         set
         {
             unlit = value;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// Drawn after the whole world and over it, the surfaces wearing it still hiding one another: a see-through
+    /// look for something that must never be lost behind others. Such surfaces are never batched and cast no shadow.
+    /// </summary>
+    public bool DrawnOverWorld
+    {
+        get => drawnOverWorld;
+        set
+        {
+            drawnOverWorld = value;
             Version++;
         }
     }
@@ -105,7 +120,7 @@ public sealed class Material
 
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name) { Color = Color, Unlit = Unlit };
+        var m = new Material(name ?? Name) { Color = Color, Unlit = Unlit, DrawnOverWorld = DrawnOverWorld };
         foreach (var (key, slot) in slots)
         {
             m.slots[key] = new TextureSlot { Texture = slot.Texture, Offset = slot.Offset, Scale = slot.Scale };

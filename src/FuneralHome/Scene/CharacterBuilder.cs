@@ -8,7 +8,8 @@ using Engine.Rendering;
 /// <summary>The worker and the templates that gameplay copies: guests with their dead, coffins and money piles.</summary>
 internal sealed class CharacterBuilder(Scene scene, FuneralHomeContent content)
 {
-    public SceneObject BuildWorker(Transform parent, MoneyPile pileTemplate)
+    /// <summary>The worker; <paramref name="occluders"/> are what may hide him from the camera (his silhouette then shows).</summary>
+    public SceneObject BuildWorker(Transform parent, MoneyPile pileTemplate, Transform[] occluders)
     {
         var w = content.Worker;
         var worker = SceneKit.Object(scene, "Worker", parent, FuneralHomeContent.V3(w.Start));
@@ -76,6 +77,11 @@ internal sealed class CharacterBuilder(Scene scene, FuneralHomeContent content)
             g.shovel = look.Shovel;
         });
         worker.AddComponent<Worker>();
+        worker.AddComponent<WorkerSilhouette>(s =>
+        {
+            s.silhouette = CharacterProps.SeeThroughCopy(scene, look.AllSkins[0], CharacterProps.WorkerSilhouetteTint);
+            s.occluders = occluders;
+        });
         return worker;
     }
 

@@ -54,7 +54,7 @@ public static class FuneralHomeScene
         var hud = new HudBuilder(scene, content);
         hud.Build(root.Transform);
         PauseMenuBuilder.Build(scene, root.Transform);
-        var (_, spawner) = grounds.BuildDesk(root.Transform, guest);
+        var (desk, spawner) = grounds.BuildDesk(root.Transform, guest);
         grounds.BuildConveyor(root.Transform, coffin);
         grounds.BuildExit(root.Transform);
 
@@ -64,7 +64,7 @@ public static class FuneralHomeScene
         {
             graves.Add(grounds.BuildGrave(gravesRoot, site, hud));
         }
-        var worker = characters.BuildWorker(root.Transform, pile);
+        var worker = characters.BuildWorker(root.Transform, pile, occluders: [desk.Transform.Parent!]);
 
         var tutorialObject = scene.CreateObject("Tutorial", root.Transform);
         tutorialObject.SetActive(false);

@@ -19,17 +19,7 @@ public sealed class DataFolderTests : IDisposable
         string folder = Path.Combine(blocker, below);
         var output = new StringWriter();
         var errors = new StringWriter();
-        var console = Console.Error;
-        Console.SetError(errors);
-        int code;
-        try
-        {
-            code = FuneralHome.Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--autoplay", "--seconds", "30", "--data-dir", folder], out _)!, output);
-        }
-        finally
-        {
-            Console.SetError(console);
-        }
+        int code = FuneralHome.Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--autoplay", "--seconds", "30", "--data-dir", folder], out _)!, output, errors);
 
         Assert.Equal(0, code);
         Assert.StartsWith("{\"seconds\":30,", output.ToString());

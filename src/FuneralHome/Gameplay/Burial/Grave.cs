@@ -204,7 +204,7 @@ public sealed partial class Grave : Component
         if (AnalyticsManager.Instance is { } analytics)
         {
             analytics.LevelAchieved(0);
-            AnalyticsManager.Instance?.LevelStarted(0);
+            analytics.LevelStarted(0);
         }
         Save(GraveState.Open);
         SoundManager.Instance?.PlayUnlockingSound();

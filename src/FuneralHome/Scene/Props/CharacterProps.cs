@@ -69,6 +69,30 @@ public static class CharacterProps
         Color.FromHex("#F4C542"), Color.FromHex("#6A4428"), Color.FromHex("#FFF8F0"), Color.FromHex("#C6F03A"),
     ];
 
+    /// <summary>The worker's colour when seen through what hides him: his shirt's blue, lightened, half see-through.</summary>
+    public static readonly Color WorkerSilhouetteTint = new(0.55f, 0.78f, 1f, 0.55f);
+
+    /// <summary>
+    /// A copy of every part of <paramref name="look"/>, riding on the part, in one unlit tint drawn over the world;
+    /// it starts off.
+    /// </summary>
+    public static MeshRenderer[] SeeThroughCopy(Scene scene, SkinnedLook look, Color tint)
+    {
+        var material = new Material(look.SceneObject.Name + " Silhouette", tint) { Unlit = true, DrawnOverWorld = true };
+        var copy = new MeshRenderer[look.parts.Length];
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var part = look.parts[i];
+            copy[i] = SceneKit.Local(scene, part.SceneObject.Name + " Silhouette", part.Transform, Vector3.Zero).AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = part.mesh;
+                r.materials = [material];
+            });
+            copy[i].Enabled = false;
+        }
+        return copy;
+    }
+
     /// <summary>The worker's look under <paramref name="parent"/> (the model pivot): feet at its origin, facing its +Z.</summary>
     public static WorkerHandles BuildWorker(Scene scene, Transform parent)
     {
