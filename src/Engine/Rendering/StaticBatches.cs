@@ -22,7 +22,7 @@ public sealed class StaticBatches
 
     /// <summary>
     /// Frames a renderer that has changed since it was first seen must then hold: things that stop for a moment
-    /// (a carried coffin set down, a guest waiting) would otherwise join a batch and leave it again soon after.
+    /// (a carried box set down, a walker pausing) would otherwise join a batch and leave it again soon after.
     /// </summary>
     public const int MovedSettleFrames = 600;
 
