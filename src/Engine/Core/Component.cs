@@ -94,6 +94,9 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => Scene.DelayedCalls.IsScheduled(this, methodName);
 
+    /// <summary>True for the components the UI layout pass reads, so moving their object marks the layout stale.</summary>
+    internal virtual bool AffectsUiLayout => false;
+
     /// <summary>Once, when the object is first active with this component on it. Designer fields are set.</summary>
     protected virtual void OnCreate()
     {

@@ -80,10 +80,18 @@ public sealed class SceneObject
         }
         bool wasActive = ActiveInHierarchy;
         activeSelf = active;
+        Scene.Ui.MarkLayoutDirty();
         OnHierarchyActivationMaybeChanged(wasActive);
     }
 
-    internal void SetActiveSilently(bool active) => activeSelf = active;
+    internal void SetActiveSilently(bool active)
+    {
+        activeSelf = active;
+        Scene.Ui.MarkLayoutDirty();
+    }
+
+    /// <summary>True once a component the UI layout reads (a rectangle, a layout group) has been added.</summary>
+    internal bool AffectsUiLayout { get; private set; }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
 
@@ -108,6 +116,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         components.Add(component);
+        AffectsUiLayout |= component.AffectsUiLayout;
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);

@@ -39,8 +39,13 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            bool moved = localPosition != value;
             localPosition = value;
             MarkDirty();
+            if (moved)
+            {
+                MarkUiLayout();
+            }
         }
     }
 
@@ -180,6 +185,7 @@ public sealed class Transform
                 SceneObject.Scene.SetRootIndex(SceneObject, value);
                 return;
             }
+            MarkUiLayout();
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
         }
@@ -256,6 +262,7 @@ public sealed class Transform
             parent.children.Remove(this);
         }
         parent = newParent;
+        MarkUiLayout();
         if (parent is null)
         {
             SceneObject.Scene.AddRoot(SceneObject);
@@ -290,6 +297,7 @@ public sealed class Transform
             parent.children.Remove(this);
         }
         parent = null;
+        MarkUiLayout();
     }
 
     /// <summary>Sets local values straight from a source transform without any world-pose fix-up (used by copies).</summary>
@@ -299,6 +307,7 @@ public sealed class Transform
         localRotation = source.localRotation;
         localScale = source.localScale;
         MarkDirty();
+        MarkUiLayout();
     }
 
     internal void AttachChildUnchecked(Transform child)
@@ -306,6 +315,16 @@ public sealed class Transform
         child.parent = this;
         children.Add(child);
         child.MarkDirty();
+        child.MarkUiLayout();
+    }
+
+    /// <summary>Layout reads the local positions, parents and sibling order of UI objects only.</summary>
+    private void MarkUiLayout()
+    {
+        if (SceneObject.AffectsUiLayout)
+        {
+            SceneObject.Scene.Ui.MarkLayoutDirty();
+        }
     }
 
     private void MarkDirty()

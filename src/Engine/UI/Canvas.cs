@@ -137,10 +137,23 @@ public sealed class Canvas : Component
         }
         else
         {
+            // Written only when they differ, so an unchanged nested canvas does not mark the layout stale every frame.
             var parentScale = t.Parent.LossyScale;
-            t.Position = Vector3.Zero;
-            t.Rotation = Quaternion.Identity;
-            t.LocalScale = new Vector3(SafeDivide(scale, parentScale.X), SafeDivide(scale, parentScale.Y), 1f);
+            var localPosition = t.Parent.InverseTransformPoint(Vector3.Zero);
+            if (t.LocalPosition != localPosition)
+            {
+                t.LocalPosition = localPosition;
+            }
+            var localRotation = Quaternion.Inverse(t.Parent.Rotation);
+            if (t.LocalRotation != Quaternion.Normalize(localRotation))
+            {
+                t.LocalRotation = localRotation;
+            }
+            var localScale = new Vector3(SafeDivide(scale, parentScale.X), SafeDivide(scale, parentScale.Y), 1f);
+            if (t.LocalScale != localScale)
+            {
+                t.LocalScale = localScale;
+            }
         }
     }
 

@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Places the active child rectangles of its object in a row or column, with padding, spacing and alignment,
-/// optionally stretching them across and fitting its own size to them. Laid out every frame before drawing,
+/// optionally stretching them across and fitting its own size to them. Laid out before drawing whenever the UI changed,
 /// and at once with <see cref="LayoutRebuild.ForceRebuild"/>.
 /// </summary>
 public abstract class LayoutGroup : Component
@@ -33,23 +33,25 @@ public abstract class LayoutGroup : Component
     [Designer]
     private bool fitToChildren;
 
-    public float PaddingLeft { get => paddingLeft; set => paddingLeft = value; }
+    public float PaddingLeft { get => paddingLeft; set => Set(ref paddingLeft, value); }
 
-    public float PaddingRight { get => paddingRight; set => paddingRight = value; }
+    public float PaddingRight { get => paddingRight; set => Set(ref paddingRight, value); }
 
-    public float PaddingTop { get => paddingTop; set => paddingTop = value; }
+    public float PaddingTop { get => paddingTop; set => Set(ref paddingTop, value); }
 
-    public float PaddingBottom { get => paddingBottom; set => paddingBottom = value; }
+    public float PaddingBottom { get => paddingBottom; set => Set(ref paddingBottom, value); }
 
-    public float Spacing { get => spacing; set => spacing = value; }
+    public float Spacing { get => spacing; set => Set(ref spacing, value); }
 
-    public TextAlignment ChildAlignment { get => childAlignment; set => childAlignment = value; }
+    public TextAlignment ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
 
     /// <summary>Children take the full width (column) or height (row) inside the padding.</summary>
-    public bool StretchChildrenAcross { get => stretchChildrenAcross; set => stretchChildrenAcross = value; }
+    public bool StretchChildrenAcross { get => stretchChildrenAcross; set => Set(ref stretchChildrenAcross, value); }
 
     /// <summary>The group's own size along its axis becomes what its children and padding need.</summary>
-    public bool FitToChildren { get => fitToChildren; set => fitToChildren = value; }
+    public bool FitToChildren { get => fitToChildren; set => Set(ref fitToChildren, value); }
+
+    internal override bool AffectsUiLayout => true;
 
     /// <summary>True for a column, false for a row.</summary>
     protected abstract bool Vertical { get; }
@@ -114,6 +116,18 @@ public abstract class LayoutGroup : Component
             r.Place(new Vector2(0f, 1f), anchored, size);
             cursor += Get(size, axis) + spacing;
         }
+    }
+
+    protected override void OnEnabled() => Scene.Ui.MarkLayoutDirty();
+
+    protected override void OnDisabled() => Scene.Ui.MarkLayoutDirty();
+
+    protected override void OnDestroyed() => Scene.Ui.MarkLayoutDirty();
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Scene.Ui.MarkLayoutDirty();
     }
 
     private static UiRect? LaidOut(Transform child) =>

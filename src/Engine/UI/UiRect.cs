@@ -56,7 +56,7 @@ public sealed class UiRect : Component
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set => SetSizeDelta(value);
     }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in canvas units.</summary>
@@ -137,15 +137,20 @@ public sealed class UiRect : Component
     public void SetSize(Vector2 size)
     {
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
-        sizeDelta = size - (parentSize * (anchorMax - anchorMin));
+        SetSizeDelta(size - (parentSize * (anchorMax - anchorMin)));
     }
 
     /// <summary>Places the rectangle by anchors, pivot, anchored position and size in one call.</summary>
     public UiRect Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivotPoint = null)
     {
+        var newPivot = pivotPoint ?? pivot;
+        if (anchorMin != anchor || anchorMax != anchor || pivot != newPivot || sizeDelta != size)
+        {
+            MarkLayoutDirty();
+        }
         anchorMin = anchor;
         anchorMax = anchor;
-        pivot = pivotPoint ?? pivot;
+        pivot = newPivot;
         sizeDelta = size;
         Relayout(anchoredPosition);
         return this;
@@ -154,6 +159,7 @@ public sealed class UiRect : Component
     /// <summary>Fills the parent, inset by <paramref name="inset"/> canvas units on every side.</summary>
     public UiRect Stretch(float inset = 0f)
     {
+        MarkLayoutDirty();
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f);
@@ -222,8 +228,17 @@ public sealed class UiRect : Component
     /// <summary>True when the screen point lies on the rectangle (rotation and scale included).</summary>
     public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var local) && Rect.Contains(local);
 
+    internal override bool AffectsUiLayout => true;
+
+    protected override void OnEnabled() => MarkLayoutDirty();
+
+    protected override void OnDisabled() => MarkLayoutDirty();
+
+    protected override void OnDestroyed() => MarkLayoutDirty();
+
     protected override void OnCopied(Component source, CopyMap map)
     {
+        MarkLayoutDirty();
         // Copies keep the anchored position, whatever parent they are placed under, unless placed explicitly.
         copiedLocalPosition = Transform.LocalPosition;
         copiedAnchoredPosition = ((UiRect)source).AnchoredPosition;
@@ -258,6 +273,7 @@ public sealed class UiRect : Component
     /// <summary>Set by the canvas on its own rectangle: lower-left pivot at the screen's origin.</summary>
     internal void SetAsCanvasRoot(Vector2 size)
     {
+        MarkLayoutDirty();
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.Zero;
         pivot = Vector2.Zero;
@@ -279,8 +295,20 @@ public sealed class UiRect : Component
         return r.Min + (r.Size * anchorPoint);
     }
 
+    private void SetSizeDelta(Vector2 value)
+    {
+        if (sizeDelta != value)
+        {
+            sizeDelta = value;
+            MarkLayoutDirty();
+        }
+    }
+
+    private void MarkLayoutDirty() => Scene.Ui.MarkLayoutDirty();
+
     private void ChangeKeepingAnchoredPosition(ref Vector2 field, Vector2 value)
     {
+        MarkLayoutDirty();
         var anchored = AnchoredPosition;
         field = value;
         Relayout(anchored);
@@ -289,7 +317,13 @@ public sealed class UiRect : Component
     private void Relayout(Vector2 anchoredPosition)
     {
         var reference = ComputeReference();
-        Transform.LocalPosition = new Vector3(anchoredPosition + reference, Transform.LocalPosition.Z);
+        var position = new Vector3(anchoredPosition + reference, Transform.LocalPosition.Z);
+        // Layout groups place their children every frame; writing the same position again would mark the whole
+        // branch's world matrices stale each time.
+        if (Transform.LocalPosition != position)
+        {
+            Transform.LocalPosition = position;
+        }
         based = true;
         basedParent = Transform.Parent;
         basedReference = reference;

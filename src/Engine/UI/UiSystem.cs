@@ -14,6 +14,7 @@ public sealed class UiSystem
     private readonly PointerRouter router;
     private long nextSequence;
     private bool canvasOrderDirty;
+    private bool layoutDirty = true;
 
     internal UiSystem(Scene scene)
     {
@@ -45,16 +46,31 @@ public sealed class UiSystem
     /// <summary>Pixels the pointer must travel from its press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
 
-    /// <summary>Brings every canvas up to the screen size and runs the layouts. Renderers call it before drawing.</summary>
+    /// <summary>
+    /// Brings every canvas up to the screen size and runs the layouts. Renderers call it before drawing. The layout
+    /// pass is skipped while nothing it reads has changed since a pass that itself changed nothing: a pass that moves
+    /// or resizes something runs again the next frame, so chains of fitted groups settle exactly as before.
+    /// </summary>
     public void UpdateLayout()
     {
         var list = Canvases;
         for (int i = 0; i < list.Count; i++)
         {
             list[i].ApplyScreen();
+        }
+        if (!layoutDirty)
+        {
+            return;
+        }
+        layoutDirty = false;
+        for (int i = 0; i < list.Count; i++)
+        {
             LayoutRebuild.Rebuild(list[i].Transform);
         }
     }
+
+    /// <summary>Something the layout pass reads has changed: a rectangle, a layout group, the UI tree or the screen.</summary>
+    internal void MarkLayoutDirty() => layoutDirty = true;
 
     /// <summary>
     /// The topmost UI object at a screen point that catches the pointer, and whether it may react (no
@@ -89,10 +105,15 @@ public sealed class UiSystem
             canvas.Sequence = nextSequence++;
             canvases.Add(canvas);
             canvasOrderDirty = true;
+            layoutDirty = true;
         }
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        layoutDirty = true;
+    }
 
     internal void MarkCanvasOrderDirty() => canvasOrderDirty = true;
 
