@@ -71,12 +71,18 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 RL.UnloadMesh(entry.Gpu);
             }
-            entry = new MeshEntry { Version = batch.Version, Valid = batch.TriangleCount > 0 };
+            // A rebuilt batch reuses its entry, so a batch that changes does not allocate here.
+            if (entry is null)
+            {
+                entry = new MeshEntry();
+                batches[batch] = entry;
+            }
+            entry.Version = batch.Version;
+            entry.Valid = batch.TriangleCount > 0;
             if (entry.Valid)
             {
                 entry.Gpu = UploadBatch(batch);
             }
-            batches[batch] = entry;
         }
         entry.LastUsed = frame;
         gpu = entry.Gpu;

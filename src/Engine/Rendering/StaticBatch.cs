@@ -11,11 +11,15 @@ namespace Engine.Rendering;
 public sealed class StaticBatch
 {
     private readonly List<StaticBatches.Member> members = [];
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<uint> colors = [];
-    private readonly List<ushort> indices = [];
+    // Buffers only grow, straight to the next power of two a rebuild needs, so members that come and go reuse them
+    // and a batch reallocates a handful of times in its life.
+    private Vector3[] positions = [];
+    private Vector3[] normals = [];
+    private Vector2[] uv = [];
+    private uint[] colors = [];
+    private ushort[] indices = [];
+    private int indexCount;
+    private int builtVertices;
 
     internal StaticBatch(Texture? texture, bool unlit)
     {
@@ -35,21 +39,21 @@ public sealed class StaticBatch
     /// <summary>Vertices once rebuilt; members count from the moment they join.</summary>
     public int VertexCount { get; private set; }
 
-    public int TriangleCount => indices.Count / 3;
+    public int TriangleCount => indexCount / 3;
 
     public int MemberCount => members.Count;
 
-    public ReadOnlySpan<Vector3> Positions => CollectionsMarshal.AsSpan(positions);
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, builtVertices);
 
-    public ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(normals);
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, builtVertices);
 
-    public ReadOnlySpan<Vector2> Uv => CollectionsMarshal.AsSpan(uv);
+    public ReadOnlySpan<Vector2> Uv => uv.AsSpan(0, builtVertices);
 
     /// <summary>Red, green, blue and alpha bytes per vertex.</summary>
-    public ReadOnlySpan<byte> Colors => MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(colors));
+    public ReadOnlySpan<byte> Colors => MemoryMarshal.AsBytes(colors.AsSpan(0, builtVertices));
 
     /// <summary>Three per triangle, clockwise seen from the front.</summary>
-    public ReadOnlySpan<ushort> Indices => CollectionsMarshal.AsSpan(indices);
+    public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
 
     internal List<StaticBatches.Member> Members => members;
 
@@ -78,32 +82,52 @@ public sealed class StaticBatch
 
     internal void Rebuild()
     {
-        positions.Clear();
-        normals.Clear();
-        uv.Clear();
-        colors.Clear();
-        indices.Clear();
+        Reserve();
+        int vertexCount = 0;
+        indexCount = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var member in members)
         {
-            Append(member);
+            vertexCount = Append(member, vertexCount);
             min = Vector3.Min(min, member.Bounds.Min);
             max = Vector3.Max(max, member.Bounds.Max);
         }
         Bounds = members.Count == 0 ? default : Bounds.FromMinMax(min, max);
-        VertexCount = positions.Count;
+        VertexCount = builtVertices = vertexCount;
         Dirty = false;
         Version++;
     }
 
-    private void Append(StaticBatches.Member member)
+    private void Reserve()
+    {
+        int vertices = 0;
+        int triangleIndices = 0;
+        foreach (var member in members)
+        {
+            vertices += member.Mesh!.VertexCount;
+            triangleIndices += member.Mesh.Triangles.Length / 3 * 3;
+        }
+        if (vertices > positions.Length)
+        {
+            int size = Math.Min(StaticBatches.MaxVertices, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, 256)));
+            positions = new Vector3[size];
+            normals = new Vector3[size];
+            uv = new Vector2[size];
+            colors = new uint[size];
+        }
+        if (triangleIndices > indices.Length)
+        {
+            indices = new ushort[BitOperations.RoundUpToPowerOf2((uint)Math.Max(triangleIndices, 768))];
+        }
+    }
+
+    private int Append(StaticBatches.Member member, int first)
     {
         var mesh = member.Mesh!;
         var world = member.World;
         // Normals go through the inverse transpose, which keeps them square to surfaces under uneven scale.
         var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-        int first = positions.Count;
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var t = mesh.Uv;
@@ -111,18 +135,20 @@ public sealed class StaticBatch
         uint rgba = c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
         for (int i = 0; i < v.Length; i++)
         {
-            positions.Add(Vector3.Transform(v[i], world));
+            int at = first + i;
+            positions[at] = Vector3.Transform(v[i], world);
             var normal = Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalMatrix);
-            normals.Add(normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY);
-            uv.Add(((i < t.Length ? t[i] : Vector2.Zero) * member.Scale) + member.Offset);
-            colors.Add(rgba);
+            normals[at] = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            uv[at] = ((i < t.Length ? t[i] : Vector2.Zero) * member.Scale) + member.Offset;
+            colors[at] = rgba;
         }
         var triangles = mesh.Triangles;
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            indices.Add((ushort)(first + triangles[i]));
-            indices.Add((ushort)(first + triangles[i + 1]));
-            indices.Add((ushort)(first + triangles[i + 2]));
+            indices[indexCount++] = (ushort)(first + triangles[i]);
+            indices[indexCount++] = (ushort)(first + triangles[i + 1]);
+            indices[indexCount++] = (ushort)(first + triangles[i + 2]);
         }
+        return first + v.Length;
     }
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Animation;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// Merges opaque meshes that have stopped changing into a few world-space meshes, one per texture, lighting and
 /// ground cell, so a backend draws a handful of batches instead of hundreds of renderers. A renderer joins once its
-/// pose, mesh and material have held for <see cref="SettleFrames"/> frames, and leaves (its batch rebuilt) the frame
-/// any of them changes or it is no longer drawn. Colours and texture offsets are baked into the vertices.
+/// pose, mesh and material have held for <see cref="SettleFrames"/> frames (<see cref="MovedSettleFrames"/> once it has
+/// changed), and leaves (its batch rebuilt) the frame any of them changes or it is no longer drawn. Renderers under an
+/// animation controller, rigid body or navigation agent never join. Colours and texture offsets are baked into the vertices.
 /// </summary>
 /// <remarks>
 /// Call <see cref="BeginFrame"/>, then <see cref="Offer"/> for every opaque renderer that would be drawn, then
@@ -17,6 +19,12 @@ public sealed class StaticBatches
 {
     /// <summary>Frames a renderer must stay unchanged before it is merged (a second at 60 frames per second).</summary>
     public const int SettleFrames = 60;
+
+    /// <summary>
+    /// Frames a renderer that has changed since it was first seen must then hold: things that stop for a moment
+    /// (a carried box set down, a walker pausing) would otherwise join a batch and leave it again soon after.
+    /// </summary>
+    public const int MovedSettleFrames = 600;
 
     /// <summary>Most vertices in one batch: backends index with 16 bits.</summary>
     public const int MaxVertices = ushort.MaxValue;
@@ -28,6 +36,7 @@ public sealed class StaticBatches
     private readonly Dictionary<BatchKey, StaticBatch> byKey = [];
     private readonly List<StaticBatch> batches = [];
     private readonly List<MeshRenderer> purge = [];
+    private readonly Stack<Member> spare = [];
     private int frame;
 
     /// <summary>Every batch made so far; some may be empty after their members left.</summary>
@@ -48,20 +57,23 @@ public sealed class StaticBatches
         ref var member = ref CollectionsMarshal.GetValueRefOrAddDefault(members, renderer, out bool known);
         if (!known || member is null)
         {
-            member = new Member();
+            member = spare.Count > 0 ? spare.Pop() : new Member();
+            member.Animated = IsAnimated(renderer.SceneObject);
+            member.Moved = false;
             member.Capture(renderer, world, frame);
         }
         else if (!member.Matches(renderer, world))
         {
             Leave(member);
             member.Capture(renderer, world, frame);
+            member.Moved = true;
         }
         member.LastSeen = frame;
         if (member.Batch is not null)
         {
             return true;
         }
-        if (frame - member.ChangedAt + 1 < SettleFrames || !member.CanMerge)
+        if (frame - member.ChangedAt + 1 < (member.Moved ? MovedSettleFrames : SettleFrames) || !member.CanMerge)
         {
             return false;
         }
@@ -92,6 +104,26 @@ public sealed class StaticBatches
         {
             Purge();
         }
+    }
+
+    /// <summary>
+    /// True under something that moves it by design (an animation controller, a rigid body or a navigation agent):
+    /// such renderers never merge, however long they happen to stand still.
+    /// </summary>
+    private static bool IsAnimated(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is AnimationController or Physics.Rigidbody or Navigation.NavAgent)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private void Join(Member member)
@@ -138,7 +170,13 @@ public sealed class StaticBatches
         }
         foreach (var renderer in purge)
         {
-            members.Remove(renderer);
+            // Kept for the renderers made later, so objects that come and go do not allocate here.
+            members.Remove(renderer, out var member);
+            member!.Mesh = null;
+            member.Material = null;
+            member.Texture = null;
+            member.Transform = null;
+            spare.Push(member);
         }
         purge.Clear();
     }
@@ -165,8 +203,10 @@ public sealed class StaticBatches
         public int LastSeen;
         public StaticBatch? Batch;
         public int Index;
+        public bool Animated;
+        public bool Moved;
 
-        public bool CanMerge => Mesh is { IsDynamic: false, VertexCount: > 0 and <= MaxVertices } && Color.A >= 0.999f;
+        public bool CanMerge => !Animated && Mesh is { IsDynamic: false, VertexCount: > 0 and <= MaxVertices } && Color.A >= 0.999f;
 
         public void Capture(MeshRenderer renderer, in Matrix4x4 world, int frame)
         {

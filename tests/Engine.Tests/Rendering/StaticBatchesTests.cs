@@ -74,7 +74,7 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void A_change_takes_the_renderer_out_at_once_and_it_rejoins_only_after_settling_again()
+    public void A_change_takes_the_renderer_out_at_once_and_it_rejoins_only_after_holding_the_longer_moved_spell()
     {
         var material = new Material("Stone", Color.White, grass);
         var moving = Add("Moving", Vector3.Zero, material);
@@ -89,8 +89,8 @@ public class StaticBatchesTests
         Assert.True(batch.Version > version);
         Assert.Equal(PrimitiveMeshes.Box.VertexCount, batch.VertexCount);
 
-        // The frame of the change counts as the first settled one.
-        Assert.Equal([moving], Frames(StaticBatches.SettleFrames - 2));
+        // The frame of the change counts as the first settled one; having moved, it must hold longer than a newcomer.
+        Assert.Equal([moving], Frames(StaticBatches.MovedSettleFrames - 2));
         Assert.Empty(Frames(1));
         Assert.Equal(2, Live.Single().MemberCount);
     }
@@ -149,14 +149,21 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void See_through_and_dynamic_meshes_are_never_merged()
+    public void See_through_dynamic_and_animated_renderers_are_never_merged()
     {
+        var rig = scene.CreateObject("Rig");
+        rig.AddComponent<Engine.Animation.AnimationController>();
+        Add("Limb", Vector3.UnitZ, new Material("Skin", Color.White, grass)).Transform.SetParent(rig.Transform);
+        var body = Add("Crate", -Vector3.UnitX, new Material("Wood", Color.White, grass));
+        body.SceneObject.AddComponent<Engine.Physics.Rigidbody>();
+        var walker = Add("Walker", -Vector3.UnitZ, new Material("Cloth", Color.White, grass));
+        walker.SceneObject.AddComponent<Engine.Navigation.NavAgent>();
         Add("Glass", Vector3.Zero, new Material("Glass", new Color(1f, 1f, 1f, 0.5f), grass));
         var dynamic = PrimitiveMeshes.Box.Clone("Rebuilt");
         dynamic.MarkDynamic();
         Add("Rebuilt", Vector3.UnitX, new Material("Stone", Color.White, grass), dynamic);
 
-        Assert.Equal(2, Frames(StaticBatches.SettleFrames * 2).Count);
+        Assert.Equal(5, Frames(StaticBatches.SettleFrames * 2).Count);
         Assert.Empty(Live);
     }
 }

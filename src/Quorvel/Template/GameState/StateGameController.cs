@@ -78,10 +78,10 @@ public class StateGameController : Component
             return;
         }
         // A stored value below -1 (hand-edited or damaged) reads as "nothing won yet": looping back cannot serve a
-        // negative index, and the largest value must not wrap round to one.
+        // negative index. Wrapped here in long, so the level after the largest value does not overflow.
         long next = Math.Max(playerAchievedLevel.Value, -1) + 1L;
         int count = levelStorage.levelAssets.Count;
-        int index = next <= int.MaxValue || count == 0 ? (int)Math.Min(next, int.MaxValue) : (int)(next % count);
+        int index = count == 0 ? 0 : (int)(next % count);
         StartLevel(levelStorage.GetLevel(index, LevelStorage.EndOfLevelBehaviour.LoopBack));
     }
 
