@@ -102,7 +102,8 @@ public partial class StateMachine
                 onTriggered = OnTriggered;
             }
 
-            public event Action<Transition> EventTriggered = static _ => { };
+            // Null until subscribed, like Event.Triggered, so a switch of state allocates nothing.
+            public event Action<Transition>? EventTriggered;
 
             public Event TriggerEvent => triggerEvent;
 
@@ -112,7 +113,7 @@ public partial class StateMachine
 
             public void UnSub() => triggerEvent.Triggered -= onTriggered;
 
-            private void OnTriggered() => EventTriggered(this);
+            private void OnTriggered() => EventTriggered?.Invoke(this);
         }
     }
 }
