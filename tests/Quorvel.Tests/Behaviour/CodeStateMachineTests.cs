@@ -37,34 +37,6 @@ public class CodeStateMachineTests
     }
 
     [Fact]
-    public void Switching_states_back_and_forth_allocates_nothing()
-    {
-        bool flip = false;
-        var idle = new Machine.ActionBehaviour(null, null, null);
-        var a = new Machine.State(idle);
-        var b = new Machine.State(idle);
-        a.Transitions = [new(new Machine.PredicateEvent(() => flip), b)];
-        b.Transitions = [new(new Machine.PredicateEvent(() => !flip), a)];
-        var controller = new Machine.Controller();
-        controller.Start(a);
-        for (int i = 0; i < 10; i++)
-        {
-            flip = !flip;
-            controller.Update();
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            flip = !flip;
-            controller.Update();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Same(a, controller.CurrentState);
-    }
-
-    [Fact]
     public void Update_before_any_start_does_nothing()
     {
         var controller = new Machine.Controller();

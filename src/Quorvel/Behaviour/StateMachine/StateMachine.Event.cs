@@ -5,9 +5,7 @@ public partial class StateMachine
     /// <summary>Something that can fire. Enabled and polled while a state that owns it is current.</summary>
     public class Event
     {
-        // Null until subscribed: a state subscribes and unsubscribes at every switch, and adding the one listener to
-        // null allocates nothing, where combining it with a placeholder would allocate on every switch.
-        public event Action? Triggered;
+        public event Action Triggered = static () => { };
 
         public bool Enabled { get; private set; }
 
@@ -21,7 +19,7 @@ public partial class StateMachine
         }
 
         /// <summary>Raises <see cref="Triggered"/> whether or not the event is enabled.</summary>
-        protected void Trigger() => Triggered?.Invoke();
+        protected void Trigger() => Triggered();
     }
 
     /// <summary>Fires on every step in which its condition holds.</summary>

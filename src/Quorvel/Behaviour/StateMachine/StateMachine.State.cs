@@ -102,8 +102,7 @@ public partial class StateMachine
                 onTriggered = OnTriggered;
             }
 
-            // Null until subscribed, like Event.Triggered, so a switch of state allocates nothing.
-            public event Action<Transition>? EventTriggered;
+            public event Action<Transition> EventTriggered = static _ => { };
 
             public Event TriggerEvent => triggerEvent;
 
@@ -113,7 +112,7 @@ public partial class StateMachine
 
             public void UnSub() => triggerEvent.Triggered -= onTriggered;
 
-            private void OnTriggered() => EventTriggered?.Invoke(this);
+            private void OnTriggered() => EventTriggered(this);
         }
     }
 }
