@@ -101,11 +101,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.path = path;
         MaxBytes = maxBytes;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var existing = new FileInfo(path);
-        if (existing.Exists && existing.Length >= maxBytes)
-        {
-            File.Move(path, path + OldFileSuffix, overwrite: true);
-        }
+        // A file already at its cap is rotated by the first line written, like any other.
         writer = Open(path, out length);
     }
 

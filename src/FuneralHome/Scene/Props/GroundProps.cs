@@ -136,48 +136,36 @@ public static class GroundProps
         return lawn;
     }
 
-    /// <summary>Flat stone paths through each list of points, with a low curb along both sides.</summary>
+    /// <summary>
+    /// Flat stone paths through each list of points, with a low curb along both sides. All stone lies in one plane
+    /// with its texture laid by world position, so where pieces overlap (bends, crossings, joints) both show the same
+    /// texel and nothing flickers; curbs stop where they would cross other stone.
+    /// </summary>
     public static void BuildPaths(Scene scene, Transform parent, IReadOnlyList<IReadOnlyList<Vector3>> paths, float width)
     {
-        ArgumentNullException.ThrowIfNull(paths);
+        var layout = new PathLayout(paths, width);
         var palette = PropPalette.For(scene);
         var stone = new MeshCombiner();
         var curb = new MeshCombiner();
-        float half = width / 2f;
-        for (int n = 0; n < paths.Count; n++)
+        float half = layout.HalfWidth;
+        Vector3 On(Vector2 p) => new(p.X, PathHeight, p.Y);
+        Vector2 Uv(Vector3 p) => new Vector2(p.X, p.Z) / width;
+        foreach (var piece in layout.Pieces)
         {
-            var path = paths[n];
-            // Each path a hair higher than the one before, so crossings do not flicker.
-            float height = PathHeight + (n * 0.0015f);
-            float travelled = 0f;
-            for (int i = 0; i + 1 < path.Count; i++)
-            {
-                var a = Flat(path[i], height);
-                var b = Flat(path[i + 1], height);
-                float length = Vector3.Distance(a, b);
-                if (length < 1e-4f)
-                {
-                    continue;
-                }
-                var along = (b - a) / length;
-                var side = new Vector3(along.Z, 0f, -along.X) * half;
-                float v0 = travelled / width;
-                float v1 = (travelled + length) / width;
-                travelled += length;
-                stone.AddQuad(a - side, b - side, b + side, a + side, Vector3.UnitY,
-                    new Vector2(0f, v0), new Vector2(0f, v1), new Vector2(1f, v1), new Vector2(1f, v0));
-                var rotation = PropKit.Facing(along);
-                foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                {
-                    var mid = ((a + b) / 2f) + (side * s * 1.02f);
-                    curb.Add(PrimitiveMeshes.Box, mid with { Y = 0.025f }, new Vector3(0.12f, 0.05f, length + 0.1f), rotation);
-                }
-            }
-            // Round joints so turns have no notches.
-            for (int i = 1; i + 1 < path.Count; i++)
-            {
-                AddDisc(stone, Flat(path[i], height - 0.003f), half, width);
-            }
+            var a = On(piece.A);
+            var b = On(piece.B);
+            var side = On(piece.Side * half) with { Y = 0f };
+            stone.AddQuad(a - side, b - side, b + side, a + side, Vector3.UnitY, Uv(a - side), Uv(b - side), Uv(b + side), Uv(a + side));
+        }
+        foreach (var joint in layout.Joints)
+        {
+            AddDisc(stone, On(joint), half, width);
+        }
+        foreach (var (from, along, length) in layout.Curbs)
+        {
+            var mid = from + (along * (length / 2f));
+            curb.Add(PrimitiveMeshes.Box, new Vector3(mid.X, 0.025f, mid.Y), new Vector3(0.12f, 0.05f, length),
+                PropKit.Facing(new Vector3(along.X, 0f, along.Y)));
         }
         stone.BuildRenderer(scene, parent, "PathStones", palette.Path);
         curb.BuildRenderer(scene, parent, "PathCurbs", palette.Curb);
