@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld
         body.SolvePosition += delta;
         foreach (var c in body.StepColliders)
         {
-            c.Shape.Translate(delta);
+            c.TranslateShape(delta);
         }
     }
 
