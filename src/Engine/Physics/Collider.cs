@@ -40,6 +40,9 @@ public abstract class Collider : Component
     /// <summary>Whether the broad phase last filed this collider as static (no body).</summary>
     internal bool FiledAsStatic;
 
+    /// <summary>This step: a solid on a simulated body, so the solver may push it.</summary>
+    internal bool Pushes;
+
     // The shape of a static collider is kept until its transform or its own size changes.
     private bool shapeCached;
 

@@ -20,12 +20,12 @@ public sealed partial class PhysicsWorld
 
     private enum Notice
     {
-        TriggerEntered,
-        TriggerStaying,
-        TriggerExited,
-        ContactBegin,
-        ContactStaying,
-        ContactEnd,
+        TriggerEntered = PhysicsNotices.TriggerEntered,
+        TriggerStaying = PhysicsNotices.TriggerStaying,
+        TriggerExited = PhysicsNotices.TriggerExited,
+        ContactBegin = PhysicsNotices.ContactBegin,
+        ContactStaying = PhysicsNotices.ContactStaying,
+        ContactEnd = PhysicsNotices.ContactEnd,
     }
 
     /// <summary>Takes the final shapes and collects this step's sorted trigger overlaps and solid touches.</summary>
@@ -296,7 +296,8 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < count && k < components.Count; k++)
         {
             var c = components[k];
-            if (c.IsDestroyed || !(c.IsLive || (leaving && c.State != ComponentState.Constructed)))
+            if (c.IsDestroyed || !(c.IsLive || (leaving && c.State != ComponentState.Constructed))
+                || (c.PhysicsNotices & (PhysicsNotices)notice) == 0)
             {
                 continue;
             }
