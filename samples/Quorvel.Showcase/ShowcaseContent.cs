@@ -22,7 +22,7 @@ public sealed record ShowcaseContent
 
     public required List<YardContent> Yards { get; init; }
 
-    public Vector2 HalfSize => V2(YardHalfSize);
+    public Vector2 HalfSize => YardHalfSize.ToVector2();
 
     public static ShowcaseContent Parse(string json)
     {
@@ -40,16 +40,6 @@ public sealed record ShowcaseContent
     /// <summary>Reads a file shipped inside this assembly from Content/.</summary>
     public static string ReadShipped(string fileName) =>
         EmbeddedText.ReadFile(typeof(ShowcaseContent).Assembly, "Quorvel.Showcase.Content.", fileName);
-
-    public static Vector3 V3(float[] a) => a.Length == 3
-        ? new Vector3(a[0], a[1], a[2])
-        : throw new InvalidDataException($"Expected 3 numbers, got {a.Length}.");
-
-    public static Vector2 V2(float[] a) => a.Length == 2
-        ? new Vector2(a[0], a[1])
-        : throw new InvalidDataException($"Expected 2 numbers, got {a.Length}.");
-
-    public static List<Vector3> Points(List<float[]> points) => points.ConvertAll(V3);
 }
 
 public sealed record CameraContent(float[] Position, float[] LookAt, float FieldOfView);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
@@ -38,14 +37,6 @@ public sealed record FuneralHomeContent
     /// <summary>Reads a file shipped inside the game assembly from Content/.</summary>
     public static string ReadShipped(string fileName) =>
         EmbeddedText.ReadFile(typeof(FuneralHomeContent).Assembly, "FuneralHome.Content.", fileName);
-
-    internal static Vector3 V3(float[] a) => a.Length == 3
-        ? new Vector3(a[0], a[1], a[2])
-        : throw new InvalidDataException($"Expected 3 numbers, got {a.Length}.");
-
-    internal static Vector2 V2(float[] a) => a.Length == 2
-        ? new Vector2(a[0], a[1])
-        : throw new InvalidDataException($"Expected 2 numbers, got {a.Length}.");
 }
 
 public sealed record GroundContent(float[] Min, float[] Max, float NavCellSize, float AgentRadius, List<List<float[]>> Paths,
