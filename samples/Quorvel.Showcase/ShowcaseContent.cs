@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Quorvel.Showcase;
@@ -8,13 +9,6 @@ namespace Quorvel.Showcase;
 public sealed record ShowcaseContent
 {
     public const string ContentFile = "showcase.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>Remote-settings key to default value; every key the showcase reads must be here.</summary>
     public required Dictionary<string, float> Tuning { get; init; }
@@ -32,7 +26,7 @@ public sealed record ShowcaseContent
 
     public static ShowcaseContent Parse(string json)
     {
-        var content = JsonSerializer.Deserialize<ShowcaseContent>(json, Options)
+        var content = JsonSerializer.Deserialize(json, ShowcaseContentJson.Default.ShowcaseContent)
             ?? throw new InvalidDataException("The showcase content is empty.");
         if (content.Yards.Count == 0)
         {
@@ -70,3 +64,11 @@ public sealed record FlowerBedContent(float[] Center, float[] Size);
 public sealed record GuardContent(float[] Start, List<float[]> Route);
 
 public sealed record NpcContent(List<float[]> Loop, List<float[]> Detours);
+
+/// <summary>The showcase content's reader, generated at build time: names match in any case, comments and trailing commas are allowed.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ShowcaseContent))]
+internal sealed partial class ShowcaseContentJson : JsonSerializerContext;
