@@ -148,6 +148,8 @@ internal static class Program
             return 1;
         }
         var wall = Stopwatch.StartNew();
+        // Rasterised on workers while the window opens and the scene builds; only the upload waits for the window.
+        using var fonts = FontAtlases.Start();
         using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
@@ -160,6 +162,7 @@ internal static class Program
             Multisampling = options.Multisampling,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            Fonts = fonts,
         };
         // Building the scene needs no window (meshes and textures reach the GPU at the first frame), so it runs on a
         // worker while the window opens: the two are most of the start-up.
