@@ -273,7 +273,7 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
         });
     }
 
-    private SoundSettingsPanel.SoundRow SoundRow(Transform page, string caption, float y)
+    private VolumeRow SoundRow(Transform page, string caption, float y)
     {
         var card = Image(scene, caption + " Row", page, Centre, new Vector2(0f, y), new Vector2(900f, 300f), ShowcaseLook.PanelLight, corner: 44f);
         var label = Label(scene, "Label", card.Transform, caption, 52f, ShowcaseLook.Cream, TextAlignment.MiddleLeft);
@@ -290,7 +290,7 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
         bar.FillMethod = FillMethod.Horizontal;
         var value = Label(scene, "Value", card.Transform, "", 34f, ShowcaseLook.Muted, bold: false);
         value.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(300f, 44f));
-        return new SoundSettingsPanel.SoundRow
+        return new VolumeRow
         {
             toggle = toggle,
             toggleFace = toggle.GetComponent<Image>(),
@@ -299,6 +299,9 @@ internal sealed class MenuBuilder(Scene scene, ShowcaseTuning tuning)
             up = up,
             bar = bar,
             value = value,
+            onColor = ShowcaseLook.Teal,
+            offColor = ShowcaseLook.PanelLight,
+            offText = "muted",
         };
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Quorvel.Showcase;
@@ -8,13 +9,6 @@ namespace Quorvel.Showcase;
 public sealed record ShowcaseContent
 {
     public const string ContentFile = "showcase.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>Remote-settings key to default value; every key the showcase reads must be here.</summary>
     public required Dictionary<string, float> Tuning { get; init; }
@@ -28,11 +22,11 @@ public sealed record ShowcaseContent
 
     public required List<YardContent> Yards { get; init; }
 
-    public Vector2 HalfSize => V2(YardHalfSize);
+    public Vector2 HalfSize => YardHalfSize.ToVector2();
 
     public static ShowcaseContent Parse(string json)
     {
-        var content = JsonSerializer.Deserialize<ShowcaseContent>(json, Options)
+        var content = JsonSerializer.Deserialize(json, ShowcaseContentJson.Default.ShowcaseContent)
             ?? throw new InvalidDataException("The showcase content is empty.");
         if (content.Yards.Count == 0)
         {
@@ -46,16 +40,6 @@ public sealed record ShowcaseContent
     /// <summary>Reads a file shipped inside this assembly from Content/.</summary>
     public static string ReadShipped(string fileName) =>
         EmbeddedText.ReadFile(typeof(ShowcaseContent).Assembly, "Quorvel.Showcase.Content.", fileName);
-
-    public static Vector3 V3(float[] a) => a.Length == 3
-        ? new Vector3(a[0], a[1], a[2])
-        : throw new InvalidDataException($"Expected 3 numbers, got {a.Length}.");
-
-    public static Vector2 V2(float[] a) => a.Length == 2
-        ? new Vector2(a[0], a[1])
-        : throw new InvalidDataException($"Expected 2 numbers, got {a.Length}.");
-
-    public static List<Vector3> Points(List<float[]> points) => points.ConvertAll(V3);
 }
 
 public sealed record CameraContent(float[] Position, float[] LookAt, float FieldOfView);
@@ -80,3 +64,11 @@ public sealed record FlowerBedContent(float[] Center, float[] Size);
 public sealed record GuardContent(float[] Start, List<float[]> Route);
 
 public sealed record NpcContent(List<float[]> Loop, List<float[]> Detours);
+
+/// <summary>The showcase content's reader, generated at build time: names match in any case, comments and trailing commas are allowed.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ShowcaseContent))]
+internal sealed partial class ShowcaseContentJson : JsonSerializerContext;

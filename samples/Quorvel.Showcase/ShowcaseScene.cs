@@ -189,18 +189,18 @@ public static class ShowcaseScene
 
         var cam = content.Camera;
         var cameraObject = scene.CreateObject("Main Camera", root);
-        cameraObject.Transform.Position = ShowcaseContent.V3(cam.Position);
-        cameraObject.Transform.LookAt(ShowcaseContent.V3(cam.LookAt));
+        cameraObject.Transform.Position = cam.Position.ToVector3();
+        cameraObject.Transform.LookAt(cam.LookAt.ToVector3());
         cameraObject.AddComponent<Camera>(c => c.fieldOfView = cam.FieldOfView);
         var focus = scene.CreateObject("Camera Focus", root);
-        focus.Transform.Position = ShowcaseContent.V3(cam.LookAt);
+        focus.Transform.Position = cam.LookAt.ToVector3();
         var rig = scene.CreateObject("Yard Camera", root);
-        rig.Transform.Position = ShowcaseContent.V3(cam.Position);
+        rig.Transform.Position = cam.Position.ToVector3();
         rig.AddComponent<VirtualCamera>(v =>
         {
             v.follow = focus.Transform;
             v.lookAt = focus.Transform;
-            v.followOffset = ShowcaseContent.V3(cam.Position) - ShowcaseContent.V3(cam.LookAt);
+            v.followOffset = cam.Position.ToVector3() - cam.LookAt.ToVector3();
             v.fieldOfView = cam.FieldOfView;
             v.damping = 0f;
         });

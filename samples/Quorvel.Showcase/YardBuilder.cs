@@ -41,13 +41,13 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         {
             level.placers.AddRange(BuildFlowerBed(root, bed));
         }
-        level.route = ShowcaseContent.Points(yard.Path);
+        level.route = yard.Path.ToVector3s();
         BuildPath(root, level.route);
-        level.goal = BuildGoal(root, ShowcaseContent.V3(yard.Goal));
+        level.goal = BuildGoal(root, yard.Goal.ToVector3());
 
         var (player, playerAnimator, _) = CharacterKit.Build(scene, root, "Player", CharacterKit.Runner,
-            ShowcaseContent.V3(yard.PlayerStart), tuning.PlayerSpeed, CharacterKit.PlayerTag);
-        player.Transform.LocalRotation = MathX.LookRotation(ShowcaseContent.V3(yard.Goal) - ShowcaseContent.V3(yard.PlayerStart));
+            yard.PlayerStart.ToVector3(), tuning.PlayerSpeed, CharacterKit.PlayerTag);
+        player.Transform.LocalRotation = MathX.LookRotation(yard.Goal.ToVector3() - yard.PlayerStart.ToVector3());
         level.playerControl = player.SceneObject.AddComponent<JoystickCharacterControl>(j =>
         {
             j.input = joystick;
@@ -91,8 +91,8 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
 
     private void BuildObstacle(Transform root, ObstacleContent obstacle)
     {
-        var center = ShowcaseContent.V3(obstacle.Center);
-        var size = ShowcaseContent.V3(obstacle.Size);
+        var center = obstacle.Center.ToVector3();
+        var size = obstacle.Size.ToVector3();
         switch (obstacle.Kind)
         {
             case "hedge":
@@ -148,8 +148,8 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
     /// <summary>A bed of flowers; its four fence sides are placed by placers when the yard comes to life.</summary>
     private List<ObjectPlacer> BuildFlowerBed(Transform root, FlowerBedContent bed)
     {
-        var center = ShowcaseContent.V3(bed.Center);
-        var size = ShowcaseContent.V2(bed.Size);
+        var center = bed.Center.ToVector3();
+        var size = bed.Size.ToVector2();
         var o = Local(root, "Flower Bed", center);
         Block(o.Transform, "Soil", new Vector3(0f, 0.05f, 0f), new Vector3(size.X - 0.2f, 0.1f, size.Y - 0.2f), look.Soil);
         var random = new Random(HashCode.Combine(center.X, center.Z));
@@ -281,7 +281,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         BuildGuard(Transform root, YardContent yard)
     {
         var g = yard.Guard;
-        var (controller, animator, skin) = CharacterKit.Build(scene, root, "Guard", CharacterKit.Guard, ShowcaseContent.V3(g.Start),
+        var (controller, animator, skin) = CharacterKit.Build(scene, root, "Guard", CharacterKit.Guard, g.Start.ToVector3(),
             tuning.GuardSpeed * yard.GuardSpeedScale, CharacterKit.GuardTag);
         CharacterKit.Cap(scene, skin, Color.FromHex("#1E2A3A"));
         var guard = controller.SceneObject;
@@ -306,9 +306,9 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         });
         var catchZone = touch.AddComponent<TriggerEvent>(t => t.TagFilter = [CharacterKit.PlayerTag]);
 
-        var pathfinder = Local(root, "Guard Pathfinder", ShowcaseContent.V3(g.Start)).AddComponent<NavAgent>();
+        var pathfinder = Local(root, "Guard Pathfinder", g.Start.ToVector3()).AddComponent<NavAgent>();
         var route = Local(root, "Guard Route", new Vector3(0f, 0.04f, 0f));
-        var polyPath = route.AddComponent<PolyPath>(p => p.points = ShowcaseContent.Points(g.Route).ConvertAll(static v => new PolyPath.Point(v)));
+        var polyPath = route.AddComponent<PolyPath>(p => p.points = g.Route.ToVector3s().ConvertAll(static v => new PolyPath.Point(v)));
         route.AddComponent<PolylineRenderer>(p =>
         {
             p.width = 0.14f;
@@ -378,7 +378,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
 
     private GroundskeeperBrain BuildGroundskeeper(Transform root, NpcContent npc)
     {
-        var loopPoints = ShowcaseContent.Points(npc.Loop);
+        var loopPoints = npc.Loop.ToVector3s();
         var (controller, animator, skin) = CharacterKit.Build(scene, root, "Groundskeeper", CharacterKit.Groundskeeper, loopPoints[0],
             tuning.NpcSpeed, CharacterKit.NpcTag);
         CharacterKit.Cap(scene, skin, Color.FromHex("#E0B84A"));
@@ -393,7 +393,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         });
         loop.AddComponent<PolyPathLineRenderer>();
         var detours = new List<Transform>();
-        foreach (var spot in ShowcaseContent.Points(npc.Detours))
+        foreach (var spot in npc.Detours.ToVector3s())
         {
             var marker = Local(root, "Chore Spot", spot);
             Block(marker.Transform, "Barrow", new Vector3(0.55f, 0.22f, 0.3f), new Vector3(0.45f, 0.3f, 0.7f), look.Crate);

@@ -40,6 +40,12 @@ public sealed record DesktopHostOptions
     /// <summary>Write the last frame here as a PNG before closing.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Font atlases started before the window opened (<see cref="FontAtlases.Start"/>), so the first frame does not
+    /// wait for them; null rasterises the fonts at the first text drawn. The caller keeps and disposes them.
+    /// </summary>
+    public FontAtlases? Fonts { get; init; }
+
     /// <summary>When set, every frame is stepped through it and so recorded.</summary>
     public Replay.ReplayRecorder? Recorder { get; init; }
 }
@@ -68,7 +74,7 @@ public static class DesktopHost
     /// <summary>Steps <paramref name="scene"/> until the window closes, the scene quits or a limit is reached. Returns frames run.</summary>
     public static int Run(Scene scene, DesktopHostOptions options)
     {
-        using var renderer = new RaylibRenderer();
+        using var renderer = options.Fonts is { } fonts ? new RaylibRenderer(fonts) : new RaylibRenderer();
         scene.Renderer = renderer;
         // The window's input; a scene driven by a script (the autopilot) keeps its own and the host reads this one
         // only for its own keys.

@@ -12,10 +12,21 @@ namespace Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly WorldRenderer world = new();
-    private readonly UiRenderer ui = new();
+    private readonly UiRenderer ui;
     private readonly MultisampleTarget? target = MultisampleTarget.TryCreate();
     private int shownFps = -1;
     private string fpsText = "";
+
+    public RaylibRenderer()
+    {
+        ui = new UiRenderer();
+    }
+
+    /// <summary>A renderer whose UI draws with <paramref name="fonts"/>, uploaded here (the window must be open).</summary>
+    public RaylibRenderer(FontAtlases fonts)
+    {
+        ui = new UiRenderer(fonts.Upload());
+    }
 
     /// <summary>The FPS readout in the top-left corner; off until F3 turns it on.</summary>
     public bool ShowFrameRate { get; set; }

@@ -28,6 +28,9 @@ internal sealed record CommandLine
         "",
         "To quit, close the window, or in the game press Escape and choose SAVE & QUIT; Ctrl+C quits too. Each way saves first.");
 
+    /// <summary>A headless run without --seed plays this seed, so it repeats.</summary>
+    public const int HeadlessSeed = 0;
+
     /// <summary>Print the help and do nothing else.</summary>
     public bool ShowHelp { get; init; }
 
@@ -44,18 +47,19 @@ internal sealed record CommandLine
 
     public string? DataDir { get; init; }
 
-    public int Seed { get; init; }
-
-    public bool SeedGiven { get; init; }
+    /// <summary>The seed asked for; without one a headless run plays <see cref="HeadlessSeed"/> and a window a fresh seed.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Multisampling samples per pixel for the window (remembered); null keeps the stored or measured setting.</summary>
     public int? Multisampling { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
-    public string SceneName { get; init; } = SceneCatalog.Default;
+    /// <summary>The scene asked for by name; <see cref="SceneToOpen"/> is the one the run opens.</summary>
+    public string? SceneName { get; init; }
 
-    public bool SceneGiven { get; init; }
+    /// <summary>The scene named, else the catalogue's default.</summary>
+    public string SceneToOpen => SceneName ?? SceneCatalog.Default;
 
     /// <summary>Write a recording of the run here when it ends.</summary>
     public string? RecordPath { get; init; }
@@ -125,7 +129,7 @@ internal sealed record CommandLine
                         error = "--seed needs a whole number";
                         return null;
                     }
-                    result = result with { Seed = seed, SeedGiven = true };
+                    result = result with { Seed = seed };
                     break;
                 case "--data-dir" or "--screenshot" or "--scene" or "--record" or "--replay":
                     var text = Value();
@@ -138,7 +142,7 @@ internal sealed record CommandLine
                     {
                         "--data-dir" => result with { DataDir = text },
                         "--screenshot" => result with { ScreenshotPath = text },
-                        "--scene" => result with { SceneName = text, SceneGiven = true },
+                        "--scene" => result with { SceneName = text },
                         "--record" => result with { RecordPath = text },
                         _ => result with { ReplayPath = text },
                     };
@@ -152,7 +156,7 @@ internal sealed record CommandLine
         {
             return result;
         }
-        if (result.ReplayPath is not null && (result.Autoplay || result.SeedGiven || result.SceneGiven || result.Frames is not null
+        if (result.ReplayPath is not null && (result.Autoplay || result.Seed is not null || result.SceneName is not null || result.Frames is not null
             || result.Seconds is not null || result.RecordPath is not null))
         {
             error = "--replay takes its scene, seed, input and length from the recording: it goes with --headless, --data-dir, --screenshot and --verbose only";

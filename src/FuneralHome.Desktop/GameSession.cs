@@ -23,8 +23,8 @@ internal sealed class GameSession
     /// <summary>Builds the scene named in <paramref name="options"/>; with autoplay the scene's own player drives the input.</summary>
     public static GameSession Open(Scene scene, CommandLine options)
     {
-        var entry = SceneCatalog.Find(options.SceneName)
-            ?? throw new ArgumentException($"Unknown scene '{options.SceneName}'.", nameof(options));
+        var entry = SceneCatalog.Find(options.SceneToOpen)
+            ?? throw new ArgumentException($"Unknown scene '{options.SceneToOpen}'.", nameof(options));
         var opened = entry.Open(scene);
         if (options.Autoplay)
         {

@@ -32,9 +32,9 @@ internal static class Program
         {
             return ReplayCommand.Run(options, Console.Out, Console.Error);
         }
-        if (SceneCatalog.Find(options.SceneName) is null)
+        if (SceneCatalog.Find(options.SceneToOpen) is null)
         {
-            Console.Error.WriteLine($"FuneralHome: unknown scene '{options.SceneName}' (known: {string.Join(", ", SceneCatalog.Names)})");
+            Console.Error.WriteLine($"FuneralHome: unknown scene '{options.SceneToOpen}' (known: {string.Join(", ", SceneCatalog.Names)})");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -93,7 +93,8 @@ internal static class Program
         // Standard output carries the summary line alone; every log line goes to standard error.
         var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = LogLevelFor(options) };
         var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(console));
-        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = options.Seed, LogSinks = [console] });
+        int seed = options.Seed ?? CommandLine.HeadlessSeed;
+        using var scene = new Scene(new SceneOptions { Name = AppName, Paths = paths, Seed = seed, LogSinks = [console] });
         var session = GameSession.Open(scene, options);
         signals.Attach(scene);
         var host = new HeadlessHost(scene);
@@ -101,7 +102,7 @@ internal static class Program
         scene.SkipPresentation = true;
         if (start is not null)
         {
-            host.Recorder = RunRecording.Start(scene, session, start, options.Seed, options.Autoplay);
+            host.Recorder = RunRecording.Start(scene, session, start, seed, options.Autoplay);
         }
         int frames = options.Frames ?? host.FramesFor(options.Seconds ?? 60);
         double firstFrame = 0;
@@ -147,18 +148,21 @@ internal static class Program
             return 1;
         }
         var wall = Stopwatch.StartNew();
+        // Rasterised on workers while the window opens and the scene builds; only the upload waits for the window.
+        using var fonts = FontAtlases.Start();
         using var signals = QuitSignals.Listen();
         var paths = PathsFor(options);
         PrepareDataFolder(paths);
         var hostOptions = new DesktopHostOptions
         {
-            Title = SceneCatalog.Find(options.SceneName)!.Title,
+            Title = SceneCatalog.Find(options.SceneToOpen)!.Title,
             Width = WindowWidth,
             Height = WindowHeight,
             MaxFrames = options.Frames,
             Multisampling = options.Multisampling,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            Fonts = fonts,
         };
         // Building the scene needs no window (meshes and textures reach the GPU at the first frame), so it runs on a
         // worker while the window opens: the two are most of the start-up.
@@ -208,7 +212,7 @@ internal static class Program
         var start = RunRecording.CaptureStart(paths, new EngineLog(sinks));
         // Without --seed each windowed game plays out differently; the seed is recorded, so the run still replays.
 #pragma warning disable RS0030
-        int seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+        int seed = options.Seed ?? Environment.TickCount;
 #pragma warning restore RS0030
         var scene = new Scene(new SceneOptions
         {

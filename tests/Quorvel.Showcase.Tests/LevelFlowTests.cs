@@ -92,7 +92,7 @@ public class LevelFlowTests
         Assert.Equal(0, f.World.CurrentYardIndex);
         Assert.NotSame(yard, f.Yard);
         Assert.False(f.Yard.Ended);
-        Assert.True(Vector3.Distance(ShowcaseContent.V3(f.World.Content.Yards[0].PlayerStart), f.Yard.Player!.Position) < 0.2f);
+        Assert.True(Vector3.Distance(f.World.Content.Yards[0].PlayerStart.ToVector3(), f.Yard.Player!.Position) < 0.2f);
         Assert.Equal(["level_started 0", "level_failed 0", "level_started 0"], f.Analytics.Received);
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,48 +11,30 @@ internal sealed class UiFonts : IDisposable
 {
     public const int BaseSize = 96;
 
-    private static readonly int[] ExtraCodepoints =
-    [
-        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-        0x2605, 0x2665, 0x2713, 0x2714, 0x2716, 0x266A,
-    ];
+    public const string RegularFile = "DejaVuSans.ttf";
 
-    public UiFonts()
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Uploads atlases rasterised beforehand (on any thread); needs the window.</summary>
+    public UiFonts(RasterisedFont regular, RasterisedFont bold)
     {
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            codepoints.Add(c);
-        }
-        for (int c = 160; c < 256; c++)
-        {
-            codepoints.Add(c);
-        }
-        codepoints.AddRange(ExtraCodepoints);
-        int[] list = [.. codepoints];
-        Regular = Load("DejaVuSans.ttf", list);
-        Bold = Load("DejaVuSans-Bold.ttf", list);
+        Regular = regular.Upload();
+        Bold = bold.Upload();
     }
 
     public Font Regular { get; }
 
     public Font Bold { get; }
 
-    public Font Get(bool bold) => bold ? Bold : Regular;
-
-    private static Font Load(string file, int[] codepoints)
+    /// <summary>Rasterises and uploads both fonts here and now.</summary>
+    public static UiFonts Load()
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"Engine.Raylib.Fonts.{file}")
-            ?? throw new InvalidOperationException($"The font {file} is missing from the Engine.Raylib assembly.");
-        using var memory = new MemoryStream();
-        stream.CopyTo(memory);
-        var font = RL.LoadFontFromMemory(".ttf", memory.ToArray(), BaseSize, codepoints, codepoints.Length);
-        var texture = font.Texture;
-        RL.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        using var regular = RasterisedFont.Rasterise(RegularFile);
+        using var bold = RasterisedFont.Rasterise(BoldFile);
+        return new UiFonts(regular, bold);
     }
+
+    public Font Get(bool bold) => bold ? Bold : Regular;
 
     public void Dispose()
     {

@@ -21,7 +21,13 @@ internal sealed class UiRenderer : IDisposable
     private int screenHeight;
     private Rect screenClip;
 
-    private UiFonts Fonts => fonts ??= new UiFonts();
+    /// <summary>Draws with fonts made beforehand; without them the fonts are made at the first text drawn.</summary>
+    public UiRenderer(UiFonts? fonts = null)
+    {
+        this.fonts = fonts;
+    }
+
+    private UiFonts Fonts => fonts ??= UiFonts.Load();
 
     private UiTextures Textures => textures ??= new UiTextures();
 

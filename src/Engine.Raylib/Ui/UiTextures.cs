@@ -8,7 +8,7 @@ internal sealed class UiTextures : IDisposable
 {
     private readonly Dictionary<Rendering.Texture, (Texture2D Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
 
-    public unsafe Texture2D Get(Rendering.Texture texture)
+    public Texture2D Get(Rendering.Texture texture)
     {
         if (uploaded.TryGetValue(texture, out var entry))
         {
@@ -16,29 +16,10 @@ internal sealed class UiTextures : IDisposable
             {
                 return entry.Gpu;
             }
-            fixed (byte* pixels = texture.Pixels)
-            {
-                RL.UpdateTexture(entry.Gpu, pixels);
-            }
-            var refreshed = entry.Gpu;
-            RL.GenTextureMipmaps(ref refreshed);
-            uploaded[texture] = (refreshed, texture.Version);
-            return refreshed;
+            // Uploaded afresh with its levels built here rather than updated in place and mipmapped by the driver.
+            RL.UnloadTexture(entry.Gpu);
         }
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = RL.LoadTextureFromImage(image);
-        }
-        RL.GenTextureMipmaps(ref gpu);
+        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height);
         RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         uploaded[texture] = (gpu, texture.Version);

@@ -102,13 +102,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else if (entry.Version != texture.Version)
         {
-            fixed (byte* p = texture.Pixels)
-            {
-                RL.UpdateTexture(entry.Gpu, p);
-            }
-            var gpu = entry.Gpu;
-            RL.GenTextureMipmaps(&gpu);
-            entry.Gpu = gpu;
+            // Uploaded afresh with its levels built here rather than updated in place and mipmapped by the driver.
+            RL.UnloadTexture(entry.Gpu);
+            entry.Gpu = Upload(texture);
             entry.Version = texture.Version;
         }
         entry.LastUsed = frame;
@@ -117,26 +113,31 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(Texture texture)
     {
-        var image = new Image
+        if (texture.Width <= 1 || texture.Height <= 1)
         {
-            Width = texture.Width,
-            Height = texture.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = RL.MemAlloc((uint)texture.Pixels.Length),
-        };
+            return UploadPlain(texture);
+        }
+        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height);
+        // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
+        // low-contrast textures the same picture.
+        RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+        return gpu;
+    }
+
+    private static Texture2D UploadPlain(Texture texture)
+    {
+        Texture2D gpu;
         fixed (byte* p = texture.Pixels)
         {
-            Buffer.MemoryCopy(p, image.Data, texture.Pixels.Length, texture.Pixels.Length);
-        }
-        var gpu = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        if (texture.Width > 1 && texture.Height > 1)
-        {
-            RL.GenTextureMipmaps(&gpu);
-            // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
-            // low-contrast textures the same picture.
-            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            gpu = RL.LoadTextureFromImage(new Image
+            {
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = p,
+            });
         }
         RL.SetTextureWrap(gpu, TextureWrap.Repeat);
         return gpu;

@@ -17,6 +17,20 @@ public enum ComponentState
 /// creation, enable, start (before the first frame update), frame update, late update, physics step,
 /// trigger and contact notifications, app pause and quit, disable and destroy.
 /// </summary>
+/// <summary>Trigger and contact hooks, as flags.</summary>
+[Flags]
+internal enum PhysicsNotices
+{
+    None = 0,
+    TriggerEntered = 1,
+    TriggerStaying = 2,
+    TriggerExited = 4,
+    ContactBegin = 8,
+    ContactStaying = 16,
+    ContactEnd = 32,
+    All = 63,
+}
+
 public abstract class Component
 {
     private bool enabled = true;
@@ -188,6 +202,19 @@ public abstract class Component
     protected virtual void OnCopied(Component source, CopyMap map)
     {
     }
+
+    /// <summary>The physics hooks this component's type overrides (set when it is first created): the others are not called.</summary>
+    internal PhysicsNotices PhysicsNotices { get; set; } = PhysicsNotices.All;
+
+    internal static readonly (PhysicsNotices Notice, string Method, Type Argument)[] PhysicsNoticeHooks =
+    [
+        (PhysicsNotices.TriggerEntered, nameof(OnTriggerEntered), typeof(Collider)),
+        (PhysicsNotices.TriggerStaying, nameof(OnTriggerStaying), typeof(Collider)),
+        (PhysicsNotices.TriggerExited, nameof(OnTriggerExited), typeof(Collider)),
+        (PhysicsNotices.ContactBegin, nameof(OnContactBegin), typeof(Contact)),
+        (PhysicsNotices.ContactStaying, nameof(OnContactStaying), typeof(Contact)),
+        (PhysicsNotices.ContactEnd, nameof(OnContactEnd), typeof(Contact)),
+    ];
 
     // The engine reaches the hooks only through these, so no other code can call a hook out of turn.
     internal const string FrameUpdateHook = nameof(OnFrameUpdate);

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 internal sealed class Lifecycle(Scene scene)
 {
-    private static readonly Dictionary<Type, Hooks> HookCache = [];
+    private static readonly Dictionary<Type, TypeHooks> HookCache = [];
     private static readonly Lock HookCacheLock = new();
 
     private readonly List<Component> updates = [];
@@ -27,6 +27,8 @@ internal sealed class Lifecycle(Scene scene)
         LateUpdate = 2,
         PhysicsStep = 4,
     }
+
+    private readonly record struct TypeHooks(Hooks Phases, PhysicsNotices Notices);
 
     /// <summary>Every creation of the batch first, then every enable; starts are queued for the next start phase.</summary>
     public void Activate(IReadOnlyList<Component> batch)
@@ -192,7 +194,8 @@ internal sealed class Lifecycle(Scene scene)
 
     private void Register(Component c)
     {
-        var hooks = HooksOf(c.GetType());
+        var (hooks, notices) = HooksOf(c.GetType());
+        c.PhysicsNotices = notices;
         if ((hooks & Hooks.Update) != 0)
         {
             updates.Add(c);
@@ -207,7 +210,7 @@ internal sealed class Lifecycle(Scene scene)
         }
     }
 
-    private static Hooks HooksOf(Type type)
+    private static TypeHooks HooksOf(Type type)
     {
         lock (HookCacheLock)
         {
@@ -228,12 +231,21 @@ internal sealed class Lifecycle(Scene scene)
             {
                 hooks |= Hooks.PhysicsStep;
             }
-            HookCache[type] = hooks;
-            return hooks;
+            var notices = PhysicsNotices.None;
+            foreach (var (notice, method, argument) in Component.PhysicsNoticeHooks)
+            {
+                if (Overrides(type, method, argument))
+                {
+                    notices |= notice;
+                }
+            }
+            cached = new TypeHooks(hooks, notices);
+            HookCache[type] = cached;
+            return cached;
         }
     }
 
-    private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+    private static bool Overrides(Type type, string method, Type? argument = null) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, argument is null ? Type.EmptyTypes : [argument])
             ?.DeclaringType != typeof(Component);
 }

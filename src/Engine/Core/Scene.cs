@@ -117,8 +117,8 @@ public sealed class Scene : IDisposable
 
     /// <summary>
     /// Set by a simulation host: with no renderer drawing the frames, work that only feeds the picture is skipped
-    /// (camera poses, UI that follows the world, billboards turning to the camera). Off by default, so a headless test
-    /// sees what a player would.
+    /// (camera poses, UI that follows the world, billboards turning to the camera, poses of bones that carry only drawn
+    /// parts). Off by default, so a headless test sees what a player would.
     /// </summary>
     public bool SkipPresentation { get; set; }
 
@@ -148,6 +148,11 @@ public sealed class Scene : IDisposable
     public bool IsDisposed => disposed;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Changes whenever an object changes parent or gains or loses a component, so a cache of what hangs where can tell it may be stale.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {

@@ -262,6 +262,7 @@ public sealed class Transform
             parent.children.Remove(this);
         }
         parent = newParent;
+        SceneObject.Scene.HierarchyChanged();
         MarkUiLayout();
         if (parent is null)
         {
@@ -297,6 +298,7 @@ public sealed class Transform
             parent.children.Remove(this);
         }
         parent = null;
+        SceneObject.Scene.HierarchyChanged();
         MarkUiLayout();
     }
 
@@ -314,6 +316,7 @@ public sealed class Transform
     {
         child.parent = this;
         children.Add(child);
+        SceneObject.Scene.HierarchyChanged();
         child.MarkDirty();
         child.MarkUiLayout();
     }

@@ -40,8 +40,14 @@ public abstract class Collider : Component
     /// <summary>Whether the broad phase last filed this collider as static (no body).</summary>
     internal bool FiledAsStatic;
 
+    /// <summary>This step: a solid on a simulated body, so the solver may push it.</summary>
+    internal bool Pushes;
+
     // The shape of a static collider is kept until its transform or its own size changes.
     private bool shapeCached;
+
+    // Whether Shape is exactly what TryComputeShape gave for ShapeStamp (not moved by the solver since).
+    private bool shapeExact;
     private int shapeTransformVersion;
     private int settingsVersion;
 
@@ -106,6 +112,7 @@ public abstract class Collider : Component
         var max = Shape.Max;
         HasShape = TryComputeShape(out Shape);
         ShapeStamp = Stamp(version);
+        shapeExact = true;
         shapeCached = true;
         shapeTransformVersion = version;
         SetBroadBox();
@@ -136,17 +143,34 @@ public abstract class Collider : Component
     /// <summary>Identifies where <see cref="Shape"/> came from (this transform's pose and this collider's settings): equal stamps, equal shapes.</summary>
     internal long ShapeStamp { get; private set; }
 
-    /// <summary>Works <see cref="Shape"/> out from the transform as it stands now.</summary>
+    /// <summary>
+    /// Works <see cref="Shape"/> out from the transform as it stands now. A shape still exactly what the same pose and
+    /// settings gave (a body standing still) is kept: equal stamps give equal shapes.
+    /// </summary>
     internal void ComputeShape()
     {
+        long stamp = Stamp(Transform.WorldVersion);
+        if (shapeExact && stamp == ShapeStamp)
+        {
+            return;
+        }
         HasShape = TryComputeShape(out Shape);
-        ShapeStamp = Stamp(Transform.WorldVersion);
+        ShapeStamp = stamp;
+        shapeExact = true;
+    }
+
+    /// <summary>Moves the shape without its transform (the solver's sub-steps); it is worked out afresh next time.</summary>
+    internal void TranslateShape(Vector3 delta)
+    {
+        Shape.Translate(delta);
+        shapeExact = false;
     }
 
     /// <summary>Drops the kept shape; subclasses call it when a size, centre or direction changes.</summary>
     private protected void ShapeChanged()
     {
         shapeCached = false;
+        shapeExact = false;
         settingsVersion++;
     }
 
@@ -162,6 +186,7 @@ public abstract class Collider : Component
     protected sealed override void OnEnabled()
     {
         shapeCached = false;
+        shapeExact = false;
         Scene.Physics.Register(this);
     }
 

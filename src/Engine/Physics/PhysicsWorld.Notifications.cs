@@ -10,18 +10,22 @@ public sealed partial class PhysicsWorld
     private List<ContactPair> previousContacts = [];
     private List<ContactPair> currentContacts = [];
     private readonly Dictionary<long, KeptOverlap> boxOverlaps = [];
+    private TriggerPair[] triggerScratch = [];
+    private ContactPair[] contactScratch = [];
+    private long[] sortKeys = [];
+    private int[] sortOrder = [];
     private int overlapSteps;
 
     private const int BoxOverlapPruneSteps = 128;
 
     private enum Notice
     {
-        TriggerEntered,
-        TriggerStaying,
-        TriggerExited,
-        ContactBegin,
-        ContactStaying,
-        ContactEnd,
+        TriggerEntered = PhysicsNotices.TriggerEntered,
+        TriggerStaying = PhysicsNotices.TriggerStaying,
+        TriggerExited = PhysicsNotices.TriggerExited,
+        ContactBegin = PhysicsNotices.ContactBegin,
+        ContactStaying = PhysicsNotices.ContactStaying,
+        ContactEnd = PhysicsNotices.ContactEnd,
     }
 
     /// <summary>Takes the final shapes and collects this step's sorted trigger overlaps and solid touches.</summary>
@@ -69,12 +73,52 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
-        currentTriggers.Sort();
-        currentContacts.Sort();
+        SortByKey(currentTriggers, ref triggerScratch);
+        SortByKey(currentContacts, ref contactScratch);
         if (overlapSteps % BoxOverlapPruneSteps == 0)
         {
             PruneBoxOverlaps();
         }
+    }
+
+    /// <summary>
+    /// Orders pairs by key (one pair per key). The pairs come in the same order step after step, so the list is often
+    /// sorted already; otherwise only the keys are sorted and each pair is moved once.
+    /// </summary>
+    private void SortByKey<T>(List<T> list, ref T[] scratch) where T : struct, IKeyedPair
+    {
+        var pairs = CollectionsMarshal.AsSpan(list);
+        int n = pairs.Length;
+        int first = 1;
+        while (first < n && pairs[first - 1].Key < pairs[first].Key)
+        {
+            first++;
+        }
+        if (first >= n)
+        {
+            return;
+        }
+        if (sortKeys.Length < n)
+        {
+            int size = Math.Max(n, sortKeys.Length * 2);
+            sortKeys = new long[size];
+            sortOrder = new int[size];
+        }
+        if (scratch.Length < n)
+        {
+            scratch = new T[Math.Max(n, scratch.Length * 2)];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sortKeys[i] = pairs[i].Key;
+            sortOrder[i] = i;
+        }
+        Array.Sort(sortKeys, sortOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            scratch[i] = pairs[sortOrder[i]];
+        }
+        scratch.AsSpan(0, n).CopyTo(pairs);
     }
 
     /// <summary>
@@ -252,7 +296,8 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < count && k < components.Count; k++)
         {
             var c = components[k];
-            if (c.IsDestroyed || !(c.IsLive || (leaving && c.State != ComponentState.Constructed)))
+            if (c.IsDestroyed || !(c.IsLive || (leaving && c.State != ComponentState.Constructed))
+                || (c.PhysicsNotices & (PhysicsNotices)notice) == 0)
             {
                 continue;
             }
@@ -294,13 +339,14 @@ public sealed partial class PhysicsWorld
         public bool Overlaps;
     }
 
-    private readonly record struct TriggerPair(long Key, Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB)
-        : IComparable<TriggerPair>
+    private interface IKeyedPair
     {
-        public int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
+        long Key { get; }
     }
 
-    private struct ContactPair : IComparable<ContactPair>
+    private readonly record struct TriggerPair(long Key, Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB) : IKeyedPair;
+
+    private struct ContactPair : IKeyedPair
     {
         public long Key;
         public Collider A;
@@ -312,6 +358,6 @@ public sealed partial class PhysicsWorld
         public Contact? ForB;
         public bool Continuing;
 
-        public readonly int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
+        readonly long IKeyedPair.Key => Key;
     }
 }

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in colliders)
         {
+            c.Pushes = c.Body is { IsSimulated: true } && !c.IsTrigger;
             if (c.Body is null)
             {
                 // Static shapes (and their broad boxes, margin included) are kept until they move; the broad phase
@@ -104,8 +105,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves simulated bodies in sub-steps, pushing them out of what they overlap and dropping the velocity into it.</summary>
     private void Solve(float dt)
     {
-        // Two statics never push each other, so their pairs are left out here.
-        broadPhase.FindPairs(candidates, withStaticPairs: false);
+        // Two statics never push each other, so their pairs are left out here, and so is every pair the solver would
+        // drop for want of a simulated solid.
+        broadPhase.FindPairs(candidates, withStaticPairs: false, pushingOnly: true);
         solverPairs.Clear();
         foreach (var pair in candidates)
         {
@@ -218,7 +220,7 @@ public sealed partial class PhysicsWorld
         body.SolvePosition += delta;
         foreach (var c in body.StepColliders)
         {
-            c.Shape.Translate(delta);
+            c.TranslateShape(delta);
         }
     }
 

@@ -38,7 +38,11 @@ internal sealed class SweepAndPrune
     /// matter: pairs of two statics only with <paramref name="withStaticPairs"/>, and then only those with a trigger. Statics
     /// keep their boxes between filings, so their pairs are worked out once per filing.
     /// </summary>
-    public void FindPairs(List<ColliderPair> pairs, bool withStaticPairs)
+    /// <remarks>
+    /// With <paramref name="pushingOnly"/> only pairs with a collider marked <see cref="Collider.Pushes"/> are listed
+    /// (what the solver keeps), in the order the full search lists them.
+    /// </remarks>
+    public void FindPairs(List<ColliderPair> pairs, bool withStaticPairs, bool pushingOnly = false)
     {
         pairs.Clear();
         if (staticsChanged)
@@ -53,6 +57,7 @@ internal sealed class SweepAndPrune
             {
                 continue;
             }
+            bool wanted = !pushingOnly || a.Pushes;
             for (int j = i + 1; j < moving.Count; j++)
             {
                 var b = moving[j];
@@ -60,12 +65,15 @@ internal sealed class SweepAndPrune
                 {
                     break;
                 }
-                if (b.HasShape && OverlapYZ(a, b))
+                if (b.HasShape && (wanted || b.Pushes) && OverlapYZ(a, b))
                 {
                     pairs.Add(new ColliderPair(a, b));
                 }
             }
-            AddStaticsTouching(a, pairs);
+            if (wanted)
+            {
+                AddStaticsTouching(a, pairs);
+            }
         }
         if (withStaticPairs)
         {

@@ -154,8 +154,9 @@ public sealed class ReplayPlayback
         {
             replayed = stateDigest();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (Scene.Faults.Absorb(e, this, "the scene's state digest"))
         {
+            // The replay stops here: the failure stands in the mismatch as the replayed state.
             replayed = $"(the state digest failed: {e.Message})";
         }
         int count = DigestFields.Split(replayed, fields);

@@ -144,9 +144,8 @@ public sealed class ReplayRecorder
         {
             writeStateDigest(digestText);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (Scene.Faults.Absorb(e, this, "the scene's state digest (no more checkpoints are recorded)"))
         {
-            Scene.Log.Error($"Recording: the scene's state digest failed ({e}); no more checkpoints are recorded.");
             writeStateDigest = null;
             return -1;
         }

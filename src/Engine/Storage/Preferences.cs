@@ -185,7 +185,7 @@ public sealed class Preferences
             // Property by property, so a repeated key keeps its last value instead of failing the whole file.
             foreach (var section in document.RootElement.EnumerateObject())
             {
-                switch (section.Name)
+                switch (section.ReadName())
                 {
                     case "int":
                         ReadSection(section, ints, dropped, static (JsonElement v, out int i) =>
@@ -204,7 +204,7 @@ public sealed class Preferences
                     case "string":
                         ReadSection(section, strings, dropped, static (JsonElement v, out string s) =>
                         {
-                            s = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+                            s = v.ValueKind == JsonValueKind.String ? v.ReadText() : "";
                             return v.ValueKind == JsonValueKind.String;
                         });
                         break;
@@ -213,8 +213,7 @@ public sealed class Preferences
         }
         catch (Exception e)
         {
-            // Whatever a hostile file makes the reader throw (a lone surrogate escape throws InvalidOperationException),
-            // the file is unreadable: the scene must still come up.
+            // Whatever a hostile file makes the reading throw, the file is unreadable: the scene must still come up.
             ints.Clear();
             floats.Clear();
             strings.Clear();
@@ -244,14 +243,15 @@ public sealed class Preferences
             {
                 continue;
             }
+            string name = entry.ReadName();
             if (read(entry.Value, out T value))
             {
-                into[entry.Name] = value;
+                into[name] = value;
             }
             else
             {
-                into.Remove(entry.Name);
-                dropped.Add($"\"{section.Name}\" key \"{entry.Name}\"");
+                into.Remove(name);
+                dropped.Add($"\"{section.Name}\" key \"{name}\"");
             }
         }
     }

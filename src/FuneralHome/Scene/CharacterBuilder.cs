@@ -12,7 +12,7 @@ internal sealed class CharacterBuilder(Scene scene, FuneralHomeContent content)
     public SceneObject BuildWorker(Transform parent, MoneyPile pileTemplate, Transform[] occluders)
     {
         var w = content.Worker;
-        var worker = SceneKit.Object(scene, "Worker", parent, FuneralHomeContent.V3(w.Start));
+        var worker = SceneKit.Object(scene, "Worker", parent, w.Start.ToVector3());
         worker.Tag = SceneKit.PlayerTag;
         worker.AddComponent<Rigidbody>(b =>
         {

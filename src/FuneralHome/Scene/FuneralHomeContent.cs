@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 
 /// <summary>The funeral home's tuning data, read from Content/funeral-home.json. Vectors are JSON arrays.</summary>
@@ -27,15 +27,9 @@ public sealed record FuneralHomeContent
     public required ExitContent Exit { get; init; }
     public required SoundContent Sound { get; init; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
+    // Read through generated code: reflection-built readers cost a large share of the start-up.
     public static FuneralHomeContent Parse(string json) =>
-        JsonSerializer.Deserialize<FuneralHomeContent>(json, Options)
+        JsonSerializer.Deserialize(json, FuneralHomeContentJson.Default.FuneralHomeContent)
         ?? throw new InvalidDataException("The funeral home content is empty.");
 
     public static FuneralHomeContent LoadShipped() => Parse(ReadShipped(ContentFile));
@@ -43,14 +37,6 @@ public sealed record FuneralHomeContent
     /// <summary>Reads a file shipped inside the game assembly from Content/.</summary>
     public static string ReadShipped(string fileName) =>
         EmbeddedText.ReadFile(typeof(FuneralHomeContent).Assembly, "FuneralHome.Content.", fileName);
-
-    internal static Vector3 V3(float[] a) => a.Length == 3
-        ? new Vector3(a[0], a[1], a[2])
-        : throw new InvalidDataException($"Expected 3 numbers, got {a.Length}.");
-
-    internal static Vector2 V2(float[] a) => a.Length == 2
-        ? new Vector2(a[0], a[1])
-        : throw new InvalidDataException($"Expected 2 numbers, got {a.Length}.");
 }
 
 public sealed record GroundContent(float[] Min, float[] Max, float NavCellSize, float AgentRadius, List<List<float[]>> Paths,
@@ -94,3 +80,11 @@ public sealed record CryButtonContent(float CryTime, float DownScaleValue);
 public sealed record ExitContent(List<float[]> Path);
 
 public sealed record SoundContent(float MaxCryingVolume);
+
+/// <summary>The content's reader, generated at build time: names match in any case, comments and trailing commas are allowed.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(FuneralHomeContent))]
+internal sealed partial class FuneralHomeContentJson : JsonSerializerContext;

@@ -88,7 +88,7 @@ public static class FuneralHomeScene
             d.tutorial = tutorial;
         });
         GuideBuilder.Build(scene, root.Transform, hud, content.Tutorial.ScrollingSpeed);
-        var padSize = FuneralHomeContent.V3(content.Unlock.ZoneSize);
+        var padSize = content.Unlock.ZoneSize.ToVector3();
         scene.CreateObject("Price Labels", root.Transform).AddComponent<PriceLabelClearance>(p =>
         {
             p.graves = [.. graves];

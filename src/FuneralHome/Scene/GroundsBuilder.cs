@@ -9,21 +9,21 @@ using Engine.UI;
 /// <summary>The grounds: lawn, paths, fences, desk, conveyor, exit path, grave sites and the camera rig, dressed with the props.</summary>
 internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
 {
-    public Vector2 Min => FuneralHomeContent.V2(content.Ground.Min);
+    public Vector2 Min => content.Ground.Min.ToVector2();
 
-    public Vector2 Max => FuneralHomeContent.V2(content.Ground.Max);
+    public Vector2 Max => content.Ground.Max.ToVector2();
 
     public void BuildLightAndGround(Transform parent)
     {
         var ground = content.Ground;
         var lighting = scene.CreateObject("Lighting", parent).Transform;
         GroundProps.BuildLighting(scene, lighting);
-        var exitEnd = FuneralHomeContent.V3(content.Exit.Path[^1]);
+        var exitEnd = content.Exit.Path[^1].ToVector3();
         GroundProps.Build(scene, parent, new GroundLayout
         {
             LawnCentre = (Min + Max) / 2f,
             LawnSize = (Max - Min) + new Vector2(40f, 40f),
-            Holes = [.. content.Graves.Select(g => GraveProps.Footprint(FuneralHomeContent.V3(g.Position)))],
+            Holes = [.. content.Graves.Select(g => GraveProps.Footprint(g.Position.ToVector3()))],
             Paths = [.. ground.Paths.Select(path => (IReadOnlyList<Vector3>)[.. path.Select(Flat)])],
             FenceMin = Min,
             FenceMax = Max,
@@ -39,7 +39,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
     {
         var d = content.Desk;
         var root = scene.CreateObject("Reception", parent).Transform;
-        var handles = DeskProps.Build(scene, root, FuneralHomeContent.V3(d.Position), FuneralHomeContent.V3(d.Facing),
+        var handles = DeskProps.Build(scene, root, d.Position.ToVector3(), d.Facing.ToVector3(),
             queueLength: d.DistanceBetweenSlots * d.MaxSlotsCount);
         // The counter blocks the worker and the navigation mesh.
         var counter = SceneKit.Local(scene, "Counter Block", handles.Root, new Vector3(0f, 0.52f, 0f));
@@ -47,7 +47,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
 
         var slot = SceneKit.Object(scene, "First Waiting Slot", root, handles.GuestSpot.Position);
         slot.Transform.Rotation = MathX.LookRotation(handles.QueueDirection);
-        SceneKit.AddWorkerTrigger(slot, slot.Transform.InverseTransformPoint(handles.WorkerSpot.Position), FuneralHomeContent.V3(d.ZoneSize));
+        SceneKit.AddWorkerTrigger(slot, slot.Transform.InverseTransformPoint(handles.WorkerSpot.Position), d.ZoneSize.ToVector3());
         var desk = scene.CreateObject("Reception Desk", root).AddComponent<ReceptionDesk>(r =>
         {
             r.firstWaitingSlot = slot.Transform;
@@ -56,10 +56,10 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             r.circleUIPoint = handles.ProgressAnchor;
             r.takingGuestDelay = d.TakingGuestDelay;
         });
-        var deskZone = FuneralHomeContent.V3(d.ZoneSize);
+        var deskZone = d.ZoneSize.ToVector3();
         ZoneMarkProps.Build<DeskZoneMark>(scene, root, "Desk Mark", handles.WorkerSpot.Position, new Vector2(deskZone.X, deskZone.Z), "SERVE",
             m => m.desk = desk);
-        var spawnerObject = SceneKit.Object(scene, "Guests Spawner", root, FuneralHomeContent.V3(content.Spawner.Position));
+        var spawnerObject = SceneKit.Object(scene, "Guests Spawner", root, content.Spawner.Position.ToVector3());
         var spawner = spawnerObject.AddComponent<GuestsSpawner>(s =>
         {
             s.guestPrefab = guestTemplate;
@@ -71,8 +71,8 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
     public CoffinProducer BuildConveyor(Transform parent, Coffin coffinTemplate)
     {
         var c = content.Conveyor;
-        var start = FuneralHomeContent.V3(c.Start);
-        var end = FuneralHomeContent.V3(c.End);
+        var start = c.Start.ToVector3();
+        var end = c.End.ToVector3();
         var root = scene.CreateObject("Conveyor", parent);
         var handles = ConveyorProps.Build(scene, root.Transform, start, end);
         float length = Vector3.Distance(start with { Y = 0f }, end with { Y = 0f });
@@ -81,7 +81,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
 
         // New coffins ride in lying across the belt's direction of travel.
         handles.Start.Rotation = MathX.LookRotation(end - start) * MathX.Euler(0f, 90f, 0f);
-        var zoneSize = FuneralHomeContent.V3(c.ZoneSize);
+        var zoneSize = c.ZoneSize.ToVector3();
         var zone = SceneKit.WorkerZone(scene, "Conveyor Zone", root.Transform, handles.DropZone.Position, zoneSize);
         var producer = root.AddComponent<CoffinProducer>(p =>
         {
@@ -101,7 +101,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         var points = new List<Transform>();
         for (int i = 0; i < content.Exit.Path.Count; i++)
         {
-            points.Add(SceneKit.Object(scene, $"Exit Point {i + 1}", root.Transform, FuneralHomeContent.V3(content.Exit.Path[i])).Transform);
+            points.Add(SceneKit.Object(scene, $"Exit Point {i + 1}", root.Transform, content.Exit.Path[i].ToVector3()).Transform);
         }
         var last = points[^1].Position;
         ExitProps.Build(scene, root.Transform, last with { Z = Max.Y }, Vector3.UnitZ);
@@ -112,13 +112,13 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
     public Grave BuildGrave(Transform parent, GraveContent site, HudBuilder hud)
     {
         var g = content.GraveDefaults;
-        var at = FuneralHomeContent.V3(site.Position);
+        var at = site.Position.ToVector3();
         var handles = GraveProps.Build(scene, parent, site.Name, at);
         var t = handles.Root;
 
-        var trigger = SceneKit.WorkerZone(scene, "Filling Trigger", t, at, FuneralHomeContent.V3(g.ZoneSize));
+        var trigger = SceneKit.WorkerZone(scene, "Filling Trigger", t, at, g.ZoneSize.ToVector3());
         var zone = handles.UnlockZone.SceneObject;
-        SceneKit.AddWorkerTrigger(zone, Vector3.Zero, FuneralHomeContent.V3(content.Unlock.ZoneSize));
+        SceneKit.AddWorkerTrigger(zone, Vector3.Zero, content.Unlock.ZoneSize.ToVector3());
         var price = handles.PriceLabelAnchor.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Color = HudBuilder.Gold;
@@ -160,7 +160,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             x.resettingFill = resetRing;
             x.resettingTime = g.ResettingTime;
         });
-        var graveZone = FuneralHomeContent.V3(g.ZoneSize);
+        var graveZone = g.ZoneSize.ToVector3();
         ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", at, new Vector2(graveZone.X, graveZone.Z) + new Vector2(0.5f), "BURY",
             m => m.grave = grave, withFloor: false);
         var sparkles = EffectProps.Sparkles(scene, t, Vector3.Zero);
@@ -175,7 +175,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             c.unlocker = unlocker;
             c.sparkles = sparkles;
         });
-        var padSize = FuneralHomeContent.V3(content.Unlock.ZoneSize);
+        var padSize = content.Unlock.ZoneSize.ToVector3();
         ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", handles.UnlockZone.Position, new Vector2(padSize.X, padSize.Z) + new Vector2(0.5f), "",
             m => m.unlocker = unlocker, withFloor: false);
         return grave;
@@ -185,7 +185,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
     {
         var cam = content.Camera;
         var main = scene.CreateObject("Main Camera", parent);
-        main.Transform.Position = worker.Position + FuneralHomeContent.V3(cam.FollowOffset);
+        main.Transform.Position = worker.Position + cam.FollowOffset.ToVector3();
         main.Transform.LookAt(worker.Position);
         main.AddComponent<Camera>(c => c.fieldOfView = cam.FieldOfView);
         scene.Cameras.DefaultBlendSeconds = cam.BlendSeconds;
@@ -194,7 +194,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         {
             v.follow = worker;
             v.lookAt = worker;
-            v.followOffset = FuneralHomeContent.V3(cam.FollowOffset);
+            v.followOffset = cam.FollowOffset.ToVector3();
             v.damping = cam.Damping;
             v.fieldOfView = cam.FieldOfView;
             v.priority = 0;
@@ -203,7 +203,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
 
     public VirtualCamera BuildFocusCamera(Transform parent, Transform target)
     {
-        var focus = SceneKit.Object(scene, "Tutorial Focus Camera", parent, target.Position + FuneralHomeContent.V3(content.Camera.TutorialFocusOffset));
+        var focus = SceneKit.Object(scene, "Tutorial Focus Camera", parent, target.Position + content.Camera.TutorialFocusOffset.ToVector3());
         return focus.AddComponent<VirtualCamera>(v =>
         {
             v.lookAt = target;
@@ -212,20 +212,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         });
     }
 
-    public PolylineRenderer BuildTutorialPath(Transform parent)
-    {
-        var o = scene.CreateObject("Tutorial Path", parent);
-        var arrows = new Material("Tutorial Arrows", Color.FromHex("#FFD23F"), TextureFactory.Chevrons()) { Unlit = true };
-        return o.AddComponent<PolylineRenderer>(p =>
-        {
-            p.positions = [Vector3.Zero, Vector3.UnitZ];
-            p.positionCount = 2;
-            p.useWorldSpace = true;
-            p.width = 0.9f;
-            p.material = arrows;
-            p.tileTexture = true;
-        });
-    }
+    public PolylineRenderer BuildTutorialPath(Transform parent) => SceneKit.ArrowPath(scene, "Tutorial Path", parent, "Tutorial Arrows", 0.9f);
 
     public SoundManager BuildSound(Transform parent)
     {

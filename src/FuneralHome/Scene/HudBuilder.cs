@@ -90,7 +90,7 @@ internal sealed class HudBuilder
         pill.Shape = ImageShape.RoundedRectangle;
         pill.CornerRadius = 65f;
         pill.RaycastTarget = false;
-        var icon = AddImage("Money Icon", panel.Transform, new Vector2(0.5f), FuneralHomeContent.V2(content.Income.IconPoint),
+        var icon = AddImage("Money Icon", panel.Transform, new Vector2(0.5f), content.Income.IconPoint.ToVector2(),
             new Vector2(150f, 78f), Color.White);
         icon.Texture = MoneyProps.NoteTexture(scene);
         icon.RaycastTarget = false;

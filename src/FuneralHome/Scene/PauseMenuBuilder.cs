@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Quorvel.UI;
 using Quorvel.Utils;
 using static GameUiKit;
 
@@ -51,7 +52,7 @@ internal static class PauseMenuBuilder
         });
     }
 
-    private static PauseMenu.VolumeRow VolumeRow(Scene scene, Transform card, string caption, float y)
+    private static VolumeRow VolumeRow(Scene scene, Transform card, string caption, float y)
     {
         var row = Image(scene, caption + " Row", card, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(780f, 240f), PanelLight, corner: 44f);
         var label = Label(scene, "Label", row.Transform, caption, 50f, Cream, TextAlignment.MiddleLeft);
@@ -64,7 +65,7 @@ internal static class PauseMenuBuilder
         bar.FillMethod = FillMethod.Horizontal;
         var value = Label(scene, "Value", row.Transform, "", 36f, Cream);
         value.Rect.Place(new Vector2(1f, 0f), new Vector2(-200f, 70f), new Vector2(110f, 50f));
-        return new PauseMenu.VolumeRow
+        return new VolumeRow
         {
             toggle = toggle,
             toggleFace = toggle.TargetGraphic as Image,

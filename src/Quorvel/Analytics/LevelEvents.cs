@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 
 namespace Quorvel.Analytics;
 
@@ -11,21 +10,8 @@ public static class LevelStartedEvent
         void LevelStarted(int levelIndex);
     }
 
-    public static void LevelStarted(this AnalyticsManager manager, int levelIndex)
-    {
-        manager.logger.Log(string.Format(CultureInfo.InvariantCulture, "Send started level {0}", levelIndex));
-        try
-        {
-            manager.LogEvent<ILogger>(
-                static service => service as ILogger,
-                typed => typed.LevelStarted(levelIndex),
-                service => service.SendEventLog("level_started", LevelEventData.For(levelIndex)));
-        }
-        catch (Exception e)
-        {
-            LevelEventData.Report(manager, e);
-        }
-    }
+    public static void LevelStarted(this AnalyticsManager manager, int levelIndex) =>
+        LevelEventData.Send<ILogger>(manager, "started", "level_started", levelIndex, static (typed, level) => typed.LevelStarted(level));
 }
 
 /// <summary>A level has been won.</summary>
@@ -36,21 +22,8 @@ public static class LevelAchievedEvent
         void LevelAchieved(int levelIndex);
     }
 
-    public static void LevelAchieved(this AnalyticsManager manager, int levelIndex)
-    {
-        manager.logger.Log(string.Format(CultureInfo.InvariantCulture, "Send ended level {0}", levelIndex));
-        try
-        {
-            manager.LogEvent<ILogger>(
-                static service => service as ILogger,
-                typed => typed.LevelAchieved(levelIndex),
-                service => service.SendEventLog("level_achieved", LevelEventData.For(levelIndex)));
-        }
-        catch (Exception e)
-        {
-            LevelEventData.Report(manager, e);
-        }
-    }
+    public static void LevelAchieved(this AnalyticsManager manager, int levelIndex) =>
+        LevelEventData.Send<ILogger>(manager, "ended", "level_achieved", levelIndex, static (typed, level) => typed.LevelAchieved(level));
 }
 
 /// <summary>A level has been lost.</summary>
@@ -61,30 +34,35 @@ public static class LevelFailedEvent
         void LevelFailed(int levelIndex);
     }
 
-    public static void LevelFailed(this AnalyticsManager manager, int levelIndex)
-    {
-        manager.logger.Log(string.Format(CultureInfo.InvariantCulture, "Send failed level {0}", levelIndex));
-        try
-        {
-            manager.LogEvent<ILogger>(
-                static service => service as ILogger,
-                typed => typed.LevelFailed(levelIndex),
-                service => service.SendEventLog("level_failed", LevelEventData.For(levelIndex)));
-        }
-        catch (Exception e)
-        {
-            LevelEventData.Report(manager, e);
-        }
-    }
+    public static void LevelFailed(this AnalyticsManager manager, int levelIndex) =>
+        LevelEventData.Send<ILogger>(manager, "failed", "level_failed", levelIndex, static (typed, level) => typed.LevelFailed(level));
 }
 
 internal static class LevelEventData
 {
     public const string LevelIndexKey = "level_index";
 
-    /// <summary>A fresh map for each adapter, so one adapter's changes never reach the next.</summary>
-    public static Dictionary<string, object> For(int levelIndex) => new() { [LevelIndexKey] = levelIndex };
+    /// <summary>
+    /// Says the event in the manager's log, then sends it to every adapter: typed to those that implement
+    /// <typeparamref name="TLogger"/>, as <paramref name="eventName"/> with the level index to the others. A failing
+    /// adapter ends that event's walk and goes through the scene's fault policy, so the caller is never disturbed.
+    /// </summary>
+    public static void Send<TLogger>(AnalyticsManager manager, string said, string eventName, int levelIndex, Action<TLogger, int> typed)
+        where TLogger : class
+    {
+        manager.logger.Log(string.Format(CultureInfo.InvariantCulture, "Send {0} level {1}", said, levelIndex));
+        try
+        {
+            manager.LogEvent<TLogger>(
+                static service => service as TLogger,
+                logger => typed(logger, levelIndex),
+                service => service.SendEventLog(eventName, For(levelIndex)));
+        }
+        catch (Exception e) when (manager.Scene.Faults.Absorb(e, manager, "sending " + eventName))
+        {
+        }
+    }
 
-    /// <summary>Delivery failures go straight to the engine log so the caller is never disturbed.</summary>
-    public static void Report(AnalyticsManager manager, Exception e) => manager.Scene.Log.Error(e.ToString());
+    /// <summary>A fresh map for each adapter, so one adapter's changes never reach the next.</summary>
+    private static Dictionary<string, object> For(int levelIndex) => new() { [LevelIndexKey] = levelIndex };
 }

@@ -101,16 +101,16 @@ public sealed class RemoteSettingsStore
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 // Clone: the elements must outlive the document they were parsed from.
-                fresh[property.Name] = property.Value.Clone();
+                fresh[property.ReadName()] = property.Value.Clone();
                 if (property.Value.ValueKind == JsonValueKind.String)
                 {
-                    // Read once here, so a value that is not text (a lone surrogate escape) fails now, not in a caller.
-                    _ = property.Value.GetString();
+                    // Read once here, so a value that is not text fails now, not in a caller.
+                    _ = property.Value.ReadText();
                 }
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
             fresh = null;
             problem = $"Remote settings: '{FilePath}' is not valid JSON ({e.Message}); callers get their defaults.";

@@ -86,6 +86,43 @@ public class RecordAndReplayTests
     }
 
     [Fact]
+    public void A_failing_digest_while_recording_is_one_counted_fault_and_the_recording_goes_on_without_checkpoints()
+    {
+        var log = new MemoryLogSink();
+        var (scene, walker) = ReplayFixture.NewScene(log: log);
+        int digests = 0;
+        var recorder = new ReplayRecorder(scene, ReplayFixture.Header(), () => ++digests == 2 ? throw new InvalidOperationException("broken") : walker.Digest());
+        for (int i = 0; i < 300; i++)
+        {
+            recorder.Step(1f / 60f);
+        }
+        var bytes = recorder.ToBytes();
+
+        Assert.Equal(1, scene.Faults.Count);
+        Assert.Contains("state digest", Assert.Single(log.Messages(LogLevel.Error)));
+        Assert.Equal(2, digests);
+        var (playback, _) = ReplayFixture.Replay(bytes);
+        Assert.True(playback.Run(), playback.Mismatch?.Message);
+        Assert.Equal((300, 1), (playback.FramesPlayed, playback.CheckpointsMatched));
+    }
+
+    [Fact]
+    public void A_failing_digest_in_a_replay_is_one_counted_fault_and_stops_it_at_that_checkpoint()
+    {
+        var (bytes, recorded, _) = ReplayFixture.RecordSample();
+        var log = new MemoryLogSink();
+        var (scene, _) = ReplayFixture.NewScene(log: log);
+        var playback = new ReplayPlayback(scene, ReplayFile.Parse(bytes), () => throw new InvalidOperationException("broken"));
+
+        Assert.False(playback.Run());
+
+        Assert.Equal(1, scene.Faults.Count);
+        Assert.Contains("state digest", Assert.Single(log.Messages(LogLevel.Error)));
+        Assert.Equal(recorded.secondFrames[0], playback.Mismatch!.Frame);
+        Assert.Contains("the state digest failed: broken", playback.Mismatch.Message);
+    }
+
+    [Fact]
     public void The_recorder_hands_the_scene_its_own_input_back_when_it_finishes()
     {
         var (scene, _) = ReplayFixture.NewScene();

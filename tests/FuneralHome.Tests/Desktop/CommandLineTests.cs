@@ -43,6 +43,28 @@ public class CommandLineTests
         Assert.NotEmpty(error);
     }
 
+    [Fact]
+    public void Without_a_seed_or_a_scene_the_run_takes_the_defaults()
+    {
+        var options = CommandLine.Parse(["--headless"], out _)!;
+        Assert.Null(options.Seed);
+        Assert.Null(options.SceneName);
+        Assert.Equal(SceneCatalog.Default, options.SceneToOpen);
+        var named = CommandLine.Parse(["--scene", "showcase", "--seed", "0"], out _)!;
+        Assert.Equal((0, "showcase", "showcase"), (named.Seed, named.SceneName, named.SceneToOpen));
+    }
+
+    [Theory]
+    [InlineData("--replay", "a.replay", "--seed", "0")]
+    [InlineData("--replay", "a.replay", "--scene", "funeral-home")]
+    [InlineData("--replay", "a.replay", "--autoplay")]
+    [InlineData("--replay", "a.replay", "--frames", "5")]
+    public void A_replay_refuses_what_the_recording_decides(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string error));
+        Assert.StartsWith("--replay takes its scene, seed", error);
+    }
+
     [Theory]
     [InlineData("--seconds", "604800")]
     [InlineData("--frames", "36288000")]

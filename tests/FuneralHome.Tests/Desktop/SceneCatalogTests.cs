@@ -67,7 +67,7 @@ public class SceneCatalogTests
         {
             var options = CommandLine.Parse(["--scene", name, "--headless", "--autoplay", "--seed", "5", "--data-dir", dir], out _)!;
             FuneralHome.Desktop.Program.PrepareDataFolder(FuneralHome.Desktop.Program.PathsFor(options));
-            using var scene = new Scene(new SceneOptions { Paths = FuneralHome.Desktop.Program.PathsFor(options), Seed = options.Seed });
+            using var scene = new Scene(new SceneOptions { Paths = FuneralHome.Desktop.Program.PathsFor(options), Seed = options.Seed!.Value });
             var session = GameSession.Open(scene, options);
             var host = new HeadlessHost(scene);
             var digests = new List<string>();

@@ -105,6 +105,7 @@ public sealed class SaveCorpusTests : IDisposable
     [InlineData("duplicate-income-key.json", 60, 1)]
     [InlineData("unknown-keys.json", 60, 1)]
     [InlineData("unknown-grave.json", 60, 1)]
+    [InlineData("lone-surrogate-in-unknown-values.json", 60, 1)]
     [InlineData("keys-in-other-order.json", 60, 1)]
     [InlineData("income-only.json", 60, -1)]
     [InlineData("graves-only.json", 0, 1)]

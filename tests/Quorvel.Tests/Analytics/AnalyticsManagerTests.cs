@@ -81,6 +81,8 @@ public sealed class AnalyticsManagerTests : IDisposable
             received);
         var error = Assert.Single(sink.Messages(LogLevel.Error));
         Assert.Contains("adapter failure", error);
+        Assert.Contains("sending level_started", error);
+        Assert.Equal(1, scene.Faults.Count);
     }
 
     [Fact]

@@ -109,11 +109,11 @@ public sealed partial class Grave
             int k = (block * (shovelingTimes - 1 - swingsLeft)) + i;
             if (k >= 0 && k < dirtPiles.Length)
             {
-                dirtPiles[k].LocalScale = Vector3.Zero;
+                Hide(dirtPiles[k]);
             }
             if (k >= 0 && k < fillParts.Length)
             {
-                fillParts[k].LocalScale = partFilledScale;
+                Show(fillParts[k], partFilledScale);
             }
         }
         if (swingsLeft > 0)
@@ -143,7 +143,7 @@ public sealed partial class Grave
     private void StartFuneral()
     {
         MoveTo(BurialPhase.Funeral);
-        flowers?.Scale(1f, 0.5f);
+        Grow(flowers, Vector3.One, 0.5f);
         if (focusCam is not null)
         {
             focusCam.Priority = 1;

@@ -92,7 +92,7 @@ public sealed partial class Grave : Component
             unlocker.SetPrice(price);
             unlocker.OnUnlocked += HandleUnlocked;
         }
-        SetScale(grassPlane?.Transform, Vector3.Zero);
+        Hide(grassPlane?.Transform);
         if (playerFillingTrigger is not null)
         {
             playerFillingTrigger.SceneObject.SetActive(false);
@@ -102,14 +102,14 @@ public sealed partial class Grave : Component
         {
             headStone.Position += Vector3.UnitY * headStoneMaxHeight;
         }
-        SetScale(flowers, Vector3.Zero);
+        Hide(flowers);
 
         dirtPiles = ChildrenOf(dirtPilesHolder);
         if (dirtPiles.Length > 0)
         {
             dirtPileFirstScale = dirtPiles[0].LocalScale;
         }
-        SetScale(dirtPilesHolder, Vector3.Zero);
+        Hide(dirtPilesHolder);
 
         fillParts = ChildrenOf(fillHolder);
         if (fillParts.Length > 0)
@@ -118,7 +118,7 @@ public sealed partial class Grave : Component
         }
         foreach (var part in fillParts)
         {
-            part.LocalScale = Vector3.Zero;
+            Hide(part);
         }
         SetFill(0f);
         ApplySavedState(DataSaver.Instance?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
@@ -167,17 +167,17 @@ public sealed partial class Grave : Component
         {
             case GraveState.Open:
                 playerFillingTrigger?.SceneObject.SetActive(true);
-                SetScale(dirtPilesHolder, Vector3.One);
+                Show(dirtPilesHolder, Vector3.One);
                 break;
             case GraveState.Resetting:
                 if (headStone is not null)
                 {
                     headStone.Position -= Vector3.UnitY * headStoneMaxHeight;
                 }
-                SetScale(flowers, Vector3.One);
+                Show(flowers, Vector3.One);
                 foreach (var part in fillParts)
                 {
-                    part.LocalScale = partFilledScale;
+                    Show(part, partFilledScale);
                 }
                 SetFill(1f);
                 MoveTo(BurialPhase.Resetting, fromSave: true);
@@ -190,7 +190,7 @@ public sealed partial class Grave : Component
                     Scene.Log.Warning($"Grave '{Name}' has an unknown saved state {state}; it is treated as locked.");
                 }
                 SetScale(unlocker?.Transform, Vector3.One);
-                SetScale(grassPlane?.Transform, Vector3.One);
+                Show(grassPlane?.Transform, Vector3.One);
                 break;
         }
     }
@@ -198,8 +198,8 @@ public sealed partial class Grave : Component
     private void HandleUnlocked(Unlocker zone)
     {
         zone.Transform.Scale(0f, 0.5f);
-        grassPlane?.Transform.Scale(0f, 0.5f);
-        dirtPilesHolder?.Scale(1f, 0.5f);
+        Shrink(grassPlane?.Transform, 0.5f);
+        Grow(dirtPilesHolder, Vector3.One, 0.5f);
         playerFillingTrigger?.SceneObject.SetActive(true);
         if (AnalyticsManager.Instance is { } analytics)
         {
@@ -235,16 +235,16 @@ public sealed partial class Grave : Component
             stone.Position += Vector3.UnitY * headStoneMaxHeight;
             stone.LocalScale = Vector3.One;
         });
-        SetScale(dirtPilesHolder, Vector3.One);
+        Show(dirtPilesHolder, Vector3.One);
         foreach (var pile in dirtPiles)
         {
-            pile.ScaleLocal(dirtPileFirstScale, 0.5f);
+            Grow(pile, dirtPileFirstScale, 0.5f);
         }
         foreach (var part in fillParts)
         {
-            part.Scale(0f, 0.5f);
+            Shrink(part, 0.5f);
         }
-        flowers?.Scale(0f, 0.5f);
+        Shrink(flowers, 0.5f);
         Save(GraveState.Open);
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Quorvel.UI;
 using Quorvel.Utils;
 
 /// <summary>
@@ -77,42 +78,6 @@ public sealed class PauseMenu : Component
         Scene.RequestQuit();
     }
 
-    public void ToggleMusic()
-    {
-        if (volumes is not null)
-        {
-            volumes.IsBGMEnabled = !volumes.IsBGMEnabled;
-            Refresh();
-        }
-    }
-
-    public void ToggleEffects()
-    {
-        if (volumes is not null)
-        {
-            volumes.IsFXEnabled = !volumes.IsFXEnabled;
-            Refresh();
-        }
-    }
-
-    public void StepMusic(float by)
-    {
-        if (volumes is not null)
-        {
-            volumes.BGMVol = Math.Clamp(volumes.BGMVol + by, 0f, 1f);
-            Refresh();
-        }
-    }
-
-    public void StepEffects(float by)
-    {
-        if (volumes is not null)
-        {
-            volumes.FXVol = Math.Clamp(volumes.FXVol + by, 0f, 1f);
-            Refresh();
-        }
-    }
-
     /// <summary>Next anti-aliasing setting (off, 2×, 4×, then off again), kept in the preferences.</summary>
     public void StepMultisampling()
     {
@@ -133,8 +98,11 @@ public sealed class PauseMenu : Component
         resumeButton?.OnClick.AddListener(Close);
         quitButton?.OnClick.AddListener(QuitGame);
         multisamplingButton?.OnClick.AddListener(StepMultisampling);
-        music.Wire(ToggleMusic, () => StepMusic(-VolumeStep), () => StepMusic(VolumeStep));
-        effects.Wire(ToggleEffects, () => StepEffects(-VolumeStep), () => StepEffects(VolumeStep));
+        if (volumes is not null)
+        {
+            music.Bind(volumes, SoundGroup.Music, VolumeStep, Refresh);
+            effects.Bind(volumes, SoundGroup.Effects, VolumeStep, Refresh);
+        }
         // The stored settings reach the mixer from the first frame, menu opened or not.
         volumes?.UpdateMixer();
     }
@@ -167,66 +135,13 @@ public sealed class PauseMenu : Component
             int samples = Multisampling.Stored(Scene) ?? Multisampling.Choices[^1];
             multisamplingLabel.Content = samples == 0 ? "SMOOTH EDGES: OFF" : $"SMOOTH EDGES: {samples}×";
         }
-        if (volumes is null)
-        {
-            return;
-        }
-        music.Show(volumes.IsBGMEnabled, volumes.BGMVol);
-        effects.Show(volumes.IsFXEnabled, volumes.FXVol);
+        music.Show();
+        effects.Show();
     }
 
     private void Save()
     {
         DataSaver.Instance?.SaveData();
         Scene.Preferences.Save();
-    }
-
-    /// <summary>One sound row: an on/off switch, a volume bar and its down and up steps.</summary>
-    public sealed class VolumeRow
-    {
-        public Button? toggle;
-        public Image? toggleFace;
-        public Text? toggleLabel;
-        public Button? down;
-        public Button? up;
-        public Image? bar;
-        public Text? value;
-        public Color onColor = Color.White;
-        public Color offColor = Color.Black;
-
-        public void Wire(Action onToggle, Action onDown, Action onUp)
-        {
-            toggle?.OnClick.AddListener(onToggle);
-            down?.OnClick.AddListener(onDown);
-            up?.OnClick.AddListener(onUp);
-        }
-
-        public void Show(bool on, float volume)
-        {
-            if (toggleFace is not null)
-            {
-                toggleFace.Color = on ? onColor : offColor;
-            }
-            if (toggleLabel is not null)
-            {
-                toggleLabel.Content = on ? "ON" : "OFF";
-            }
-            if (bar is not null)
-            {
-                bar.FillAmount = on ? volume : 0f;
-            }
-            if (value is not null)
-            {
-                value.Content = on ? $"{MathF.Round(volume * 100f):0}%" : "off";
-            }
-            if (down is not null)
-            {
-                down.Interactable = on;
-            }
-            if (up is not null)
-            {
-                up.Interactable = on;
-            }
-        }
     }
 }

@@ -47,6 +47,11 @@ public sealed class WorkerSilhouette : Component
 
     protected override void OnLateFrameUpdate()
     {
+        // Only the picture shows it; a simulation run with nothing drawn has no use for the sight lines.
+        if (!Scene.IsPresenting)
+        {
+            return;
+        }
         if (--framesToGuestRefresh <= 0)
         {
             Scene.FindComponents(guests);

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Engine;
 
 /// <summary>
 /// The player's progress: money and the state of every grave site that has left the locked state.
@@ -80,22 +81,9 @@ public sealed class SavedData
     /// <summary>
     /// Reads a save text. Keys are matched by name, unknown keys are ignored and missing ones keep their initial value.
     /// Throws <see cref="FormatException"/> (or <see cref="JsonException"/>) for text that is not such an object or holds a
-    /// value of the wrong kind, so the caller can fall back to an older copy.
+    /// value of the wrong kind (a name that is not text among them), so the caller can fall back to an older copy.
     /// </summary>
     public static SavedData FromJson(string json)
-    {
-        try
-        {
-            return Parse(json);
-        }
-        catch (InvalidOperationException e)
-        {
-            // The reader throws this for an escape such as "\ud800" that names half a character: the text is damaged.
-            throw new FormatException("a name holds an escaped lone surrogate, which is not text", e);
-        }
-    }
-
-    private static SavedData Parse(string json)
     {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
@@ -106,7 +94,7 @@ public sealed class SavedData
         var data = new SavedData();
         foreach (var property in root.EnumerateObject())
         {
-            switch (property.Name)
+            switch (property.ReadName())
             {
                 case "income":
                     data.income = ReadInt(property.Value, "income");
@@ -135,11 +123,11 @@ public sealed class SavedData
             var grave = new SavedGrave(string.Empty, 0);
             foreach (var property in entry.EnumerateObject())
             {
-                switch (property.Name)
+                switch (property.ReadName())
                 {
                     case "name":
                         grave.name = property.Value.ValueKind == JsonValueKind.String
-                            ? property.Value.GetString()!
+                            ? property.Value.ReadText()
                             : throw new FormatException($"a grave \"name\" is {property.Value.ValueKind}, not a string");
                         break;
                     case "status":

@@ -29,6 +29,11 @@ public sealed class PriceLabelClearance : Component
 
     protected override void OnLateFrameUpdate()
     {
+        // Labels are only drawn; with nothing drawing the frames their visibility matters to no one.
+        if (!Scene.IsPresenting)
+        {
+            return;
+        }
         bool funeral = FuneralViewLive();
         bool charactersFound = false;
         foreach (var grave in graves)

@@ -113,9 +113,9 @@ public static class CharacterProps
         Add(PropKit.Part(scene, rig.Head, "Cap", kit.Solid(kit.Dome, Swatch.Orange), body, new Vector3(0f, 0.44f, -0.01f), new Vector3(0.62f, 0.5f, 0.62f)));
         Add(PropKit.Part(scene, rig.Head, "CapPeak", kit.Solid(PrimitiveMeshes.Box, Swatch.Orange), body, new Vector3(0f, 0.47f, 0.27f),
             new Vector3(0.44f, 0.05f, 0.3f), MathX.Euler(-8f, 0f, 0f)));
-        RecolourPart(look, "HairMesh", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Leather));
-        RecolourPart(look, "HandLMesh", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Glove));
-        RecolourPart(look, "HandRMesh", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Glove));
+        RecolourPart(look, "HairMesh", kit.Solid(kit.Ball, Swatch.Leather));
+        RecolourPart(look, "HandLMesh", kit.Solid(kit.Knob, Swatch.Glove));
+        RecolourPart(look, "HandRMesh", kit.Solid(kit.Knob, Swatch.Glove));
         var denim = kit.Solid(PrimitiveMeshes.Box, CharacterAtlas.Pants);
         Add(PropKit.Part(scene, rig.Spine, "Bib", denim, body, new Vector3(0f, 0.27f, 0.17f), new Vector3(0.34f, 0.3f, 0.08f)));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -132,9 +132,10 @@ public static class CharacterProps
         // The shovel rides in the right hand: handle up the forearm, blade beyond the fist.
         var shovel = PropKit.Node(scene, rig.HandR, "Shovel", Vector3.Zero);
         var palette = PropPalette.For(scene);
-        PropKit.Part(scene, shovel, "Shaft", PrimitiveShape.Cylinder, palette.Trunk, new Vector3(0f, -0.25f, 0f), new Vector3(0.06f, 1.1f, 0.06f));
+        PropKit.Part(scene, shovel, "Shaft", palette.Stalk, palette.Trunk, new Vector3(0f, -0.25f, 0f), new Vector3(0.06f, 1.1f, 0.06f));
         PropKit.Part(scene, shovel, "Grip", PrimitiveShape.Box, palette.Metal, new Vector3(0f, 0.32f, 0f), new Vector3(0.2f, 0.06f, 0.06f));
-        PropKit.Part(scene, shovel, "Blade", palette.Mound, palette.Steel, new Vector3(0f, -0.82f, 0.02f), new Vector3(0.3f, 0.34f, 0.08f),
+        // The blade is a dome turned over: its flat face shows, so it keeps its bottom.
+        PropKit.Part(scene, shovel, "Blade", PropMeshes.Dome(0.5f, capped: true), palette.Steel, new Vector3(0f, -0.82f, 0.02f), new Vector3(0.3f, 0.34f, 0.08f),
             MathX.Euler(180f, 0f, 0f));
         var dust = EffectProps.DustPuff(scene, shovel, new Vector3(0f, -0.95f, 0f));
         shovel.SceneObject.SetActive(false);
@@ -161,22 +162,22 @@ public static class CharacterProps
         {
             var rig = look.Rig;
             add(rig.Hips!, "Dress", kit.Solid(kit.Skirt, Swatch.Black), new Vector3(0f, -0.42f, 0f), new Vector3(0.62f, 0.5f, 0.56f), null);
-            add(rig.Head!, "Bun", kit.Solid(PrimitiveMeshes.Sphere, CharacterAtlas.Hair), new Vector3(0f, 0.38f, -0.3f), new Vector3(0.26f), null);
+            add(rig.Head!, "Bun", kit.Solid(kit.Ball, CharacterAtlas.Hair), new Vector3(0f, 0.38f, -0.3f), new Vector3(0.26f), null);
             add(rig.Head!, "HatBrim", kit.Solid(PrimitiveMeshes.Cylinder, Swatch.Black), new Vector3(0f, 0.56f, 0f), new Vector3(0.95f, 0.03f, 0.95f), null);
             add(rig.Head!, "HatCrown", kit.Solid(PrimitiveMeshes.Cylinder, Swatch.Black), new Vector3(0f, 0.64f, 0f), new Vector3(0.46f, 0.16f, 0.46f), null);
             // The veil: a see-through black net over the face, its own material so crying leaves it alone.
-            PropKit.Part(scene, rig.Head, "Veil", PrimitiveMeshes.Sphere, kit.Veil, new Vector3(0f, 0.27f, 0.02f), new Vector3(0.62f, 0.6f, 0.62f));
+            PropKit.Part(scene, rig.Head, "Veil", kit.Ball, kit.Veil, new Vector3(0f, 0.27f, 0.02f), new Vector3(0.62f, 0.6f, 0.62f));
         });
         var grandma = Mourner(scene, kit, parent, normal, "MournerGrandma", (look, add) =>
         {
             var rig = look.Rig;
-            RecolourPart(look, "HairMesh", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Grey));
-            add(rig.Head!, "Bun", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Grey), new Vector3(0f, 0.55f, -0.12f), new Vector3(0.28f), null);
+            RecolourPart(look, "HairMesh", kit.Solid(kit.Ball, Swatch.Grey));
+            add(rig.Head!, "Bun", kit.Solid(kit.Ball, Swatch.Grey), new Vector3(0f, 0.55f, -0.12f), new Vector3(0.28f), null);
             add(rig.Hips!, "Dress", kit.Solid(kit.Skirt, Swatch.Navy), new Vector3(0f, -0.45f, 0f), new Vector3(0.6f, 0.52f, 0.54f), null);
             for (int i = 0; i < 7; i++)
             {
                 float a = ((i / 6f) - 0.5f) * 2.2f;
-                add(rig.Spine!, "Pearl", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Pearl),
+                add(rig.Spine!, "Pearl", kit.Solid(kit.Pearl, Swatch.Pearl),
                     new Vector3(MathF.Sin(a) * 0.16f, 0.5f - (MathF.Cos(a) * 0.07f), 0.1f + (MathF.Cos(a) * 0.1f)), new Vector3(0.05f), null);
             }
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -187,7 +188,7 @@ public static class CharacterProps
         var daughter = Mourner(scene, kit, parent, normal, "MournerDaughter", (look, add) =>
         {
             var rig = look.Rig;
-            RecolourPart(look, "HairMesh", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Blonde));
+            RecolourPart(look, "HairMesh", kit.Solid(kit.Ball, Swatch.Blonde));
             add(rig.Head!, "LongHair", kit.Solid(PrimitiveMeshes.Capsule, Swatch.Blonde), new Vector3(0f, 0.2f, -0.2f), new Vector3(0.5f, 0.3f, 0.24f), null);
             add(rig.Head!, "Bow", kit.Solid(PrimitiveMeshes.Box, Swatch.Black), new Vector3(0.16f, 0.58f, -0.04f), new Vector3(0.16f, 0.08f, 0.05f), MathX.Euler(0f, 0f, 20f));
             add(rig.Hips!, "Dress", kit.Solid(kit.Skirt, Swatch.Plum), new Vector3(0f, -0.36f, 0f), new Vector3(0.6f, 0.44f, 0.54f), null);
@@ -195,11 +196,11 @@ public static class CharacterProps
         var gentleman = Mourner(scene, kit, parent, normal, "MournerGentleman", (look, add) =>
         {
             var rig = look.Rig;
-            RecolourPart(look, "HairMesh", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Grey));
+            RecolourPart(look, "HairMesh", kit.Solid(kit.Ball, Swatch.Grey));
             add(rig.Head!, "HatBrim", kit.Solid(PrimitiveMeshes.Cylinder, Swatch.Black), new Vector3(0f, 0.5f, 0f), new Vector3(0.74f, 0.03f, 0.74f), null);
             add(rig.Head!, "HatCrown", kit.Solid(kit.Dome, Swatch.Black), new Vector3(0f, 0.5f, 0f), new Vector3(0.56f, 0.5f, 0.56f), null);
-            add(rig.Head!, "Moustache", kit.Solid(PrimitiveMeshes.Sphere, Swatch.Grey), new Vector3(0f, 0.19f, 0.27f), new Vector3(0.2f, 0.05f, 0.06f), null);
-            add(rig.Spine!, "Lapel", kit.Solid(PrimitiveMeshes.Sphere, Swatch.White), new Vector3(-0.13f, 0.46f, 0.18f), new Vector3(0.07f), null);
+            add(rig.Head!, "Moustache", kit.Solid(kit.Knob, Swatch.Grey), new Vector3(0f, 0.19f, 0.27f), new Vector3(0.2f, 0.05f, 0.06f), null);
+            add(rig.Spine!, "Lapel", kit.Solid(kit.Knob, Swatch.White), new Vector3(-0.13f, 0.46f, 0.18f), new Vector3(0.07f), null);
         });
         var tears = EffectProps.Tears(scene, parent, new Vector3(0f, 1.5f, 0.2f));
         var hold = PropKit.Node(scene, parent, "CorpseHoldPoint", CorpseInArms);
@@ -244,14 +245,27 @@ public static class CharacterProps
         private readonly Dictionary<(Mesh, Vector2), Mesh> solids = [];
         private readonly Dictionary<string, (Texture, Texture)> atlases = new(StringComparer.Ordinal);
 
-        private Kit()
+        private Kit(PropPalette palette)
         {
-            Dome = PropMeshes.Dome(0.5f, 18, 12);
+            // A cap or a hat's crown sits on the head or the brim: open underneath.
+            Dome = PropMeshes.Dome(0.5f, 18, 6);
+            Ball = palette.Crown;
+            Knob = palette.Bead;
+            Pearl = PrimitiveMeshes.CreateSphere(0.5f, 6, 4);
             Skirt = PropMeshes.Frustum(0.5f, 0.32f, 1f, 16);
             Veil = new Material("Veil", Color.FromHex("#101014").WithAlpha(0.42f));
         }
 
         public Mesh Dome { get; }
+
+        /// <summary>A head-sized sphere: hair, a bun, a veil.</summary>
+        public Mesh Ball { get; }
+
+        /// <summary>A small sphere: hands, a moustache.</summary>
+        public Mesh Knob { get; }
+
+        /// <summary>A few pixels across on screen: a pearl of a necklace.</summary>
+        public Mesh Pearl { get; }
 
         public Mesh Skirt { get; }
 
@@ -263,7 +277,7 @@ public static class CharacterProps
             {
                 return kit;
             }
-            kit = new Kit();
+            kit = new Kit(PropPalette.For(scene));
             scene.Resources.Register(ResourcePath, kit);
             return kit;
         }

@@ -66,7 +66,7 @@ public static class CoffinProps
         shell.blobShadowSize = 1.5f;
         satin.BuildRenderer(scene, body, "Lining", palette.Satin);
         // A satin pillow at the head end.
-        PropKit.Part(scene, body, "Pillow", PrimitiveShape.Sphere, palette.Satin, new Vector3(0f, floorY + 0.05f, 0.78f), new Vector3(0.34f, 0.12f, 0.22f));
+        PropKit.Part(scene, body, "Pillow", palette.Bead, palette.Satin, new Vector3(0f, floorY + 0.05f, 0.78f), new Vector3(0.34f, 0.12f, 0.22f));
         var brass = new MeshCombiner();
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {

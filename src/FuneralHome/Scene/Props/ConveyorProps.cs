@@ -51,11 +51,11 @@ public static class ConveyorProps
         // Roller drums at both ends, and a bumper so coffins look stopped at the end.
         foreach (float z in (ReadOnlySpan<float>)[-back, length + front])
         {
-            steel.Add(PrimitiveMeshes.Cylinder, new Vector3(0f, BeltHeight - 0.05f, z), new Vector3(0.16f, width - 0.06f, 0.16f), MathX.Euler(0f, 0f, 90f));
+            steel.Add(palette.Post, new Vector3(0f, BeltHeight - 0.05f, z), new Vector3(0.16f, width - 0.06f, 0.16f), MathX.Euler(0f, 0f, 90f));
         }
         for (float z = -back + 0.35f; z < length + front - 0.2f; z += 0.45f)
         {
-            steel.Add(PrimitiveMeshes.Cylinder, new Vector3(0f, BeltHeight - 0.1f, z), new Vector3(0.08f, width - 0.14f, 0.08f), MathX.Euler(0f, 0f, 90f));
+            steel.Add(palette.Post, new Vector3(0f, BeltHeight - 0.1f, z), new Vector3(0.08f, width - 0.14f, 0.08f), MathX.Euler(0f, 0f, 90f));
         }
         frame.Add(PrimitiveMeshes.Box, new Vector3(0f, BeltHeight + 0.08f, length + front + 0.03f), new Vector3(width + 0.05f, 0.22f, 0.08f));
         frame.BuildRenderer(scene, root, "Frame", palette.Frame);

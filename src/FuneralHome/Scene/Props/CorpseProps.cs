@@ -42,9 +42,9 @@ public static class CorpseProps
             // The body's left is -Z when it lies face up with its head at +X.
             float side = s == 0 ? -1f : 1f;
             var arm = PropKit.Node(scene, root, s == 0 ? "LeftArm" : "RightArm", new Vector3(0.42f, 0.05f, side * 0.25f), MathX.Euler(0f, 0f, 55f));
-            PropKit.Part(scene, arm, "Sleeve", PrimitiveMeshes.Capsule, sleeve, new Vector3(-0.24f, 0f, 0f), new Vector3(0.12f, 0.25f, 0.12f),
+            PropKit.Part(scene, arm, "Sleeve", palette.Pod, sleeve, new Vector3(-0.24f, 0f, 0f), new Vector3(0.12f, 0.25f, 0.12f),
                 MathX.Euler(0f, 0f, 90f));
-            PropKit.Part(scene, arm, "Hand", PrimitiveMeshes.Sphere, sleeve, new Vector3(-0.5f, 0f, 0f), new Vector3(0.12f));
+            PropKit.Part(scene, arm, "Hand", palette.Bead, sleeve, new Vector3(-0.5f, 0f, 0f), new Vector3(0.12f));
             arms[s] = arm;
         }
         // In the coffin the arms fold across the chest, resting on it.
@@ -68,24 +68,24 @@ public static class CorpseProps
 
         var lying = MathX.Euler(0f, 0f, 90f);
         var cloth = new MeshCombiner();
-        cloth.Add(PrimitiveMeshes.Capsule, new Vector3(-0.12f, 0f, 0f), new Vector3(0.26f, 0.6f, 0.46f), lying);
-        cloth.Add(PrimitiveMeshes.Sphere, new Vector3(0.62f, 0.02f, 0f), new Vector3(0.34f, 0.3f, 0.32f));
-        cloth.Add(PrimitiveMeshes.Sphere, new Vector3(-0.72f, 0.07f, 0f), new Vector3(0.16f, 0.26f, 0.3f));
+        cloth.Add(palette.Pod, new Vector3(-0.12f, 0f, 0f), new Vector3(0.26f, 0.6f, 0.46f), lying);
+        cloth.Add(palette.Crown, new Vector3(0.62f, 0.02f, 0f), new Vector3(0.34f, 0.3f, 0.32f));
+        cloth.Add(palette.Crown, new Vector3(-0.72f, 0.07f, 0f), new Vector3(0.16f, 0.26f, 0.3f));
         Add(PropKit.Part(scene, lookRoot, "Cloth", cloth.Build("ShroudCloth"), shroud, Vector3.Zero, Vector3.One), 0);
         var ties = new MeshCombiner();
         foreach (float x in (ReadOnlySpan<float>)[0.43f, 0.12f, -0.3f, -0.6f])
         {
             float thick = x > 0.3f ? 0.22f : x < -0.5f ? 0.2f : 0.28f;
             float wide = x > 0.3f ? 0.36f : x < -0.5f ? 0.34f : 0.48f;
-            ties.Add(PrimitiveMeshes.Cylinder, new Vector3(x, 0f, 0f), new Vector3(thick, 0.05f, wide), lying);
+            ties.Add(palette.Post, new Vector3(x, 0f, 0f), new Vector3(thick, 0.05f, wide), lying);
         }
         ties.Add(PrimitiveMeshes.Box, new Vector3(0.12f, 0.15f, 0f), new Vector3(0.14f, 0.04f, 0.1f), MathX.Euler(0f, 45f, 0f));
         Add(PropKit.Part(scene, lookRoot, "Ribbons", ties.Build("ShroudRibbons"), ribbon, Vector3.Zero, Vector3.One), 1);
         if (flowerColor is { } c)
         {
             var flower = new Material(name + "Flower", c);
-            PropKit.Part(scene, lookRoot, "Lily", PrimitiveMeshes.Sphere, flower, new Vector3(0.0f, 0.17f, 0f), new Vector3(0.13f, 0.08f, 0.13f));
-            PropKit.Part(scene, lookRoot, "LilyStem", PrimitiveMeshes.Cylinder, palette.Stem, new Vector3(-0.15f, 0.15f, 0f), new Vector3(0.025f, 0.3f, 0.025f),
+            PropKit.Part(scene, lookRoot, "Lily", palette.Bead, flower, new Vector3(0.0f, 0.17f, 0f), new Vector3(0.13f, 0.08f, 0.13f));
+            PropKit.Part(scene, lookRoot, "LilyStem", palette.Stalk, palette.Stem, new Vector3(-0.15f, 0.15f, 0f), new Vector3(0.025f, 0.3f, 0.025f),
                 MathX.Euler(0f, 0f, 90f));
         }
         return lookRoot.SceneObject.AddComponent<SkinnedLook>(l =>

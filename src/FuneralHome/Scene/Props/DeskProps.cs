@@ -42,7 +42,7 @@ public static class DeskProps
         PropKit.Part(scene, root, "BookSpine", PrimitiveShape.Box, palette.SignInk, new Vector3(-0.5f, h + 0.115f, 0.15f), new Vector3(0.03f, 0.03f, 0.34f),
             MathX.Euler(0f, 12f, 0f));
         PropKit.Part(scene, root, "Candle", PrimitiveShape.Cylinder, palette.SignBoard, new Vector3(0.25f, h + 0.2f, -0.05f), new Vector3(0.08f, 0.24f, 0.08f));
-        PropKit.Part(scene, root, "Flame", PrimitiveShape.Sphere, palette.LampGlow, new Vector3(0.25f, h + 0.36f, -0.05f), new Vector3(0.06f, 0.1f, 0.06f));
+        PropKit.Part(scene, root, "Flame", palette.Bead, palette.LampGlow, new Vector3(0.25f, h + 0.36f, -0.05f), new Vector3(0.06f, 0.1f, 0.06f));
 
         // A hanging sign on a post at the counter's left end, clear of the worker and the queue.
         var post = new MeshCombiner();

@@ -25,7 +25,7 @@ public static class ExitProps
             stone.Add(PrimitiveMeshes.Box, new Vector3(side * half, pillarHeight / 2f, 0f), new Vector3(0.55f, pillarHeight, 0.55f), uvScale: new Vector2(1f, 3f));
             stone.Add(PrimitiveMeshes.Box, new Vector3(side * half, pillarHeight + 0.08f, 0f), new Vector3(0.7f, 0.16f, 0.7f));
             iron.Add(palette.Cone, new Vector3(side * half, pillarHeight + 0.16f, 0f), new Vector3(0.45f, 0.3f, 0.45f));
-            glow.Add(PrimitiveMeshes.Sphere, new Vector3(side * half, pillarHeight + 0.55f, 0f), new Vector3(0.3f));
+            glow.Add(palette.Bead, new Vector3(side * half, pillarHeight + 0.55f, 0f), new Vector3(0.3f));
         }
         // The arch: short bars along a half circle between the pillars.
         const int bars = 14;

@@ -74,7 +74,7 @@ public static class GraveProps
             var part = PropKit.Node(scene, fill, "FillPart" + k, new Vector3(0f, -HoleDepth, z));
             var earth = new MeshCombiner();
             earth.Add(PrimitiveMeshes.Box, new Vector3(0f, (HoleDepth + 0.05f) / 2f, 0f), new Vector3(HoleSize.X + 0.02f, HoleDepth + 0.05f, slice + 0.01f));
-            earth.Add(palette.Mound, new Vector3(0f, HoleDepth + 0.04f, 0f), new Vector3(HoleSize.X * 1.08f, 0.26f, slice * 2.1f));
+            earth.Add(palette.SmoothMound, new Vector3(0f, HoleDepth + 0.04f, 0f), new Vector3(HoleSize.X * 1.08f, 0.26f, slice * 2.1f));
             earth.BuildRenderer(scene, part, "Earth", palette.FreshDirt);
         }
 
@@ -180,8 +180,8 @@ public static class GraveProps
             {
                 float a = (i / 5f * MathF.Tau) + (side * 0.4f);
                 var p = at + new Vector3(MathF.Sin(a) * 0.09f, 0f, MathF.Cos(a) * 0.09f);
-                stems.Add(PrimitiveMeshes.Cylinder, p + new Vector3(0f, 0.2f, 0f), new Vector3(0.03f, 0.36f, 0.03f));
-                blooms[(i + (side < 0f ? 0 : 2)) % blooms.Length].Add(PrimitiveMeshes.Sphere, p + new Vector3(0f, 0.4f + (0.04f * (i % 2)), 0f), new Vector3(0.14f));
+                stems.Add(palette.Stalk, p + new Vector3(0f, 0.2f, 0f), new Vector3(0.03f, 0.36f, 0.03f));
+                blooms[(i + (side < 0f ? 0 : 2)) % blooms.Length].Add(palette.Bead, p + new Vector3(0f, 0.4f + (0.04f * (i % 2)), 0f), new Vector3(0.14f));
             }
         }
         // A wreath lying on the filled grave just before the headstone.
@@ -190,10 +190,10 @@ public static class GraveProps
         {
             float a = i / 10f * MathF.Tau;
             var p = wreath + new Vector3(MathF.Sin(a) * 0.26f, 0f, MathF.Cos(a) * 0.26f);
-            leaves.Add(PrimitiveMeshes.Sphere, p, new Vector3(0.16f, 0.1f, 0.16f));
+            leaves.Add(palette.Bead, p, new Vector3(0.16f, 0.1f, 0.16f));
             if (i % 2 == 0)
             {
-                blooms[(i / 2) % blooms.Length].Add(PrimitiveMeshes.Sphere, p + new Vector3(0f, 0.05f, 0f), new Vector3(0.11f));
+                blooms[(i / 2) % blooms.Length].Add(palette.Bead, p + new Vector3(0f, 0.05f, 0f), new Vector3(0.11f));
             }
         }
         pots.BuildRenderer(scene, flowers, "Pots", palette.Metal);

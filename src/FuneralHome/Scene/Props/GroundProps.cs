@@ -236,17 +236,17 @@ public static class GroundProps
             if (i % 3 == 2)
             {
                 // A pine: stacked cones on a short trunk.
-                trunks.Add(PrimitiveMeshes.Cylinder, at + new Vector3(0f, 0.45f * size, 0f), new Vector3(0.3f, 0.9f, 0.3f) * size);
+                trunks.Add(palette.Post, at + new Vector3(0f, 0.45f * size, 0f), new Vector3(0.3f, 0.9f, 0.3f) * size);
                 dark.Add(palette.Cone, at + new Vector3(0f, 0.7f * size, 0f), new Vector3(2.2f, 1.6f, 2.2f) * size);
                 leaves.Add(palette.Cone, at + new Vector3(0f, 1.5f * size, 0f), new Vector3(1.7f, 1.4f, 1.7f) * size);
                 light.Add(palette.Cone, at + new Vector3(0f, 2.25f * size, 0f), new Vector3(1.1f, 1.2f, 1.1f) * size);
             }
             else
             {
-                trunks.Add(PrimitiveMeshes.Cylinder, at + new Vector3(0f, 0.7f * size, 0f), new Vector3(0.3f, 1.4f, 0.3f) * size);
-                leaves.Add(PrimitiveMeshes.Sphere, at + new Vector3(0f, 1.9f * size, 0f), new Vector3(1.9f, 1.7f, 1.9f) * size);
-                dark.Add(PrimitiveMeshes.Sphere, at + new Vector3(-0.55f, 1.6f * size, 0.25f), new Vector3(1.1f) * size);
-                light.Add(PrimitiveMeshes.Sphere, at + new Vector3(0.25f, 2.55f * size, -0.2f), new Vector3(1.15f) * size);
+                trunks.Add(palette.Post, at + new Vector3(0f, 0.7f * size, 0f), new Vector3(0.3f, 1.4f, 0.3f) * size);
+                leaves.Add(palette.Crown, at + new Vector3(0f, 1.9f * size, 0f), new Vector3(1.9f, 1.7f, 1.9f) * size);
+                dark.Add(palette.Crown, at + new Vector3(-0.55f, 1.6f * size, 0.25f), new Vector3(1.1f) * size);
+                light.Add(palette.Crown, at + new Vector3(0.25f, 2.55f * size, -0.2f), new Vector3(1.15f) * size);
             }
             AddShadow(shadows, at, 2.6f * size);
         }
@@ -254,19 +254,19 @@ public static class GroundProps
         {
             var at = Flat(bushes[i], 0f);
             float size = 0.8f + (0.3f * (Hash(i + 50) % 100 / 100f));
-            leaves.Add(palette.Mound, at, new Vector3(1.5f, 1.3f, 1.3f) * size);
-            dark.Add(palette.Mound, at + new Vector3(0.45f, 0f, 0.2f) * size, new Vector3(1f, 1f, 1f) * size);
-            light.Add(palette.Mound, at + new Vector3(-0.35f, 0.12f, -0.15f) * size, new Vector3(0.8f, 0.9f, 0.8f) * size);
+            leaves.Add(palette.SmoothMound, at, new Vector3(1.5f, 1.3f, 1.3f) * size);
+            dark.Add(palette.SmoothMound, at + new Vector3(0.45f, 0f, 0.2f) * size, new Vector3(1f, 1f, 1f) * size);
+            light.Add(palette.SmoothMound, at + new Vector3(-0.35f, 0.12f, -0.15f) * size, new Vector3(0.8f, 0.9f, 0.8f) * size);
             AddShadow(shadows, at, 1.9f * size);
         }
         foreach (var lamp in lamps)
         {
             var at = Flat(lamp, 0f);
-            metal.Add(PrimitiveMeshes.Cylinder, at + new Vector3(0f, 0.12f, 0f), new Vector3(0.34f, 0.24f, 0.34f));
-            metal.Add(PrimitiveMeshes.Cylinder, at + new Vector3(0f, 1.3f, 0f), new Vector3(0.12f, 2.4f, 0.12f));
+            metal.Add(palette.Post, at + new Vector3(0f, 0.12f, 0f), new Vector3(0.34f, 0.24f, 0.34f));
+            metal.Add(palette.Post, at + new Vector3(0f, 1.3f, 0f), new Vector3(0.12f, 2.4f, 0.12f));
             metal.Add(palette.Cone, at + new Vector3(0f, 2.85f, 0f), new Vector3(0.6f, 0.3f, 0.6f));
-            metal.Add(PrimitiveMeshes.Cylinder, at + new Vector3(0f, 2.5f, 0f), new Vector3(0.42f, 0.06f, 0.42f));
-            glow.Add(PrimitiveMeshes.Sphere, at + new Vector3(0f, 2.68f, 0f), new Vector3(0.36f));
+            metal.Add(palette.Post, at + new Vector3(0f, 2.5f, 0f), new Vector3(0.42f, 0.06f, 0.42f));
+            glow.Add(palette.Bead, at + new Vector3(0f, 2.68f, 0f), new Vector3(0.36f));
             AddShadow(shadows, at, 0.8f);
         }
         trunks.BuildRenderer(scene, parent, "Trunks", palette.Trunk);

@@ -4,24 +4,66 @@ using Engine.Rendering;
 /// <summary>Shapes beyond the engine's primitives: domes, cones, roof prisms and flat frames.</summary>
 public static class PropMeshes
 {
-    /// <summary>A half sphere with a flat bottom at y = 0.</summary>
-    public static Mesh Dome(float radius, int segments = 16, int rings = 12)
+    /// <summary>
+    /// A half sphere standing on y = 0: <paramref name="rings"/> bands from the rim to the top, smooth normals. Open
+    /// underneath unless <paramref name="capped"/>: mounds and bushes sit on the ground, so a bottom would never show.
+    /// </summary>
+    public static Mesh Dome(float radius, int segments = 12, int rings = 4, bool capped = false)
     {
-        var m = PrimitiveMeshes.CreateSphere(radius, segments, rings);
-        var v = m.Vertices;
-        var n = m.Normals;
-        for (int i = 0; i < v.Length; i++)
+        segments = Math.Max(3, segments);
+        rings = Math.Max(1, rings);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        for (int i = 0; i <= rings; i++)
         {
-            if (v[i].Y < 0f)
+            float lat = i / (float)rings * MathF.PI / 2f;
+            float y = MathF.Sin(lat);
+            float r = MathF.Cos(lat);
+            for (int j = 0; j <= segments; j++)
             {
-                v[i] = new Vector3(v[i].X, 0f, v[i].Z);
-                n[i] = Vector3.Normalize(new Vector3(n[i].X, 0.2f, n[i].Z) + new Vector3(0f, 0.01f, 0f));
+                float u = j / (float)segments;
+                var d = Around(u);
+                var normal = new Vector3(d.X * r, y, d.Z * r);
+                vertices.Add(normal * radius);
+                normals.Add(normal);
+                // The lower half of the sphere's texture is the part under the ground: the top half maps as before.
+                uvs.Add(new Vector2(u, 0.5f + (0.5f * y)));
             }
         }
-        m.Name = "Dome";
-        m.MarkChanged();
-        m.RecalculateBounds();
-        return m;
+        int row = segments + 1;
+        for (int i = 0; i < rings; i++)
+        {
+            for (int j = 0; j < segments; j++)
+            {
+                int a = (i * row) + j;
+                int c = a + row;
+                Smooth(vertices, normals, triangles, a, a + 1, c + 1);
+                Smooth(vertices, normals, triangles, a, c + 1, c);
+            }
+        }
+        if (capped)
+        {
+            int centre = vertices.Count;
+            vertices.Add(Vector3.Zero);
+            normals.Add(-Vector3.UnitY);
+            uvs.Add(new Vector2(0.5f));
+            for (int j = 0; j <= segments; j++)
+            {
+                var d = Around(j / (float)segments);
+                vertices.Add(d * radius);
+                normals.Add(-Vector3.UnitY);
+                uvs.Add(new Vector2(0.5f + (d.X * 0.5f), 0.5f + (d.Z * 0.5f)));
+            }
+            for (int j = 0; j < segments; j++)
+            {
+                Smooth(vertices, normals, triangles, centre, centre + 1 + j, centre + 2 + j);
+            }
+        }
+        var mesh = new Mesh("Dome") { Vertices = [.. vertices], Normals = [.. normals], Uv = [.. uvs], Triangles = [.. triangles] };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>A frustum (a cone when <paramref name="topRadius"/> is 0) standing on y = 0, with its caps.</summary>
@@ -97,5 +139,29 @@ public static class PropMeshes
                 new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f));
         }
         return c.Build("SquareFrame");
+    }
+
+    /// <summary>Adds a triangle turned so its front faces along its vertices' normals; a sliver (a pole) is dropped.</summary>
+    private static void Smooth(List<Vector3> v, List<Vector3> n, List<int> triangles, int a, int b, int c)
+    {
+        var face = Mesh.FaceNormal(v[a], v[b], v[c]);
+        if (face.LengthSquared() < 1e-14f)
+        {
+            return;
+        }
+        if (Vector3.Dot(face, n[a] + n[b] + n[c]) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+        triangles.Add(a);
+        triangles.Add(b);
+        triangles.Add(c);
+    }
+
+    /// <summary>Unit direction in XZ for texture u, laid out like the engine's spheres so textures wrap the same way.</summary>
+    private static Vector3 Around(float u)
+    {
+        float a = u * MathF.Tau;
+        return new Vector3(MathF.Sin(a), 0f, -MathF.Cos(a));
     }
 }

@@ -73,6 +73,12 @@ public sealed class PropPalette
         ExitSign = new Material("ExitSign", Color.FromHex("#5FBF5A"));
 
         Mound = PropMeshes.Dome(0.5f);
+        SmoothMound = PropMeshes.Dome(0.5f, 16, 6);
+        Crown = PrimitiveMeshes.CreateSphere(0.5f, 14, 10);
+        Bead = PrimitiveMeshes.CreateSphere(0.5f, 10, 6);
+        Pod = PrimitiveMeshes.CreateCapsule(0.5f, 2f, 14, 10);
+        Post = PrimitiveMeshes.CreateCylinder(0.5f, 1f, 12);
+        Stalk = PrimitiveMeshes.CreateCylinder(0.5f, 1f, 6);
         Cone = PropMeshes.Frustum(0.5f, 0f, 1f, 10);
         Skirt = PropMeshes.Frustum(0.5f, 0.3f, 1f, 14);
         Prism = PropMeshes.Prism();
@@ -143,8 +149,29 @@ public sealed class PropPalette
     public Material ArchIron { get; }
     public Material ExitSign { get; }
 
-    /// <summary>A half sphere of the given radius with a flat bottom at y = 0.</summary>
+    /// <summary>A half sphere 1 m across standing on y = 0, open underneath (it sits on something).</summary>
     public Mesh Mound { get; }
+
+    /// <summary>A rounder half sphere 1 m across for what is seen large or close: bushes, the earth on a filled grave.</summary>
+    public Mesh SmoothMound { get; }
+
+    // The engine's shared spheres and cylinders are fine enough for a close-up; seen from the follow camera a prop needs
+    // far fewer faces, and every face costs on a software rasteriser.
+
+    /// <summary>A sphere 1 m across for big round shapes: tree crowns.</summary>
+    public Mesh Crown { get; }
+
+    /// <summary>A sphere 1 m across for small round things: blooms, leaves of a wreath, lamp globes, a pillow.</summary>
+    public Mesh Bead { get; }
+
+    /// <summary>A capsule 1 m across and 2 m long along Y: a shrouded body.</summary>
+    public Mesh Pod { get; }
+
+    /// <summary>A cylinder 1 m across and 1 m high, centred on the origin: trunks, lamp posts, a candle.</summary>
+    public Mesh Post { get; }
+
+    /// <summary>A six-sided cylinder 1 m across and 1 m high, centred on the origin: thin stems and ties.</summary>
+    public Mesh Stalk { get; }
 
     /// <summary>A cone 1 m high and 1 m across at its base (y = 0).</summary>
     public Mesh Cone { get; }

@@ -60,6 +60,13 @@ public sealed class GraveTests : IDisposable
         grave.HandleSwing(0);
         Assert.Equal(afterLast, Removed(grave));
         Assert.All(afterLast, k => Assert.Equal(new Vector3(1f, 0.2f, 0.4f), grave.fillHolder!.GetChild(k).LocalScale));
+        // Shovelled-away piles are switched off and the fill they became is on; whatever was not swapped stays as it was.
+        for (int k = 0; k < piles; k++)
+        {
+            bool swapped = afterLast.Contains(k);
+            Assert.Equal(!swapped, grave.dirtPilesHolder!.GetChild(k).SceneObject.ActiveSelf);
+            Assert.Equal(swapped, grave.fillHolder!.GetChild(k).SceneObject.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -86,6 +93,9 @@ public sealed class GraveTests : IDisposable
         Assert.True(grave.IsResetting);
         Assert.Equal(0f, grave.headStone!.Position.Y, 4);
         Assert.Equal(Vector3.One, grave.flowers!.LocalScale);
+        Assert.True(grave.flowers.SceneObject.ActiveSelf);
+        Assert.All(grave.fillHolder!.Children, part => Assert.True(part.SceneObject.ActiveSelf));
+        Assert.False(grave.dirtPilesHolder!.SceneObject.ActiveSelf);
         Assert.False(grave.IsOpen);
 
         f.Seconds(1.9);
@@ -94,9 +104,16 @@ public sealed class GraveTests : IDisposable
         Assert.False(grave.IsResetting);
         Assert.True(grave.IsOpen);
         Assert.Equal(1, saver.GetGraveStatus("G"));
+        // The flowers and the fill are still on while they shrink, the piles are back on to grow.
+        Assert.True(grave.flowers.SceneObject.ActiveSelf);
+        Assert.All(grave.fillHolder.Children, part => Assert.True(part.SceneObject.ActiveSelf));
+        Assert.True(grave.dirtPilesHolder.SceneObject.ActiveSelf);
         f.Seconds(0.6);
         Assert.Equal(3f, grave.headStone.Position.Y, 3);
         Assert.Equal(Vector3.Zero, grave.flowers.LocalScale);
+        Assert.False(grave.flowers.SceneObject.ActiveSelf);
+        Assert.All(grave.fillHolder.Children, part => Assert.False(part.SceneObject.ActiveSelf));
+        Assert.All(grave.dirtPilesHolder.Children, pile => Assert.Equal(new Vector3(0.7f), pile.LocalScale));
     }
 
     [Theory]
@@ -142,6 +159,8 @@ public sealed class GraveTests : IDisposable
         };
         f.Step(2);
         Assert.Equal(Vector3.One, grass.Transform.LocalScale);
+        Assert.True(grass.ActiveSelf);
+        Assert.False(grave.dirtPilesHolder!.SceneObject.ActiveSelf);
         journal.Clear();
         f.Seconds(1);
         _ = counter;
@@ -153,7 +172,9 @@ public sealed class GraveTests : IDisposable
         // The zone and the grass have shrunk away and the dirt piles beside the open hole have grown in.
         Assert.Equal(Vector3.Zero, grave.unlocker.Transform.LocalScale);
         Assert.Equal(Vector3.Zero, grass.Transform.LocalScale);
-        Assert.Equal(Vector3.One, grave.dirtPilesHolder!.LocalScale);
+        Assert.False(grass.ActiveSelf);
+        Assert.Equal(Vector3.One, grave.dirtPilesHolder.LocalScale);
+        Assert.True(grave.dirtPilesHolder.SceneObject.ActiveSelf);
     }
 
     private sealed class RecordingService : AnalyticsService, LevelAchievedEvent.ILogger, LevelStartedEvent.ILogger
