@@ -196,12 +196,7 @@ internal static class RenderDemo
 
         protected override void OnFrameUpdate()
         {
-            var material = GetComponent<PolylineRenderer>()?.Material;
-            if (material is not null)
-            {
-                var offset = material.MainTextureOffset;
-                material.MainTextureOffset = new Vector2((offset.X - (Scene.Clock.DeltaTime * speed)) % 1f, offset.Y);
-            }
+            GetComponent<PolylineRenderer>()?.Material?.ScrollMainTexture(new Vector2(-(Scene.Clock.DeltaTime * speed), 0f));
         }
     }
 

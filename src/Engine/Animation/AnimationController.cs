@@ -30,6 +30,9 @@ public sealed class AnimationController : Component
     private float blendSeconds;
     private SkinnedLook? look;
     private bool rigsFound;
+    private SkinnedLook? drawnOnlyLook;
+    private int drawnOnlyVersion = -1;
+    private bool drawnOnly;
 
     /// <summary>Playback speed of every state.</summary>
     [Designer]
@@ -145,10 +148,48 @@ public sealed class AnimationController : Component
             }
         }
         FireEvents(current, before, time);
-        if (applyPoses)
+        if (applyPoses && (Scene.IsPresenting || !OnlyDrawnOnBones()))
         {
             Pose();
         }
+    }
+
+    /// <summary>
+    /// Whether the bones of the look carry nothing but drawn parts (meshes, particles): then their pose only feeds the
+    /// picture, and a run that draws nothing may leave them be. Worked out again when the scene's hierarchy changes.
+    /// </summary>
+    private bool OnlyDrawnOnBones()
+    {
+        var target = Look;
+        int version = Scene.HierarchyVersion;
+        if (target != drawnOnlyLook || version != drawnOnlyVersion)
+        {
+            drawnOnlyLook = target;
+            drawnOnlyVersion = version;
+            drawnOnly = target?.Rig.Hips is { } hips && CarriesOnlyDrawnParts(hips);
+        }
+        return drawnOnly;
+    }
+
+    private static bool CarriesOnlyDrawnParts(Transform bone)
+    {
+        var components = bone.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not (MeshRenderer or ParticleSystem))
+            {
+                return false;
+            }
+        }
+        var children = bone.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!CarriesOnlyDrawnParts(children[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void ChooseState()

@@ -55,6 +55,7 @@ public sealed class Scene : IDisposable
         Animation = new AnimationSystem(this);
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
+        DrawList = new SceneDrawList();
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
         current = this;
     }
@@ -108,13 +109,16 @@ public sealed class Scene : IDisposable
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
+    public SceneDrawList DrawList { get; }
+
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
     /// <summary>
     /// Set by a simulation host: with no renderer drawing the frames, work that only feeds the picture is skipped
-    /// (camera poses, UI that follows the world, billboards turning to the camera). Off by default, so a headless test
-    /// sees what a player would.
+    /// (camera poses, UI that follows the world, billboards turning to the camera, poses of bones that carry only drawn
+    /// parts). Off by default, so a headless test sees what a player would.
     /// </summary>
     public bool SkipPresentation { get; set; }
 
@@ -144,6 +148,11 @@ public sealed class Scene : IDisposable
     public bool IsDisposed => disposed;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Changes whenever an object changes parent or gains or loses a component, so a cache of what hangs where can tell it may be stale.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {

@@ -116,10 +116,15 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         components.Add(component);
+        Scene.HierarchyChanged();
         AffectsUiLayout |= component.AffectsUiLayout;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Scene.HierarchyChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

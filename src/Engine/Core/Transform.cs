@@ -262,6 +262,7 @@ public sealed class Transform
             parent.children.Remove(this);
         }
         parent = newParent;
+        SceneObject.Scene.HierarchyChanged();
         MarkUiLayout();
         if (parent is null)
         {
@@ -297,6 +298,7 @@ public sealed class Transform
             parent.children.Remove(this);
         }
         parent = null;
+        SceneObject.Scene.HierarchyChanged();
         MarkUiLayout();
     }
 
@@ -314,6 +316,7 @@ public sealed class Transform
     {
         child.parent = this;
         children.Add(child);
+        SceneObject.Scene.HierarchyChanged();
         child.MarkDirty();
         child.MarkUiLayout();
     }
@@ -327,6 +330,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Set by the scene's draw list while it holds something made from this pose (a batched or hidden renderer); the
+    /// next change of the world pose tells it once and clears the flag. Only set on a clean pose, so any change,
+    /// own or inherited, passes through <see cref="MarkDirty"/> here.
+    /// </summary>
+    internal bool WatchedByDrawList { get; set; }
+
     private void MarkDirty()
     {
         if (worldDirty)
@@ -334,6 +344,11 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
+        if (WatchedByDrawList)
+        {
+            WatchedByDrawList = false;
+            SceneObject.Scene.DrawList.WorldChanged(this);
+        }
         foreach (var child in children)
         {
             child.MarkDirty();

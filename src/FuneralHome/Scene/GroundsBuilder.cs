@@ -212,20 +212,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         });
     }
 
-    public PolylineRenderer BuildTutorialPath(Transform parent)
-    {
-        var o = scene.CreateObject("Tutorial Path", parent);
-        var arrows = new Material("Tutorial Arrows", Color.FromHex("#FFD23F"), TextureFactory.Chevrons()) { Unlit = true };
-        return o.AddComponent<PolylineRenderer>(p =>
-        {
-            p.positions = [Vector3.Zero, Vector3.UnitZ];
-            p.positionCount = 2;
-            p.useWorldSpace = true;
-            p.width = 0.9f;
-            p.material = arrows;
-            p.tileTexture = true;
-        });
-    }
+    public PolylineRenderer BuildTutorialPath(Transform parent) => SceneKit.ArrowPath(scene, "Tutorial Path", parent, "Tutorial Arrows", 0.9f);
 
     public SoundManager BuildSound(Transform parent)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 using static GameUiKit;
 
@@ -10,16 +9,7 @@ internal static class GuideBuilder
     public static Guide Build(Scene scene, Transform parent, HudBuilder hud, float scrollingSpeed)
     {
         var o = scene.CreateObject("Guide", parent);
-        var chevrons = new Material("Guide Arrows", Color.FromHex("#FFD23F"), TextureFactory.Chevrons()) { Unlit = true };
-        var arrow = scene.CreateObject("Guide Arrow", o.Transform).AddComponent<PolylineRenderer>(p =>
-        {
-            p.positions = [Vector3.Zero, Vector3.UnitZ];
-            p.positionCount = 2;
-            p.useWorldSpace = true;
-            p.width = 0.8f;
-            p.material = chevrons;
-            p.tileTexture = true;
-        });
+        var arrow = SceneKit.ArrowPath(scene, "Guide Arrow", o.Transform, "Guide Arrows", 0.8f);
 
         var badge = Image(scene, "Guide Badge", hud.Root, new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 96f), HudBuilder.Gold, corner: 48f);
         Image(scene, "Rim", badge.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(284f, 80f), Ink.WithAlpha(0.88f), corner: 40f);

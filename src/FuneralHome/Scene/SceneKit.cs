@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 
-/// <summary>Small building blocks the scene builders share: placed objects and trigger zones.</summary>
+/// <summary>Small building blocks the scene builders share: placed objects, trigger zones and arrow paths.</summary>
 internal static class SceneKit
 {
     public const string PlayerTag = "Player";
@@ -21,6 +22,24 @@ internal static class SceneKit
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
         return o;
+    }
+
+    /// <summary>
+    /// A flat line of chevrons in world space, from its first point to its second (whoever leads the worker sets them
+    /// each frame and scrolls the texture); its material is its own, so each path scrolls at its own pace.
+    /// </summary>
+    public static PolylineRenderer ArrowPath(Scene scene, string name, Transform parent, string materialName, float width)
+    {
+        var chevrons = new Material(materialName, Color.FromHex("#FFD23F"), TextureFactory.Chevrons()) { Unlit = true };
+        return scene.CreateObject(name, parent).AddComponent<PolylineRenderer>(p =>
+        {
+            p.positions = [Vector3.Zero, Vector3.UnitZ];
+            p.positionCount = 2;
+            p.useWorldSpace = true;
+            p.width = width;
+            p.material = chevrons;
+            p.tileTexture = true;
+        });
     }
 
     /// <summary>A trigger volume standing on the ground, relaying only the worker.</summary>

@@ -180,4 +180,28 @@ public class AnimationControllerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => c.AddState("B", 0f));
         Assert.Throws<KeyNotFoundException>(() => c.AddTransition("A", "Missing"));
     }
+
+    /// <summary>
+    /// With nothing drawing the frames, bones that carry only drawn parts keep still; a bone that carries something
+    /// else (a collider on a hand) is still posed, and so is everything once the scene presents.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void Bones_are_posed_only_where_the_pose_can_matter(bool presenting, bool colliderOnHand, bool posed)
+    {
+        var (scene, c, _) = Character();
+        scene.SkipPresentation = !presenting;
+        var arm = c.Look!.Rig.ArmL!;
+        Frames(scene, 1);
+        if (colliderOnHand)
+        {
+            // Attached after the first frame: the change of hierarchy must be noticed.
+            scene.CreateObject("Hitbox", c.Look.Rig.HandL).AddComponent<Engine.Physics.BoxCollider>();
+        }
+        var before = arm.LocalRotation;
+        Frames(scene, 30);
+        Assert.Equal(posed, arm.LocalRotation != before);
+    }
 }

@@ -219,12 +219,7 @@ public sealed class Guide : Component
                 feetArrow.SetPosition(0, new Vector3(start.X, ArrowHeight, start.Z));
                 feetArrow.SetPosition(1, new Vector3(end.X, ArrowHeight, end.Z));
             }
-            if (feetArrow.Material is { } material)
-            {
-                var offset = material.MainTextureOffset;
-                float x = (offset.X - (Scene.Clock.DeltaTime * scrollingSpeed)) % 1f;
-                material.MainTextureOffset = new Vector2(x, offset.Y);
-            }
+            feetArrow.Material?.ScrollMainTexture(new Vector2(-(Scene.Clock.DeltaTime * scrollingSpeed), 0f));
         }
         PlaceEdgeBadge();
     }

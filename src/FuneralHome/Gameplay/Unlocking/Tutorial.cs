@@ -102,12 +102,7 @@ public sealed class Tutorial : Component
         var to = unlockersLeftToShowOthers[0].Transform.Position;
         path.SetPosition(0, new Vector3(from.X, PathHeight, from.Z));
         path.SetPosition(1, new Vector3(to.X, PathHeight, to.Z));
-        if (path.Material is { } material)
-        {
-            var offset = material.MainTextureOffset;
-            float x = (offset.X - (Scene.Clock.DeltaTime * scrollingSpeed)) % 1f;
-            material.MainTextureOffset = new Vector2(x, offset.Y);
-        }
+        path.Material?.ScrollMainTexture(new Vector2(-(Scene.Clock.DeltaTime * scrollingSpeed), 0f));
     }
 
     private void HandleUnlocked(Unlocker unlocker)

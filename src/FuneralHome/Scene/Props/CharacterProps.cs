@@ -177,7 +177,7 @@ public static class CharacterProps
             for (int i = 0; i < 7; i++)
             {
                 float a = ((i / 6f) - 0.5f) * 2.2f;
-                add(rig.Spine!, "Pearl", kit.Solid(kit.Knob, Swatch.Pearl),
+                add(rig.Spine!, "Pearl", kit.Solid(kit.Pearl, Swatch.Pearl),
                     new Vector3(MathF.Sin(a) * 0.16f, 0.5f - (MathF.Cos(a) * 0.07f), 0.1f + (MathF.Cos(a) * 0.1f)), new Vector3(0.05f), null);
             }
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -251,6 +251,7 @@ public static class CharacterProps
             Dome = PropMeshes.Dome(0.5f, 18, 6);
             Ball = palette.Crown;
             Knob = palette.Bead;
+            Pearl = PrimitiveMeshes.CreateSphere(0.5f, 6, 4);
             Skirt = PropMeshes.Frustum(0.5f, 0.32f, 1f, 16);
             Veil = new Material("Veil", Color.FromHex("#101014").WithAlpha(0.42f));
         }
@@ -260,8 +261,11 @@ public static class CharacterProps
         /// <summary>A head-sized sphere: hair, a bun, a veil.</summary>
         public Mesh Ball { get; }
 
-        /// <summary>A small sphere: hands, pearls, a moustache.</summary>
+        /// <summary>A small sphere: hands, a moustache.</summary>
         public Mesh Knob { get; }
+
+        /// <summary>A few pixels across on screen: a pearl of a necklace.</summary>
+        public Mesh Pearl { get; }
 
         public Mesh Skirt { get; }
 

@@ -27,8 +27,6 @@ public sealed class ConveyorBelt : Component
             return;
         }
         // Texture features move towards +v as the offset falls, and the belt's v runs from start to end.
-        var offset = material.MainTextureOffset;
-        float v = (offset.Y - (Scene.Clock.DeltaTime * speed / tileLength)) % 1f;
-        material.MainTextureOffset = new Vector2(offset.X, v);
+        material.ScrollMainTexture(new Vector2(0f, -(Scene.Clock.DeltaTime * speed / tileLength)));
     }
 }

@@ -42,7 +42,7 @@ public static class CorpseProps
             // The body's left is -Z when it lies face up with its head at +X.
             float side = s == 0 ? -1f : 1f;
             var arm = PropKit.Node(scene, root, s == 0 ? "LeftArm" : "RightArm", new Vector3(0.42f, 0.05f, side * 0.25f), MathX.Euler(0f, 0f, 55f));
-            PropKit.Part(scene, arm, "Sleeve", PrimitiveMeshes.Capsule, sleeve, new Vector3(-0.24f, 0f, 0f), new Vector3(0.12f, 0.25f, 0.12f),
+            PropKit.Part(scene, arm, "Sleeve", palette.Pod, sleeve, new Vector3(-0.24f, 0f, 0f), new Vector3(0.12f, 0.25f, 0.12f),
                 MathX.Euler(0f, 0f, 90f));
             PropKit.Part(scene, arm, "Hand", palette.Bead, sleeve, new Vector3(-0.5f, 0f, 0f), new Vector3(0.12f));
             arms[s] = arm;

@@ -74,7 +74,7 @@ public static class GraveProps
             var part = PropKit.Node(scene, fill, "FillPart" + k, new Vector3(0f, -HoleDepth, z));
             var earth = new MeshCombiner();
             earth.Add(PrimitiveMeshes.Box, new Vector3(0f, (HoleDepth + 0.05f) / 2f, 0f), new Vector3(HoleSize.X + 0.02f, HoleDepth + 0.05f, slice + 0.01f));
-            earth.Add(palette.Mound, new Vector3(0f, HoleDepth + 0.04f, 0f), new Vector3(HoleSize.X * 1.08f, 0.26f, slice * 2.1f));
+            earth.Add(palette.SmoothMound, new Vector3(0f, HoleDepth + 0.04f, 0f), new Vector3(HoleSize.X * 1.08f, 0.26f, slice * 2.1f));
             earth.BuildRenderer(scene, part, "Earth", palette.FreshDirt);
         }
 

@@ -254,9 +254,9 @@ public static class GroundProps
         {
             var at = Flat(bushes[i], 0f);
             float size = 0.8f + (0.3f * (Hash(i + 50) % 100 / 100f));
-            leaves.Add(palette.BushDome, at, new Vector3(1.5f, 1.3f, 1.3f) * size);
-            dark.Add(palette.BushDome, at + new Vector3(0.45f, 0f, 0.2f) * size, new Vector3(1f, 1f, 1f) * size);
-            light.Add(palette.BushDome, at + new Vector3(-0.35f, 0.12f, -0.15f) * size, new Vector3(0.8f, 0.9f, 0.8f) * size);
+            leaves.Add(palette.SmoothMound, at, new Vector3(1.5f, 1.3f, 1.3f) * size);
+            dark.Add(palette.SmoothMound, at + new Vector3(0.45f, 0f, 0.2f) * size, new Vector3(1f, 1f, 1f) * size);
+            light.Add(palette.SmoothMound, at + new Vector3(-0.35f, 0.12f, -0.15f) * size, new Vector3(0.8f, 0.9f, 0.8f) * size);
             AddShadow(shadows, at, 1.9f * size);
         }
         foreach (var lamp in lamps)

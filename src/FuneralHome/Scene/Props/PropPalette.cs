@@ -73,7 +73,7 @@ public sealed class PropPalette
         ExitSign = new Material("ExitSign", Color.FromHex("#5FBF5A"));
 
         Mound = PropMeshes.Dome(0.5f);
-        BushDome = PropMeshes.Dome(0.5f, 16, 5);
+        SmoothMound = PropMeshes.Dome(0.5f, 16, 6);
         Crown = PrimitiveMeshes.CreateSphere(0.5f, 14, 10);
         Bead = PrimitiveMeshes.CreateSphere(0.5f, 10, 6);
         Pod = PrimitiveMeshes.CreateCapsule(0.5f, 2f, 14, 10);
@@ -152,8 +152,8 @@ public sealed class PropPalette
     /// <summary>A half sphere 1 m across standing on y = 0, open underneath (it sits on something).</summary>
     public Mesh Mound { get; }
 
-    /// <summary>A rounder half sphere 1 m across for bushes, which stand larger and nearer the camera than mounds.</summary>
-    public Mesh BushDome { get; }
+    /// <summary>A rounder half sphere 1 m across for what is seen large or close: bushes, the earth on a filled grave.</summary>
+    public Mesh SmoothMound { get; }
 
     // The engine's shared spheres and cylinders are fine enough for a close-up; seen from the follow camera a prop needs
     // far fewer faces, and every face costs on a software rasteriser.
