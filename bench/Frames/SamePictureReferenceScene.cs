@@ -83,7 +83,15 @@ internal sealed class SamePictureReferenceScene : IDisposable
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
             }
+            if (!d.WritesDepth)
+            {
+                Rlgl.DisableDepthMask();
+            }
             RL.DrawMesh(d.Mesh, material, d.Matrix);
+            if (!d.WritesDepth)
+            {
+                Rlgl.EnableDepthMask();
+            }
         }
         RL.EndMode3D();
         target.ResolveTarget();

@@ -26,17 +26,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuResources gpu = new();
     private readonly LitShader lit = new();
     private readonly Texture softDot = TextureFactory.SoftDot(64);
-    private readonly StaticBatches statics = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> opaque = [];
-    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = [];
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> overWorld = [];
-    private readonly List<(Vector3 Position, float Size)> shadows = [];
-    private readonly List<PolylineRenderer> polylines = [];
-    private readonly List<ParticleSystem> particles = [];
+    private readonly ShadowMesh shadowMesh = new();
     private RlMaterial material;
     private List<DrawnMesh>? drawn;
-    private DirectionalLight? light;
-    private RenderSettings? settings;
     private Camera3D camera;
     private Vector3 eye;
     private Frustum frustum;
@@ -59,135 +51,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         gpu.BeginFrame();
         SetUpCamera(scene.Cameras.Main);
-        Gather(scene);
+        var list = scene.DrawList;
+        list.Collect(frustum, eye, BatchStatics);
+        var settings = list.Settings;
         var sky = settings?.skyColor ?? RenderSettings.DefaultSky;
         DrawSky(sky);
         RL.BeginMode3D(camera);
-        SetUpLight(sky);
-        for (int i = 0; i < transparent.Count; i++)
-        {
-            var (_, r, world) = transparent[i];
-            transparent[i] = (Vector3.DistanceSquared(eye, world.Translation), r, world);
-        }
+        SetUpLight(sky, list.Light, settings);
         var counts = default(FrameDrawCounts);
-        DrawBatches(ref counts);
-        foreach (var (r, world) in opaque)
+        DrawBatches(list.VisibleBatches, ref counts);
+        foreach (ref readonly var item in list.Opaque)
         {
-            DrawRenderer(r, world, ref counts);
+            DrawRenderer(item.Renderer, item.World, ref counts);
         }
-        DrawShadows();
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (_, r, world) in transparent)
+        DrawShadows(list.Shadows, ref counts);
+        foreach (ref readonly var item in list.Transparent)
         {
-            DrawRenderer(r, world, ref counts);
+            DrawRenderer(item.Renderer, item.World, ref counts);
         }
-        DrawPolylines();
-        DrawParticles();
-        DrawOverWorld(ref counts);
+        DrawPolylines(list.Polylines);
+        DrawParticles(list.Particles);
+        DrawOverWorld(list.OverWorld, ref counts);
         LastCounts = counts;
         RL.EndMode3D();
-    }
-
-    private void Gather(Scene scene)
-    {
-        opaque.Clear();
-        transparent.Clear();
-        overWorld.Clear();
-        shadows.Clear();
-        polylines.Clear();
-        particles.Clear();
-        light = null;
-        settings = null;
-        statics.BeginFrame();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (!roots[i].IsTemplate)
-            {
-                Visit(roots[i]);
-            }
-        }
-        statics.EndFrame();
-    }
-
-    private void Visit(SceneObject o)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed)
-        {
-            return;
-        }
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.Enabled || c.IsDestroyed)
-            {
-                continue;
-            }
-            switch (c)
-            {
-                case MeshRenderer r when r.mesh is not null && r.materials.Length > 0:
-                    GatherRenderer(r);
-                    break;
-                case SkinnedLook look when look.castBlobShadow:
-                    shadows.Add((look.Transform.Position, look.blobShadowSize));
-                    break;
-                case PolylineRenderer line when line.positionCount > 1:
-                    polylines.Add(line);
-                    break;
-                case ParticleSystem ps when ps.ParticleCount > 0:
-                    particles.Add(ps);
-                    break;
-                case DirectionalLight l:
-                    light ??= l;
-                    break;
-                case RenderSettings s:
-                    settings ??= s;
-                    break;
-                default:
-                    break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Visit(children[i].SceneObject);
-        }
-    }
-
-    private void GatherRenderer(MeshRenderer r)
-    {
-        var world = r.Transform.LocalToWorld;
-        if (Bounds.CollapsesToLine(world))
-        {
-            // Hidden by a zero scale: nothing to draw and no shadow to cast.
-            return;
-        }
-        var bounds = r.mesh!.Bounds.TransformedBy(world);
-        if (r.materials[0].DrawnOverWorld)
-        {
-            if (frustum.Intersects(bounds))
-            {
-                overWorld.Add((r, world));
-            }
-            return;
-        }
-        if (r.castBlobShadow)
-        {
-            float size = r.blobShadowSize > 0f ? r.blobShadowSize : MathF.Max(bounds.Size.X, bounds.Size.Z) * 1.15f;
-            shadows.Add((new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z), size));
-        }
-        if (r.materials[0].Color.A < 0.999f)
-        {
-            if (frustum.Intersects(bounds))
-            {
-                transparent.Add((0f, r, world));
-            }
-        }
-        else if (!(BatchStatics && statics.Offer(r, world)) && frustum.Intersects(bounds))
-        {
-            opaque.Add((r, world));
-        }
     }
 
     private static void DrawSky(EngineColor sky)
@@ -229,7 +115,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
-    private void SetUpLight(EngineColor sky)
+    private void SetUpLight(EngineColor sky, DirectionalLight? light, RenderSettings? settings)
     {
         var direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
         var color = light is null ? new Vector3(0.8f, 0.77f, 0.7f) : Rgb(light.color) * light.intensity;
@@ -257,13 +143,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color));
     }
 
-    private void DrawBatches(ref FrameDrawCounts counts)
+    private void DrawBatches(ReadOnlySpan<StaticBatch> batches, ref FrameDrawCounts counts)
     {
-        var batches = statics.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        foreach (var batch in batches)
         {
-            var batch = batches[i];
-            if (batch.MemberCount == 0 || !frustum.Intersects(batch.Bounds) || !gpu.TryGet(batch, out var mesh))
+            if (!gpu.TryGet(batch, out var mesh))
             {
                 continue;
             }
@@ -283,37 +167,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Stops recording; the list keeps what the last frame drew.</summary>
     internal void StopRecording() => drawn = null;
 
-    private void DrawShadows()
+    /// <summary>Every blob shadow in one draw: unlit, blended over the ground, leaving the depth buffer as it was.</summary>
+    private void DrawShadows(BlobShadows shadows, ref FrameDrawCounts counts)
     {
-        if (shadows.Count == 0 || !gpu.TryGet(PrimitiveMeshes.Plane, out var plane))
+        if (shadows.Count == 0)
         {
             return;
         }
-        float ground = settings?.groundHeight ?? 0f;
-        float strength = settings?.shadowStrength ?? 0.45f;
+        var mesh = shadowMesh.Upload(shadows);
         lit.SetSurface(Vector2.Zero, Vector2.One, isUnlit: true);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(softDot);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var (position, size) in shadows)
-        {
-            float height = MathF.Max(0f, position.Y - ground);
-            float fade = MathX.Clamp01(1f - (height / 4f));
-            var s = size * (1f + (height * 0.25f));
-            if (fade <= 0f || !frustum.Intersects(new Bounds(new Vector3(position.X, ground, position.Z), new Vector3(s / 2f, 0.02f, s / 2f))))
-            {
-                continue;
-            }
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(new EngineColor(0.05f, 0.08f, 0.05f, strength * fade));
-            var world = Matrix4x4.CreateScale(s, 1f, s) * Matrix4x4.CreateTranslation(position.X, ground + 0.012f, position.Z);
-            RL.DrawMesh(plane, material, Matrix4x4.Transpose(world * Mirror));
-        }
+        RL.DrawMesh(mesh, material, MirrorForGpu);
         Rlgl.EnableDepthMask();
+        counts.Add(mesh.TriangleCount, renderers: shadows.Count);
+        drawn?.Add(new DrawnMesh(mesh, MirrorForGpu, material.Maps[(int)MaterialMapIndex.Albedo].Texture, Vector2.Zero, Vector2.One, true,
+            RlColor.White, WritesDepth: false));
     }
 
-    private void DrawPolylines()
+    private void DrawPolylines(ReadOnlySpan<PolylineRenderer> polylines)
     {
-        if (polylines.Count == 0)
+        if (polylines.Length == 0)
         {
             return;
         }
@@ -386,9 +262,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Vertex3f(world.X, world.Y, -world.Z);
     }
 
-    private void DrawParticles()
+    private void DrawParticles(ReadOnlySpan<ParticleSystem> particles)
     {
-        if (particles.Count == 0)
+        if (particles.Length == 0)
         {
             return;
         }
@@ -411,9 +287,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// of the world lies (it would have to be within 2 cm of the eye), so they pass over everything yet still hide
     /// one another. A depth-only pass first, so a see-through colour is laid once, by the nearest surface alone.
     /// </summary>
-    private void DrawOverWorld(ref FrameDrawCounts counts)
+    private void DrawOverWorld(ReadOnlySpan<DrawItem> overWorld, ref FrameDrawCounts counts)
     {
-        if (overWorld.Count == 0)
+        if (overWorld.Length == 0)
         {
             return;
         }
@@ -425,14 +301,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(InFrontHalf(projection));
         Rlgl.SetBlendFactors(GlZero, GlOne, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        foreach (var (r, world) in overWorld)
+        foreach (ref readonly var item in overWorld)
         {
-            DrawRenderer(r, world, ref counts);
+            DrawRenderer(item.Renderer, item.World, ref counts);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var (r, world) in overWorld)
+        foreach (ref readonly var item in overWorld)
         {
-            DrawRenderer(r, world, ref counts);
+            DrawRenderer(item.Renderer, item.World, ref counts);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
@@ -462,6 +338,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        shadowMesh.Dispose();
         lit.Dispose();
         gpu.Dispose();
     }

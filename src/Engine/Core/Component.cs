@@ -34,6 +34,7 @@ internal enum PhysicsNotices
 public abstract class Component
 {
     private bool enabled = true;
+    private bool isLive;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -48,7 +49,18 @@ public abstract class Component
     public bool IsDestroyed => State == ComponentState.Destroyed;
 
     /// <summary>True while the scene calls <see cref="OnEnabled"/>-to-<see cref="OnDisabled"/> hooks for this component.</summary>
-    internal bool IsLive { get; set; }
+    internal bool IsLive
+    {
+        get => isLive;
+        set
+        {
+            if (isLive != value)
+            {
+                isLive = value;
+                LiveChanged();
+            }
+        }
+    }
 
     internal bool StartPending { get; set; }
 
@@ -107,6 +119,14 @@ public abstract class Component
     public void CancelInvoke(string methodName) => Scene.DelayedCalls.Cancel(this, methodName);
 
     public bool IsInvoking(string methodName) => Scene.DelayedCalls.IsScheduled(this, methodName);
+
+    /// <summary>
+    /// After <see cref="IsLive"/> changed, before the enable or disable hook runs: lets engine systems keep their own
+    /// lists of live components (the scene's draw list) without walking the scene.
+    /// </summary>
+    internal virtual void LiveChanged()
+    {
+    }
 
     /// <summary>True for the components the UI layout pass reads, so moving their object marks the layout stale.</summary>
     internal virtual bool AffectsUiLayout => false;

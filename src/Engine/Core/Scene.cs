@@ -55,6 +55,7 @@ public sealed class Scene : IDisposable
         Animation = new AnimationSystem(this);
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
+        DrawList = new SceneDrawList();
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
         current = this;
     }
@@ -107,6 +108,9 @@ public sealed class Scene : IDisposable
     public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
+    public SceneDrawList DrawList { get; }
 
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;

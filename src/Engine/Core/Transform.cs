@@ -345,6 +345,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Set by the scene's draw list while it holds something made from this pose (a batched or hidden renderer); the
+    /// next change of the world pose tells it once and clears the flag. Only set on a clean pose, so any change,
+    /// own or inherited, passes through <see cref="MarkDirty"/> here.
+    /// </summary>
+    internal bool WatchedByDrawList { get; set; }
+
     private void MarkDirty()
     {
         if (worldDirty)
@@ -352,6 +359,11 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
+        if (WatchedByDrawList)
+        {
+            WatchedByDrawList = false;
+            SceneObject.Scene.DrawList.WorldChanged(this);
+        }
         foreach (var child in children)
         {
             child.MarkDirty();

@@ -5,6 +5,8 @@ namespace Engine.Rendering;
 /// <summary>The sun: light travelling along its object's forward axis.</summary>
 public sealed class DirectionalLight : Component
 {
+    internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
+
     [Designer]
     public Color color = new(1f, 0.97f, 0.9f);
 
@@ -21,6 +23,8 @@ public sealed class DirectionalLight : Component
 /// </summary>
 public sealed class RenderSettings : Component
 {
+    internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
+
     public static readonly Color DefaultSky = Color.FromBytes(164, 214, 236);
 
     [Designer]

@@ -19,6 +19,8 @@ public sealed class MeshRenderer : Component
     [Designer]
     public float blobShadowSize;
 
+    private DrawEntry? drawEntry;
+
     public Mesh? Mesh
     {
         get => mesh;
@@ -52,6 +54,11 @@ public sealed class MeshRenderer : Component
             }
         }
     }
+
+    /// <summary>How the scene's draw list keeps this renderer.</summary>
+    internal DrawEntry DrawEntry => drawEntry ??= new DrawEntry(this);
+
+    internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
 
     /// <summary>World-space bounds of the mesh (approximate under rotation: the box of the transformed corners).</summary>
     public Bounds WorldBounds => mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.Bounds.TransformedBy(Transform.LocalToWorld);

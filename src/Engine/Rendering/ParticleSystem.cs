@@ -22,6 +22,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
+
     [Designer]
     public bool playOnCreate;
 

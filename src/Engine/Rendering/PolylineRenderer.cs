@@ -19,6 +19,8 @@ public enum LineAlignment
 /// </summary>
 public sealed class PolylineRenderer : Component
 {
+    internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
+
     [Designer]
     public Vector3[] positions = [];
 

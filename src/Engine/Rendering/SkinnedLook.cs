@@ -10,6 +10,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class SkinnedLook : Component
 {
+    internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
+
     [Designer]
     public Material[] materials = [];
 

@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class StaticBatch
 {
-    private readonly List<StaticBatches.Member> members = [];
+    private readonly List<DrawEntry> members = [];
     // Buffers only grow, straight to the next power of two a rebuild needs, so members that come and go reuse them
     // and a batch reallocates a handful of times in its life.
     private Vector3[] positions = [];
@@ -55,25 +55,25 @@ public sealed class StaticBatch
     /// <summary>Three per triangle, clockwise seen from the front.</summary>
     public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
 
-    internal List<StaticBatches.Member> Members => members;
+    internal List<DrawEntry> Members => members;
 
     internal bool Dirty { get; private set; }
 
-    internal void Add(StaticBatches.Member member)
+    internal void Add(DrawEntry member)
     {
         member.Batch = this;
-        member.Index = members.Count;
+        member.BatchIndex = members.Count;
         members.Add(member);
         VertexCount += member.Mesh!.VertexCount;
         Dirty = true;
     }
 
-    internal void Remove(StaticBatches.Member member)
+    internal void Remove(DrawEntry member)
     {
         int last = members.Count - 1;
         var moved = members[last];
-        members[member.Index] = moved;
-        moved.Index = member.Index;
+        members[member.BatchIndex] = moved;
+        moved.BatchIndex = member.BatchIndex;
         members.RemoveAt(last);
         member.Batch = null;
         VertexCount -= member.Mesh!.VertexCount;
@@ -122,7 +122,7 @@ public sealed class StaticBatch
         }
     }
 
-    private int Append(StaticBatches.Member member, int first)
+    private int Append(DrawEntry member, int first)
     {
         var mesh = member.Mesh!;
         var world = member.World;
