@@ -40,12 +40,6 @@ public sealed record DesktopHostOptions
     /// <summary>Write the last frame here as a PNG before closing.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>
-    /// Font atlases started before the window opened (<see cref="FontAtlases.Start"/>), so the first frame does not
-    /// wait for them; null rasterises the fonts at the first text drawn. The caller keeps and disposes them.
-    /// </summary>
-    public FontAtlases? Fonts { get; init; }
-
     /// <summary>When set, every frame is stepped through it and so recorded.</summary>
     public Replay.ReplayRecorder? Recorder { get; init; }
 }
@@ -56,7 +50,7 @@ public sealed record DesktopHostOptions
 /// </summary>
 public static class DesktopHost
 {
-    /// <summary>Opens the window; call before <see cref="Run"/>. A scene can be built before, after or meanwhile: it reaches the GPU at its first frame.</summary>
+    /// <summary>Opens the window; call before <see cref="Run(Scene, DesktopHostOptions)"/>. A scene can be built before, after or meanwhile: it reaches the GPU at its first frame.</summary>
     public static void OpenWindow(DesktopHostOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -74,7 +68,16 @@ public static class DesktopHost
     /// <summary>Steps <paramref name="scene"/> until the window closes, the scene quits or a limit is reached. Returns frames run.</summary>
     public static int Run(Scene scene, DesktopHostOptions options)
     {
-        using var renderer = options.Fonts is { } fonts ? new RaylibRenderer(fonts) : new RaylibRenderer();
+        using var renderer = new RaylibRenderer();
+        return Run(scene, options, renderer);
+    }
+
+    /// <summary>
+    /// Runs as <see cref="Run(Scene, DesktopHostOptions)"/> with a renderer made beforehand, once the window was open
+    /// (while the scene was still building, say, so its set-up is off the first frame's path). The caller disposes it.
+    /// </summary>
+    public static int Run(Scene scene, DesktopHostOptions options, RaylibRenderer renderer)
+    {
         scene.Renderer = renderer;
         // The window's input; a scene driven by a script (the autopilot) keeps its own and the host reads this one
         // only for its own keys.

@@ -4,9 +4,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The UI's font atlases, rasterised on workers from the moment this is started, so that work overlaps opening the
-/// window and building the scene instead of delaying the first frame. Pass it in
-/// <see cref="DesktopHostOptions.Fonts"/> (or to a <see cref="RaylibRenderer"/>), which uploads the atlases; the GPU
-/// part stays on the window's thread. Dispose it when done: atlases never uploaded are freed then.
+/// window and building the scene instead of delaying the first frame. Make the renderer with it once the window is
+/// open (<see cref="RaylibRenderer(FontAtlases)"/>), which uploads the atlases: the GPU part stays on the window's
+/// thread. Dispose it when done: atlases never uploaded are freed then.
 /// </summary>
 public sealed class FontAtlases : IDisposable
 {

@@ -42,6 +42,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Samples the last frame was drawn with: 0 where the GL offers no multisampled target.</summary>
     public int ActiveMultisampling => target?.Samples ?? 0;
 
+    /// <summary>
+    /// Makes the multisampled target for <paramref name="samples"/> at the window's size and resolves it once, so
+    /// the first frame finds both ready: a software GL compiles its resolve the first time, which is long.
+    /// </summary>
+    public void PrepareTarget(int samples)
+    {
+        if (target is null || Engine.Rendering.Multisampling.Normalise(samples) == 0)
+        {
+            return;
+        }
+        target.Begin(Engine.Rendering.Multisampling.Normalise(samples), RL.GetRenderWidth(), RL.GetRenderHeight());
+        RL.ClearBackground(WorldRenderer.Sky);
+        target.Resolve();
+    }
+
     /// <summary>Sends the coming drawing into the multisampled target, if any (between BeginDrawing and EndDrawing).</summary>
     internal void BeginTarget() => target?.Begin(Engine.Rendering.Multisampling.Normalise(Multisampling), RL.GetRenderWidth(), RL.GetRenderHeight());
 

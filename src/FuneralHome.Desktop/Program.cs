@@ -162,7 +162,6 @@ internal static class Program
             Multisampling = options.Multisampling,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
-            Fonts = fonts,
         };
         // Building the scene needs no window (meshes and textures reach the GPU at the first frame), so it runs on a
         // worker while the window opens: the two are most of the start-up.
@@ -170,6 +169,15 @@ internal static class Program
         DesktopHost.OpenWindow(hostOptions);
         try
         {
+            // Made while the scene may still be building: its shader, the fonts' upload and the multisampled target
+            // are then off the first frame's path.
+            using var renderer = new RaylibRenderer(fonts);
+            if (!building.IsCompleted)
+            {
+                // Without --msaa the setting is in the scene's preferences, not read yet: ready the highest, which a
+                // first start measures first.
+                renderer.PrepareTarget(options.Multisampling ?? Engine.Rendering.Multisampling.Choices[^1]);
+            }
             // Before the first frame the program has nothing else to do but wait for the scene; no frame runs yet.
 #pragma warning disable RS0030
             var (scene, fileLog, recorder, session) = building.GetAwaiter().GetResult();
@@ -185,7 +193,7 @@ internal static class Program
                 int frames = 0;
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
                     Path.GetDirectoryName(LogPathFor(paths))!,
-                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times })));
+                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times }, renderer)));
                 if (times is not null)
                 {
                     Console.Out.WriteLine(WindowedSummary(session.Summary(scene.Clock.UnscaledTimeAsDouble, frames, wall.Elapsed.TotalSeconds, times.FirstFrameAfterStart), times));
