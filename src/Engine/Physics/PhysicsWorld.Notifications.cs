@@ -12,8 +12,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, KeptOverlap> boxOverlaps = [];
     private TriggerPair[] triggerScratch = [];
     private ContactPair[] contactScratch = [];
-    private long[] sortKeys = [];
-    private int[] sortOrder = [];
+    private readonly PairOrder triggerOrder = new();
+    private bool[] triggerStays = [];
+    private readonly PairOrder contactOrder = new();
     private int overlapSteps;
 
     private const int BoxOverlapPruneSteps = 128;
@@ -73,8 +74,8 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
-        SortByKey(currentTriggers, ref triggerScratch);
-        SortByKey(currentContacts, ref contactScratch);
+        SortByKey(currentTriggers, ref triggerScratch, triggerOrder);
+        SortByKey(currentContacts, ref contactScratch, contactOrder);
         if (overlapSteps % BoxOverlapPruneSteps == 0)
         {
             PruneBoxOverlaps();
@@ -82,10 +83,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Orders pairs by key (one pair per key). The pairs come in the same order step after step, so the list is often
-    /// sorted already; otherwise only the keys are sorted and each pair is moved once.
+    /// Orders pairs by key (one pair per key). The pairs come in the same order step after step, so the order found for
+    /// the last unsorted sequence of keys is used again while the keys come the same; each pair moves once.
     /// </summary>
-    private void SortByKey<T>(List<T> list, ref T[] scratch) where T : struct, IKeyedPair
+    private static void SortByKey<T>(List<T> list, ref T[] scratch, PairOrder memo) where T : struct, IKeyedPair
     {
         var pairs = CollectionsMarshal.AsSpan(list);
         int n = pairs.Length;
@@ -98,27 +99,56 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (sortKeys.Length < n)
+        bool same = memo.Count == n;
+        for (int i = 0; same && i < n; i++)
         {
-            int size = Math.Max(n, sortKeys.Length * 2);
-            sortKeys = new long[size];
-            sortOrder = new int[size];
+            same = memo.Keys[i] == pairs[i].Key;
+        }
+        if (!same)
+        {
+            memo.Remember(pairs);
         }
         if (scratch.Length < n)
         {
             scratch = new T[Math.Max(n, scratch.Length * 2)];
         }
+        var order = memo.Order;
         for (int i = 0; i < n; i++)
         {
-            sortKeys[i] = pairs[i].Key;
-            sortOrder[i] = i;
-        }
-        Array.Sort(sortKeys, sortOrder, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            scratch[i] = pairs[sortOrder[i]];
+            scratch[i] = pairs[order[i]];
         }
         scratch.AsSpan(0, n).CopyTo(pairs);
+    }
+
+    /// <summary>An unsorted sequence of pair keys and the order that sorts it.</summary>
+    private sealed class PairOrder
+    {
+        private long[] sorted = [];
+
+        public long[] Keys { get; private set; } = [];
+
+        public int[] Order { get; private set; } = [];
+
+        public int Count { get; private set; }
+
+        public void Remember<T>(ReadOnlySpan<T> pairs) where T : struct, IKeyedPair
+        {
+            int n = pairs.Length;
+            if (Keys.Length < n)
+            {
+                int size = Math.Max(n, Keys.Length * 2);
+                Keys = new long[size];
+                Order = new int[size];
+                sorted = new long[size];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                Keys[i] = sorted[i] = pairs[i].Key;
+                Order[i] = i;
+            }
+            Array.Sort(sorted, Order, 0, n);
+            Count = n;
+        }
     }
 
     /// <summary>
@@ -157,13 +187,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Differences against the last step: every exit and end first, then enters and begins, then stays.</summary>
     private void Notify()
     {
+        // Hooks cannot reach these lists, so they stay as they are while the notices go out.
+        ReadOnlySpan<TriggerPair> oldTriggers = CollectionsMarshal.AsSpan(previousTriggers);
+        ReadOnlySpan<TriggerPair> newTriggers = CollectionsMarshal.AsSpan(currentTriggers);
+        ReadOnlySpan<ContactPair> oldContacts = CollectionsMarshal.AsSpan(previousContacts);
+        var newContacts = CollectionsMarshal.AsSpan(currentContacts);
         int i = 0, j = 0;
-        while (i < previousTriggers.Count)
+        while (i < oldTriggers.Length)
         {
-            int order = j < currentTriggers.Count ? previousTriggers[i].Key.CompareTo(currentTriggers[j].Key) : -1;
+            int order = j < newTriggers.Length ? oldTriggers[i].Key.CompareTo(newTriggers[j].Key) : -1;
             if (order < 0)
             {
-                DeliverTrigger(Notice.TriggerExited, previousTriggers[i]);
+                DeliverTrigger(Notice.TriggerExited, oldTriggers[i]);
                 i++;
             }
             else
@@ -173,12 +208,12 @@ public sealed partial class PhysicsWorld
             }
         }
         i = j = 0;
-        while (i < previousContacts.Count)
+        while (i < oldContacts.Length)
         {
-            int order = j < currentContacts.Count ? previousContacts[i].Key.CompareTo(currentContacts[j].Key) : -1;
+            int order = j < newContacts.Length ? oldContacts[i].Key.CompareTo(newContacts[j].Key) : -1;
             if (order < 0)
             {
-                DeliverContact(Notice.ContactEnd, previousContacts[i]);
+                DeliverContact(Notice.ContactEnd, oldContacts[i]);
                 i++;
             }
             else
@@ -188,55 +223,56 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        i = 0;
-        foreach (var pair in currentTriggers)
+        if (triggerStays.Length < newTriggers.Length)
         {
-            while (i < previousTriggers.Count && previousTriggers[i].Key < pair.Key)
+            triggerStays = new bool[Math.Max(newTriggers.Length, triggerStays.Length * 2)];
+        }
+        i = 0;
+        for (j = 0; j < newTriggers.Length; j++)
+        {
+            ref readonly var pair = ref newTriggers[j];
+            while (i < oldTriggers.Length && oldTriggers[i].Key < pair.Key)
             {
                 i++;
             }
-            if (i >= previousTriggers.Count || previousTriggers[i].Key != pair.Key)
+            bool staying = i < oldTriggers.Length && oldTriggers[i].Key == pair.Key;
+            triggerStays[j] = staying;
+            if (!staying)
             {
                 DeliverTrigger(Notice.TriggerEntered, pair);
             }
         }
         i = 0;
-        for (j = 0; j < currentContacts.Count; j++)
+        for (j = 0; j < newContacts.Length; j++)
         {
-            var pair = currentContacts[j];
-            while (i < previousContacts.Count && previousContacts[i].Key < pair.Key)
+            ref var pair = ref newContacts[j];
+            while (i < oldContacts.Length && oldContacts[i].Key < pair.Key)
             {
                 i++;
             }
-            bool continuing = i < previousContacts.Count && previousContacts[i].Key == pair.Key;
-            pair.ForA = continuing ? previousContacts[i].ForA : new Contact(pair.A, pair.B);
-            pair.ForB = continuing ? previousContacts[i].ForB : new Contact(pair.B, pair.A);
+            bool continuing = i < oldContacts.Length && oldContacts[i].Key == pair.Key;
+            pair.ForA = continuing ? oldContacts[i].ForA : new Contact(pair.A, pair.B);
+            pair.ForB = continuing ? oldContacts[i].ForB : new Contact(pair.B, pair.A);
             pair.Continuing = continuing;
             Fill(ref pair);
-            currentContacts[j] = pair;
             if (!continuing)
             {
                 DeliverContact(Notice.ContactBegin, pair);
             }
         }
 
-        i = 0;
-        foreach (var pair in currentTriggers)
+        for (j = 0; j < newTriggers.Length; j++)
         {
-            while (i < previousTriggers.Count && previousTriggers[i].Key < pair.Key)
+            if (triggerStays[j])
             {
-                i++;
-            }
-            if (i < previousTriggers.Count && previousTriggers[i].Key == pair.Key)
-            {
-                DeliverTrigger(Notice.TriggerStaying, pair);
+                DeliverTrigger(Notice.TriggerStaying, newTriggers[j]);
             }
         }
-        foreach (var pair in currentContacts)
+        for (j = 0; j < newContacts.Length; j++)
         {
-            if (pair.Continuing)
+            if (newContacts[j].Continuing)
             {
-                DeliverContact(Notice.ContactStaying, pair);
+                DeliverContact(Notice.ContactStaying, newContacts[j]);
             }
         }
 

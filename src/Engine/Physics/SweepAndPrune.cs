@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Physics;
 
 internal readonly record struct ColliderPair(Collider A, Collider B);
@@ -50,18 +52,20 @@ internal sealed class SweepAndPrune
             FileColliders();
         }
         SortByMinX(moving);
-        for (int i = 0; i < moving.Count; i++)
+        ReadOnlySpan<Collider> sweep = CollectionsMarshal.AsSpan(moving);
+        for (int i = 0; i < sweep.Length; i++)
         {
-            var a = moving[i];
+            var a = sweep[i];
             if (!a.HasShape)
             {
                 continue;
             }
             bool wanted = !pushingOnly || a.Pushes;
-            for (int j = i + 1; j < moving.Count; j++)
+            float reach = a.BroadMax.X;
+            for (int j = i + 1; j < sweep.Length; j++)
             {
-                var b = moving[j];
-                if (b.BroadMin.X > a.BroadMax.X)
+                var b = sweep[j];
+                if (b.BroadMin.X > reach)
                 {
                     break;
                 }
@@ -181,9 +185,10 @@ internal sealed class SweepAndPrune
 
     private static float ShapeKey(Collider c) => c.HasShape ? c.Shape.Min.X : float.PositiveInfinity;
 
-    private static void SortByMinX(List<Collider> list)
+    private static void SortByMinX(List<Collider> colliders)
     {
-        for (int i = 1; i < list.Count; i++)
+        var list = CollectionsMarshal.AsSpan(colliders);
+        for (int i = 1; i < list.Length; i++)
         {
             var item = list[i];
             float key = item.BroadMin.X;

@@ -33,6 +33,11 @@ public sealed class Canvas : Component
     private float constantScaleFactor = 1f;
 
     private UiRect? rect;
+    private int scaledWidth = -1;
+    private int scaledHeight = -1;
+    private Vector2 scaledReference;
+    private float scaledMatch = float.NaN;
+    private float scaled;
 
     public int SortOrder
     {
@@ -89,9 +94,18 @@ public sealed class Canvas : Component
         {
             return constantScaleFactor;
         }
-        float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
-        float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
-        return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * matchWidthOrHeight));
+        // Asked several times a frame for the same screen: the last answer is kept for the same inputs.
+        if (screenWidth != scaledWidth || screenHeight != scaledHeight || referenceResolution != scaledReference || matchWidthOrHeight != scaledMatch)
+        {
+            float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
+            float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
+            scaled = MathF.Pow(2f, logWidth + ((logHeight - logWidth) * matchWidthOrHeight));
+            scaledWidth = screenWidth;
+            scaledHeight = screenHeight;
+            scaledReference = referenceResolution;
+            scaledMatch = matchWidthOrHeight;
+        }
+        return scaled;
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;

@@ -177,15 +177,23 @@ public static class LayoutRebuild
         {
             return;
         }
-        t.SceneObject.GetComponent<UiRect>()?.Rebase();
+        var components = t.SceneObject.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
+        {
+            // The first rectangle still in play, as GetComponent finds it.
+            if (components[ci] is UiRect { IsDestroyed: false } rect)
+            {
+                rect.Rebase();
+                break;
+            }
+        }
         for (int i = 0; i < t.ChildCount; i++)
         {
             Rebuild(t.GetChild(i));
         }
-        for (int ci = 0; ci < t.SceneObject.Components.Count; ci++)
+        for (int ci = 0; ci < components.Count; ci++)
         {
-            var c = t.SceneObject.Components[ci];
-            if (c is LayoutGroup { Enabled: true, IsDestroyed: false } group)
+            if (components[ci] is LayoutGroup { Enabled: true, IsDestroyed: false } group)
             {
                 group.Arrange();
             }

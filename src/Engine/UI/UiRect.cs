@@ -32,6 +32,10 @@ public sealed class UiRect : Component
     private Vector2 copiedAnchoredPosition;
     private Transform? cachedParentTransform;
     private UiRect? cachedParentRect;
+    private Matrix4x4 inverseToWorld;
+    private int inverseVersion;
+    private bool inverseKnown;
+    private bool invertible;
 
     public Vector2 AnchorMin
     {
@@ -208,12 +212,21 @@ public sealed class UiRect : Component
     /// <summary>Screen pixels to this rectangle's local space. False when it is scaled to nothing.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inverse))
+        // The pointer is tested against the same rectangles frame after frame: the inverse is kept while the pose holds.
+        var t = Transform;
+        int version = t.WorldVersion;
+        if (!inverseKnown || version != inverseVersion)
+        {
+            invertible = Matrix4x4.Invert(t.LocalToWorld, out inverseToWorld);
+            inverseVersion = version;
+            inverseKnown = true;
+        }
+        if (!invertible)
         {
             local = default;
             return false;
         }
-        var p = Vector3.Transform(new Vector3(screen, 0f), inverse);
+        var p = Vector3.Transform(new Vector3(screen, 0f), inverseToWorld);
         local = new Vector2(p.X, p.Y);
         return float.IsFinite(local.X) && float.IsFinite(local.Y);
     }

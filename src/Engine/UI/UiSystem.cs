@@ -160,9 +160,10 @@ public sealed class UiSystem
         {
             return;
         }
-        for (int ci = 0; ci < o.Components.Count; ci++)
+        var components = o.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
         {
-            var c = o.Components[ci];
+            var c = components[ci];
             if (c is CanvasGroup { IsActiveAndEnabled: true } group)
             {
                 if (!group.BlocksRaycasts)
@@ -180,9 +181,9 @@ public sealed class UiSystem
         {
             return;
         }
-        for (int ci = 0; ci < o.Components.Count; ci++)
+        for (int ci = 0; ci < components.Count; ci++)
         {
-            var c = o.Components[ci];
+            var c = components[ci];
             if (c is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.Rect.ContainsScreenPoint(point))
             {
                 hit = o;
@@ -194,11 +195,25 @@ public sealed class UiSystem
         {
             var child = t.GetChild(i);
             // A canvas below another canvas is its own drawing pass, ordered by its sort order.
-            if (child.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true })
+            if (IsLiveCanvas(child.SceneObject))
             {
                 continue;
             }
             RaycastBranch(child, point, clip, groupInteractable, ref hit, ref hitInteractable);
         }
+    }
+
+    /// <summary>Whether the object's first canvas still in play is enabled and active (what <c>GetComponent&lt;Canvas&gt;</c> would find).</summary>
+    private static bool IsLiveCanvas(SceneObject o)
+    {
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { IsDestroyed: false } canvas)
+            {
+                return canvas.IsActiveAndEnabled;
+            }
+        }
+        return false;
     }
 }
