@@ -28,12 +28,25 @@ internal static unsafe class MipmapChain
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel)
     {
+        var chain = new byte[Length(width, height, bytesPerPixel)];
+        BuildInto(pixels, width, height, bytesPerPixel, chain);
+        return chain;
+    }
+
+    /// <summary>Bytes of the whole chain.</summary>
+    public static int Length(int width, int height, int bytesPerPixel)
+    {
         int total = 0;
         for (int w = width, h = height, i = 0; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
             total += w * h * bytesPerPixel;
         }
-        var chain = new byte[total];
+        return total;
+    }
+
+    /// <summary>As <see cref="Build"/>, into the front of <paramref name="chain"/> (at least <see cref="Length"/> bytes).</summary>
+    public static void BuildInto(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, Span<byte> chain)
+    {
         pixels[..(width * height * bytesPerPixel)].CopyTo(chain);
         int source = 0;
         int sw = width;
@@ -43,13 +56,12 @@ internal static unsafe class MipmapChain
         {
             int dw = Math.Max(1, sw / 2);
             int dh = Math.Max(1, sh / 2);
-            Halve(chain.AsSpan(source, sw * sh * bytesPerPixel), sw, sh, chain.AsSpan(target, dw * dh * bytesPerPixel), dw, dh, bytesPerPixel);
+            Halve(chain.Slice(source, sw * sh * bytesPerPixel), sw, sh, chain.Slice(target, dw * dh * bytesPerPixel), dw, dh, bytesPerPixel);
             source = target;
             target += dw * dh * bytesPerPixel;
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 
     private static void Halve(ReadOnlySpan<byte> from, int sw, int sh, Span<byte> to, int dw, int dh, int bpp)
@@ -73,7 +85,7 @@ internal static unsafe class MipmapChain
     }
 
     /// <summary>Uploads a chain made by <see cref="Build"/>; the texture counts its levels, so trilinear and mipmapped filters apply.</summary>
-    public static Texture2D Upload(byte[] chain, int width, int height, PixelFormat format)
+    public static Texture2D Upload(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format)
     {
         fixed (byte* data = chain)
         {
@@ -89,7 +101,19 @@ internal static unsafe class MipmapChain
         }
     }
 
-    /// <summary>An RGBA texture (4 bytes a pixel) with all its levels.</summary>
-    public static Texture2D UploadRgba(ReadOnlySpan<byte> pixels, int width, int height) =>
-        Upload(Build(pixels, width, height, 4), width, height, PixelFormat.UncompressedR8G8B8A8);
+    /// <summary>
+    /// An RGBA texture (4 bytes a pixel) with all its levels, built in <paramref name="scratch"/> (grown when too small),
+    /// so textures uploaded while the game runs (a newcomer's face, one shown again after eviction) allocate nothing.
+    /// </summary>
+    public static Texture2D UploadRgba(ReadOnlySpan<byte> pixels, int width, int height, ref byte[]? scratch)
+    {
+        int length = Length(width, height, 4);
+        if (scratch is null || scratch.Length < length)
+        {
+            scratch = new byte[length];
+        }
+        var chain = scratch.AsSpan(0, length);
+        BuildInto(pixels, width, height, 4, chain);
+        return Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8);
+    }
 }

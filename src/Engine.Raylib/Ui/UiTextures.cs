@@ -7,6 +7,7 @@ namespace Engine.Raylib.Ui;
 internal sealed class UiTextures : IDisposable
 {
     private readonly Dictionary<Rendering.Texture, (Texture2D Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    private byte[]? mipmapScratch;
 
     public Texture2D Get(Rendering.Texture texture)
     {
@@ -19,7 +20,7 @@ internal sealed class UiTextures : IDisposable
             // Uploaded afresh with its levels built here rather than updated in place and mipmapped by the driver.
             RL.UnloadTexture(entry.Gpu);
         }
-        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height);
+        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
         RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         uploaded[texture] = (gpu, texture.Version);

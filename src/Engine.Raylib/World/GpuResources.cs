@@ -19,6 +19,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<StaticBatch, MeshEntry> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evictions = [];
+    private readonly Stack<MeshEntry> spareMeshEntries = new();
+    private readonly Stack<TextureEntry> spareTextureEntries = new();
+    private byte[]? mipmapScratch;
     private int frame;
 
     public Texture2D White { get; }
@@ -49,7 +52,10 @@ internal sealed unsafe class GpuResources : IDisposable
                     RL.UnloadMesh(entry.Gpu);
                 }
             }
-            entry = new MeshEntry { Version = mesh.Version };
+            // A changed mesh keeps its entry and an evicted one's entry is reused, so uploads while the game runs
+            // allocate nothing here.
+            entry ??= spareMeshEntries.Count > 0 ? spareMeshEntries.Pop() : new MeshEntry();
+            entry.Version = mesh.Version;
             entry.Valid = mesh.TriangleCount > 0 && mesh.VertexCount <= ushort.MaxValue;
             if (entry.Valid)
             {
@@ -97,7 +103,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (!textures.TryGetValue(texture, out var entry))
         {
-            entry = new TextureEntry { Gpu = Upload(texture), Version = texture.Version };
+            entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            entry.Gpu = Upload(texture);
+            entry.Version = texture.Version;
             textures[texture] = entry;
         }
         else if (entry.Version != texture.Version)
@@ -111,13 +119,13 @@ internal sealed unsafe class GpuResources : IDisposable
         return entry.Gpu;
     }
 
-    private static Texture2D Upload(Texture texture)
+    private Texture2D Upload(Texture texture)
     {
         if (texture.Width <= 1 || texture.Height <= 1)
         {
             return UploadPlain(texture);
         }
-        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height);
+        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
         // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
         // low-contrast textures the same picture.
         RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
@@ -238,13 +246,18 @@ internal sealed unsafe class GpuResources : IDisposable
                 RL.UnloadMesh(b.Gpu);
                 continue;
             }
-            if (key is Engine.Rendering.Mesh mesh && meshes.Remove(mesh, out var m) && m.Valid)
+            if (key is Engine.Rendering.Mesh mesh && meshes.Remove(mesh, out var m))
             {
-                RL.UnloadMesh(m.Gpu);
+                if (m.Valid)
+                {
+                    RL.UnloadMesh(m.Gpu);
+                }
+                spareMeshEntries.Push(m);
             }
             else if (key is Texture texture && textures.Remove(texture, out var t))
             {
                 RL.UnloadTexture(t.Gpu);
+                spareTextureEntries.Push(t);
             }
         }
         evictions.Clear();
