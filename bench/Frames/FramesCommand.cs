@@ -8,7 +8,7 @@ namespace Bench.Frames;
 /// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>);
 /// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
-/// simulated hour headless; <c>--recording</c> measures what recording a run costs.
+/// simulated hour headless; <c>--program PATH</c> times that program (or the one in that folder, a publish) instead; <c>--recording</c> measures what recording a run costs.
 /// </summary>
 internal static class FramesCommand
 {
@@ -25,6 +25,7 @@ internal static class FramesCommand
         bool recording = false;
         int multisampling = 4;
         string? screenshot = null;
+        string? program = null;
         int shotFrames = 600;
         for (int i = 0; i < args.Length; i++)
         {
@@ -61,6 +62,9 @@ internal static class FramesCommand
                 case "--frames":
                     shotFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
                     break;
+                case "--program":
+                    program = Next();
+                    break;
                 case "--recording":
                     recording = true;
                     break;
@@ -86,7 +90,7 @@ internal static class FramesCommand
         }
         if (startup || hour)
         {
-            return StartupRunner.Run(runs, hour);
+            return StartupRunner.Run(runs, hour, program);
         }
         if (windowed)
         {

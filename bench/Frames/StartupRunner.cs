@@ -10,12 +10,15 @@ namespace Bench.Frames;
 /// </summary>
 internal static partial class StartupRunner
 {
-    public static int Run(int runs, bool hour)
+    /// <param name="given">The program to time, or a folder holding it (a publish); null takes the Release build.</param>
+    public static int Run(int runs, bool hour, string? given = null)
     {
-        string? program = FindProgram();
-        if (program is null)
+        string? program = given is null ? FindProgram() : Directory.Exists(given) ? Path.Combine(given, "FuneralHome.Desktop") : given;
+        if (program is null || !File.Exists(program))
         {
-            Console.Error.WriteLine("frames --startup: build the game first: dotnet build -c Release src/FuneralHome.Desktop");
+            Console.Error.WriteLine(given is null
+                ? "frames --startup: build the game first: dotnet build -c Release src/FuneralHome.Desktop"
+                : $"frames --startup: no program at {program}");
             return 1;
         }
         Console.WriteLine($"Program: {program}; {runs} runs each, fresh data folder every run.");

@@ -98,6 +98,7 @@ public sealed class Synth(double seconds, int sampleRate = AudioClip.DefaultSamp
         int first = (int)(start * SampleRate);
         int count = (int)(duration * SampleRate);
         double phase = 0, breathLow = 0;
+        double breathAlpha = OnePole(2500);
         for (int i = 0; i < count && first + i < data.Length; i++)
         {
             double t = i / (double)SampleRate;
@@ -119,7 +120,7 @@ public sealed class Synth(double seconds, int sampleRate = AudioClip.DefaultSamp
                 s += w / Math.Sqrt(h) * Math.Sin(phase * h);
             }
             double white = (random.NextDouble() * 2.0) - 1.0;
-            breathLow += OnePole(2500) * (white - breathLow);
+            breathLow += breathAlpha * (white - breathLow);
             double level = shape(u);
             data[first + i] += (float)(((s * 0.35) + (breathLow * breath)) * amplitude * level);
         }

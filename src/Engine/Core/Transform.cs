@@ -17,8 +17,7 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private int worldVersion;
-    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
-    private int inverseVersion = -1;
+    private KeptInverse? inverse;
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
@@ -142,14 +141,16 @@ public sealed class Transform
     {
         get
         {
-            // Children placed in world space ask their parent for this every time they move; it holds while the pose does.
+            // Children placed in world space ask their parent for this every time they move; it holds while the pose
+            // does. Kept aside, so only transforms that are asked carry it.
             Refresh();
-            if (inverseVersion != worldVersion)
+            var kept = inverse ??= new KeptInverse();
+            if (kept.Version != worldVersion)
             {
-                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
-                inverseVersion = worldVersion;
+                kept.Matrix = Matrix4x4.Invert(localToWorld, out var m) ? m : Matrix4x4.Identity;
+                kept.Version = worldVersion;
             }
-            return worldToLocal;
+            return kept.Matrix;
         }
     }
 
@@ -390,5 +391,11 @@ public sealed class Transform
         }
         worldDirty = false;
         worldVersion++;
+    }
+
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Matrix;
+        public int Version = -1;
     }
 }

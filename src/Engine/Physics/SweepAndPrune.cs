@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
@@ -17,6 +18,9 @@ internal sealed class SweepAndPrune
     private readonly List<Collider> moving = [];
     private readonly List<ColliderPair> staticPairs = [];
     private readonly StaticGrid grid = new();
+    private readonly KeptPairs overlapPairs = new();
+    private readonly KeptPairs solverPairs = new();
+    private int filings;
     private bool staticsChanged = true;
     private bool staticPairsStale = true;
 
@@ -52,6 +56,20 @@ internal sealed class SweepAndPrune
             FileColliders();
         }
         SortByMinX(moving);
+        // Most steps move few colliders and many move none: when the sweep would see exactly what it saw last time
+        // (same filing, same order, same boxes), it would list the same pairs.
+        var kept = pushingOnly ? solverPairs : overlapPairs;
+        if (kept.Matches(moving, filings, withStaticPairs))
+        {
+            pairs.AddRange(kept.Pairs);
+            return;
+        }
+        Sweep(pairs, withStaticPairs, pushingOnly);
+        kept.Keep(moving, filings, withStaticPairs, pairs);
+    }
+
+    private void Sweep(List<ColliderPair> pairs, bool withStaticPairs, bool pushingOnly)
+    {
         ReadOnlySpan<Collider> sweep = CollectionsMarshal.AsSpan(moving);
         for (int i = 0; i < sweep.Length; i++)
         {
@@ -95,6 +113,7 @@ internal sealed class SweepAndPrune
     /// <summary>Splits the colliders into statics with a shape (sorted by low x) and moving ones (whose shapes change every step).</summary>
     private void FileColliders()
     {
+        filings++;
         staticsChanged = false;
         staticPairsStale = true;
         statics.Clear();
@@ -200,5 +219,67 @@ internal sealed class SweepAndPrune
             }
             list[j + 1] = item;
         }
+    }
+
+    /// <summary>The pairs one kind of search listed, and what it saw of the moving colliders when it listed them.</summary>
+    private sealed class KeptPairs
+    {
+        private Collider[] order = [];
+        private Vector3[] mins = [];
+        private Vector3[] maxes = [];
+        private byte[] flags = [];
+        private int count = -1;
+        private int filing;
+        private bool withStaticPairs;
+
+        public List<ColliderPair> Pairs { get; } = [];
+
+        public bool Matches(List<Collider> moving, int currentFiling, bool statics)
+        {
+            if (count != moving.Count || filing != currentFiling || withStaticPairs != statics)
+            {
+                return false;
+            }
+            var now = CollectionsMarshal.AsSpan(moving);
+            for (int i = 0; i < now.Length; i++)
+            {
+                var c = now[i];
+                if (order[i] != c || flags[i] != Flags(c) || mins[i] != c.BroadMin || maxes[i] != c.BroadMax)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        public void Keep(List<Collider> moving, int currentFiling, bool statics, List<ColliderPair> pairs)
+        {
+            int n = moving.Count;
+            if (order.Length < n)
+            {
+                int size = Math.Max(n, order.Length * 2);
+                order = new Collider[size];
+                mins = new Vector3[size];
+                maxes = new Vector3[size];
+                flags = new byte[size];
+            }
+            // Keep no references to colliders that have left.
+            Array.Clear(order, n, order.Length - n);
+            for (int i = 0; i < n; i++)
+            {
+                var c = moving[i];
+                order[i] = c;
+                flags[i] = Flags(c);
+                mins[i] = c.BroadMin;
+                maxes[i] = c.BroadMax;
+            }
+            count = n;
+            filing = currentFiling;
+            withStaticPairs = statics;
+            Pairs.Clear();
+            Pairs.AddRange(pairs);
+        }
+
+        private static byte Flags(Collider c) => (byte)((c.HasShape ? 1 : 0) | (c.Pushes ? 2 : 0));
     }
 }

@@ -33,6 +33,8 @@ public static class FuneralHomeScene
     /// <summary>Fills <paramref name="scene"/> with the funeral home; its objects come to life in start-up order.</summary>
     public static FuneralHomeWorld Build(Scene scene, FuneralHomeContent? content = null, string? defaultSaveText = null)
     {
+        // Synthesised on workers while the rest is built: the sounds are the longest single part of building.
+        var synthesising = Task.Run(GameSounds.Create);
         content ??= FuneralHomeContent.LoadShipped();
         defaultSaveText ??= FuneralHomeContent.ReadShipped(FuneralHomeContent.DefaultSaveFile);
         InternalLoggerSetting.AddShippedResource(scene.Resources);
@@ -49,7 +51,10 @@ public static class FuneralHomeScene
         var saveObject = scene.CreateObject("Save", root.Transform);
         var analytics = scene.CreateObject("Analytics", root.Transform);
         AnalyticsSetup.AddStandardAdapters(analytics, environmentPrefix: EnvironmentPrefix);
-        grounds.BuildSound(root.Transform);
+        // Nothing runs until the scene is built; this waits only for the part of the synthesis not yet done.
+#pragma warning disable RS0030
+        grounds.BuildSound(root.Transform, synthesising.GetAwaiter().GetResult());
+#pragma warning restore RS0030
         grounds.BuildLightAndGround(root.Transform);
         var hud = new HudBuilder(scene, content);
         hud.Build(root.Transform);

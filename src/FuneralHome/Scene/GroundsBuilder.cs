@@ -214,9 +214,8 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
 
     public PolylineRenderer BuildTutorialPath(Transform parent) => SceneKit.ArrowPath(scene, "Tutorial Path", parent, "Tutorial Arrows", 0.9f);
 
-    public SoundManager BuildSound(Transform parent)
+    public SoundManager BuildSound(Transform parent, GameSounds sounds)
     {
-        var sounds = GameSounds.Create();
         var o = scene.CreateObject("Sound", parent);
         var effects = o.AddComponent<AudioSource>(s => s.OutputGroup = scene.Audio.Mixer.FindGroup("FX"));
         _ = effects;
