@@ -31,10 +31,26 @@ internal enum PhysicsNotices
     All = 63,
 }
 
+/// <summary>Kinds of component the engine's per-frame walks look for, told without a type test.</summary>
+internal enum ComponentKind : byte
+{
+    Plain,
+    UiGraphic,
+    LayoutGroup,
+}
+
 public abstract class Component
 {
     private bool enabled = true;
     private bool isLive;
+
+    protected Component()
+    {
+    }
+
+    private protected Component(ComponentKind kind) => Kind = kind;
+
+    internal ComponentKind Kind { get; }
 
     public SceneObject SceneObject { get; internal set; } = null!;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -9,6 +10,11 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    protected LayoutGroup()
+        : base(ComponentKind.LayoutGroup)
+    {
+    }
+
     [Designer]
     private float paddingLeft;
 
@@ -193,7 +199,7 @@ public static class LayoutRebuild
         }
         for (int ci = 0; ci < components.Count; ci++)
         {
-            if (components[ci] is LayoutGroup { Enabled: true, IsDestroyed: false } group)
+            if (components[ci] is { Kind: ComponentKind.LayoutGroup } c && Unsafe.As<LayoutGroup>(c) is { Enabled: true, IsDestroyed: false } group)
             {
                 group.Arrange();
             }

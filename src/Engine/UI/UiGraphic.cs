@@ -3,6 +3,11 @@ namespace Engine.UI;
 /// <summary>Something a canvas draws: a colour, and whether it catches the pointer.</summary>
 public abstract class UiGraphic : Component
 {
+    protected UiGraphic()
+        : base(ComponentKind.UiGraphic)
+    {
+    }
+
     [Designer]
     private Color color = Color.White;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -184,7 +185,8 @@ public sealed class UiSystem
         for (int ci = 0; ci < components.Count; ci++)
         {
             var c = components[ci];
-            if (c is UiGraphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.Rect.ContainsScreenPoint(point))
+            if (c.Kind == ComponentKind.UiGraphic && Unsafe.As<UiGraphic>(c) is { IsActiveAndEnabled: true, RaycastTarget: true } g
+                && g.Rect.ContainsScreenPoint(point))
             {
                 hit = o;
                 hitInteractable = groupInteractable;
