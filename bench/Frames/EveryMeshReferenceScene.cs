@@ -19,7 +19,7 @@ internal sealed unsafe class EveryMeshReferenceScene : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly GpuResources gpu = new();
-    private readonly LitShader lit = new();
+    private readonly LitShader lit = new(new RawCalls());
     private readonly List<Item> items = [];
     private readonly RaylibRenderer target;
     private Material material;

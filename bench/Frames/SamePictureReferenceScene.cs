@@ -9,59 +9,55 @@ using RL = Raylib_cs.Raylib;
 namespace Bench.Frames;
 
 /// <summary>
-/// The very draws one frame of the game made (after its culling and batching: the same GPU meshes, matrices,
-/// textures and colours), replayed straight through Raylib with the game's shader and no engine. Its main-thread
-/// time is what the picture costs; the game's time over it is what the engine adds.
+/// The very Raylib calls one frame of the game made, world and UI (after its culling and batching: the same GPU
+/// meshes, matrices, textures, shader values, state changes, text and shapes), replayed straight through Raylib with
+/// no engine. Its main-thread time is what the picture costs; the game's time over it is what the engine adds.
 /// </summary>
-internal sealed class SamePictureReferenceScene : IDisposable
+internal sealed unsafe class SamePictureReferenceScene : IDisposable
 {
-    private readonly LitShader lit = new();
-    private readonly List<DrawnMesh> draws;
+    private readonly FrameRecording recording = new();
+    private readonly List<Mesh> meshes;
     private readonly List<Mesh> owned = [];
     private readonly RaylibRenderer target;
     private Material material;
-    private Camera3D camera;
 
     /// <summary>Records the next frame <paramref name="step"/> draws through <paramref name="renderer"/>.</summary>
-    public SamePictureReferenceScene(RaylibRenderer renderer, Engine.Scene scene, Action step)
+    public SamePictureReferenceScene(RaylibRenderer renderer, Action step)
     {
         target = renderer;
-        draws = [];
-        renderer.World.RecordNextFrame(draws);
+        renderer.RecordNextFrame(recording);
         step();
-        renderer.World.StopRecording();
-        // Own copies of the meshes: the game goes on and may rebuild (and free) a batch while this one still draws it.
+        renderer.StopRecording();
+        // Own copies of the meshes: the game goes on and may rebuild (and free) a batch, or rewrite the shadows,
+        // while this one still draws them.
         var copies = new Dictionary<uint, Mesh>();
-        for (int i = 0; i < draws.Count; i++)
+        meshes = recording.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
-            var d = draws[i];
-            if (!copies.TryGetValue(d.Mesh.VaoId, out var copy))
+            var m = meshes[i];
+            if (!copies.TryGetValue(m.VaoId, out var copy) || copy.TriangleCount != m.TriangleCount)
             {
-                copy = Copy(d.Mesh);
-                copies.Add(d.Mesh.VaoId, copy);
+                copy = Copy(m);
+                copies[m.VaoId] = copy;
                 owned.Add(copy);
             }
-            draws[i] = d with { Mesh = copy };
+            meshes[i] = copy;
         }
         material = RL.LoadMaterialDefault();
-        material.Shader = lit.Shader;
-        var main = scene.Cameras.Main;
-        var position = main?.Transform.Position ?? new Vector3(0f, 12f, -12f);
-        var forward = main?.Transform.Forward ?? Vector3.Normalize(-position);
-        var up = main?.Transform.Up ?? Vector3.UnitY;
-        camera = new Camera3D
+        foreach (var op in recording.Ops)
         {
-            Position = Rl(position),
-            Target = Rl(position + forward),
-            Up = Rl(up),
-            FovY = main?.FieldOfView ?? 50f,
-            Projection = CameraProjection.Perspective,
-        };
+            if (op.Kind == RawKind.DrawMesh)
+            {
+                DrawCount++;
+                Triangles += meshes[op.I].TriangleCount;
+            }
+        }
     }
 
-    public int DrawCount => draws.Count;
+    /// <summary>Meshes drawn (the UI's shapes and text come on top).</summary>
+    public int DrawCount { get; }
 
-    public int Triangles => draws.Sum(d => d.Mesh.TriangleCount);
+    public int Triangles { get; }
 
     /// <summary>Wall time the last frame spent in presenting.</summary>
     public TimeSpan LastPresentTime { get; private set; }
@@ -72,32 +68,114 @@ internal sealed class SamePictureReferenceScene : IDisposable
         // Drawn into the game renderer's multisampled target, so both pay the same for the samples.
         target.BeginTarget();
         RL.ClearBackground(WorldRenderer.Sky);
-        RL.BeginMode3D(camera);
-        lit.SetFrame(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.55f)), new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.47f, 0.52f, 0.6f),
-            new Vector3(0.33f, 0.31f, 0.28f), camera.Position, new Vector3(0.8f, 0.85f, 0.9f), new Vector2(40f, 90f));
-        foreach (var d in draws)
-        {
-            lit.SetSurface(d.Offset, d.Scale, d.Unlit);
-            unsafe
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-            }
-            if (!d.WritesDepth)
-            {
-                Rlgl.DisableDepthMask();
-            }
-            RL.DrawMesh(d.Mesh, material, d.Matrix);
-            if (!d.WritesDepth)
-            {
-                Rlgl.EnableDepthMask();
-            }
-        }
-        RL.EndMode3D();
+        Replay();
         target.ResolveTarget();
         long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart);
+    }
+
+    private void Replay()
+    {
+        var ops = recording.Ops;
+        for (int i = 0; i < ops.Count; i++)
+        {
+            var op = ops[i];
+            switch (op.Kind)
+            {
+                case RawKind.FlushBatch:
+                    Rlgl.DrawRenderBatchActive();
+                    break;
+                case RawKind.CullBackFaces:
+                    if (op.I == 1)
+                    {
+                        Rlgl.EnableBackfaceCulling();
+                    }
+                    else
+                    {
+                        Rlgl.DisableBackfaceCulling();
+                    }
+                    break;
+                case RawKind.DepthMask:
+                    if (op.I == 1)
+                    {
+                        Rlgl.EnableDepthMask();
+                    }
+                    else
+                    {
+                        Rlgl.DisableDepthMask();
+                    }
+                    break;
+                case RawKind.SetTexture:
+                    Rlgl.SetTexture(op.U);
+                    break;
+                case RawKind.Begin:
+                    Rlgl.Begin(op.I);
+                    break;
+                case RawKind.End:
+                    Rlgl.End();
+                    break;
+                case RawKind.CheckBatchLimit:
+                    Rlgl.CheckRenderBatchLimit(op.I);
+                    break;
+                case RawKind.Color:
+                    Rlgl.Color4ub((byte)op.U, (byte)(op.U >> 8), (byte)(op.U >> 16), (byte)(op.U >> 24));
+                    break;
+                case RawKind.TexCoord:
+                    Rlgl.TexCoord2f(op.X, op.Y);
+                    break;
+                case RawKind.Vertex3:
+                    Rlgl.Vertex3f(op.X, op.Y, op.Z);
+                    break;
+                case RawKind.Vertex2:
+                    Rlgl.Vertex2f(op.X, op.Y);
+                    break;
+                case RawKind.Gradient:
+                    RL.DrawRectangleGradientV(0, 0, op.I, op.J, RawCalls.Unpack(op.U), RawCalls.Unpack(op.V));
+                    break;
+                case RawKind.BeginMode3D:
+                    RL.BeginMode3D(recording.Cameras[op.I]);
+                    break;
+                case RawKind.EndMode3D:
+                    RL.EndMode3D();
+                    break;
+                case RawKind.Projection:
+                    Rlgl.SetMatrixProjection(recording.Matrices[op.I]);
+                    break;
+                case RawKind.BlendFactors:
+                    Rlgl.SetBlendFactors(op.I, op.J, (int)op.U);
+                    break;
+                case RawKind.BlendMode:
+                    Rlgl.SetBlendMode((BlendMode)op.I);
+                    break;
+                case RawKind.ShaderValue:
+                    RL.SetShaderValue(new Shader { Id = op.U }, op.I, new Vector4(op.X, op.Y, op.Z, op.W), (ShaderUniformDataType)op.J);
+                    break;
+                case RawKind.DrawMesh:
+                    material.Shader = recording.Shaders[(int)op.V];
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = recording.Textures[op.J];
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = RawCalls.Unpack(op.U);
+                    RL.DrawMesh(meshes[op.I], material, recording.Matrices[op.K]);
+                    break;
+                case RawKind.Billboard:
+                    RL.DrawBillboard(recording.Cameras[op.I], recording.Textures[op.J], new Vector3(op.X, op.Y, op.Z), op.W, RawCalls.Unpack(op.U));
+                    break;
+                case RawKind.Text:
+                    fixed (byte* text = recording.Strings[op.J])
+                    {
+                        RL.DrawTextPro(recording.Fonts[op.I], (sbyte*)text, new Vector2(op.X, op.Y), Vector2.Zero, op.Z, op.W, 0f, RawCalls.Unpack(op.U));
+                    }
+                    break;
+                case RawKind.Scissor:
+                    RL.BeginScissorMode(op.I, op.J, op.K, (int)op.X);
+                    break;
+                case RawKind.EndScissor:
+                    RL.EndScissorMode();
+                    break;
+                default:
+                    throw new InvalidOperationException($"No replay for {op.Kind}.");
+            }
+        }
     }
 
     public void Dispose()
@@ -106,10 +184,9 @@ internal sealed class SamePictureReferenceScene : IDisposable
         {
             RL.UnloadMesh(mesh);
         }
-        lit.Dispose();
     }
 
-    private static unsafe Mesh Copy(Mesh source)
+    private static Mesh Copy(Mesh source)
     {
         int n = source.VertexCount;
         var m = new Mesh { VertexCount = n, TriangleCount = source.TriangleCount };
@@ -122,7 +199,7 @@ internal sealed class SamePictureReferenceScene : IDisposable
         return m;
     }
 
-    private static unsafe T* Clone<T>(T* source, int count)
+    private static T* Clone<T>(T* source, int count)
         where T : unmanaged
     {
         if (source is null)
@@ -133,6 +210,4 @@ internal sealed class SamePictureReferenceScene : IDisposable
         Buffer.MemoryCopy(source, copy, count * sizeof(T), count * sizeof(T));
         return copy;
     }
-
-    private static Vector3 Rl(Vector3 v) => new(v.X, v.Y, -v.Z);
 }

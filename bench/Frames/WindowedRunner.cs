@@ -31,7 +31,7 @@ internal static class WindowedRunner
         try
         {
             Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling > 0 ? $"{multisampling}× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
-            Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Same-picture reference = the game's own draws of one frame (after culling and batching) replayed through raw Raylib; runs alternate which of the two goes first.");
+            Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Same-picture reference = the Raylib calls of one frame of the game (world and UI, after culling and batching) replayed through raw Raylib; runs alternate which of the two goes first.");
             Console.WriteLine("Overhead = the game's main-thread CPU per frame over the same-picture reference's. Every-mesh reference = every enabled mesh drawn one at a time, as a naive renderer would.");
             Console.WriteLine();
             Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame median (mean) | draws | triangles | same-picture FPS | same-picture main-thread CPU ms | overhead ratio | every-mesh FPS | every-mesh draws |");
@@ -75,7 +75,7 @@ internal static class WindowedRunner
         {
             scene.Step(HeadlessFrameRunner.FrameSeconds);
         }
-        using var reference = new SamePictureReferenceScene(renderer, scene, () => scene.Step(HeadlessFrameRunner.FrameSeconds));
+        using var reference = new SamePictureReferenceScene(renderer, () => scene.Step(HeadlessFrameRunner.FrameSeconds));
         var counts = renderer.LastDrawCounts;
         int frames = (int)(seconds * 60);
         WindowedRun MeasureGame() => Measure(frames, () =>

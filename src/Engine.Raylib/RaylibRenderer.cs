@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// <summary>Draws a scene into the window: the 3D world, the UI on top, an FPS readout, and any screen captures asked for.</summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly WorldRenderer world = new();
+    private readonly RawCalls raw = new();
+    private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private readonly MultisampleTarget? target = MultisampleTarget.TryCreate();
     private int shownFps = -1;
@@ -19,13 +20,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        ui = new UiRenderer();
+        world = new WorldRenderer(raw);
+        ui = new UiRenderer(raw);
     }
 
     /// <summary>A renderer whose UI draws with <paramref name="fonts"/>, uploaded here (the window must be open).</summary>
     public RaylibRenderer(FontAtlases fonts)
     {
-        ui = new UiRenderer(fonts.Upload());
+        world = new WorldRenderer(raw);
+        ui = new UiRenderer(raw, fonts.Upload());
     }
 
     /// <summary>The FPS readout in the top-left corner; off until F3 turns it on.</summary>
@@ -35,6 +38,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public FrameDrawCounts LastDrawCounts => world.LastCounts;
 
     internal WorldRenderer World => world;
+
+    /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
+    internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
+
+    internal void StopRecording() => raw.StopRecording();
 
     /// <summary>Samples per pixel: 0, 2 or 4 (other values are taken down to the nearest of those).</summary>
     public int Multisampling { get; set; } = 4;

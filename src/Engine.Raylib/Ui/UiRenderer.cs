@@ -13,6 +13,7 @@ namespace Engine.Raylib.Ui;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
+    private readonly RawCalls raw;
     private readonly UiShapes shapes = new();
     private readonly UiTextCache texts = new();
     private readonly List<LabelPlacement> labels = [];
@@ -22,8 +23,9 @@ internal sealed class UiRenderer : IDisposable
     private Rect screenClip;
 
     /// <summary>Draws with fonts made beforehand; without them the fonts are made at the first text drawn.</summary>
-    public UiRenderer(UiFonts? fonts = null)
+    public UiRenderer(RawCalls raw, UiFonts? fonts = null)
     {
+        this.raw = raw;
         this.fonts = fonts;
     }
 
@@ -36,16 +38,16 @@ internal sealed class UiRenderer : IDisposable
         scene.Ui.UpdateLayout();
         screenHeight = scene.Screen.Height;
         screenClip = new Rect(0f, 0f, scene.Screen.Width, scene.Screen.Height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        raw.FlushBatch();
+        raw.CullBackFaces(false);
         DrawWorldLabels(scene);
         var canvases = scene.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             DrawBranch(canvases[i].Transform, 1f, screenClip);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        raw.FlushBatch();
+        raw.CullBackFaces(true);
     }
 
     public void Dispose()
@@ -115,12 +117,12 @@ internal sealed class UiRenderer : IDisposable
     {
         if (clip == screenClip)
         {
-            RL.EndScissorMode();
+            raw.EndScissor();
             return;
         }
         int x = (int)MathF.Floor(clip.X);
         int top = (int)MathF.Floor(screenHeight - clip.Y - clip.Height);
-        RL.BeginScissorMode(x, top, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        raw.Scissor(x, top, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
     }
 
     private void DrawImage(UiImage image, float alpha)
@@ -169,27 +171,27 @@ internal sealed class UiRenderer : IDisposable
         // The batch keeps one primitive mode and texture per draw entry, and a texture change inside a run of
         // triangles opens an entry whose mode is stale (quads), which garbles this shape and the text after it.
         // Starting from an empty batch gives the shape an entry of its own.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.CheckRenderBatchLimit(triangles * 3);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(r8, g8, b8, a8);
+        raw.FlushBatch();
+        raw.CheckBatchLimit(triangles * 3);
+        raw.Begin((int)DrawMode.Triangles);
+        raw.SetTexture(textureId);
+        raw.Color(r8, g8, b8, a8);
         for (int i = first; i < first + triangles; i++)
         {
             Vertex(hub, rect, m);
             Vertex(pts[i], rect, m);
             Vertex(pts[i + 1], rect, m);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        raw.End();
+        raw.SetTexture(0);
+        raw.FlushBatch();
     }
 
     private void Vertex(Vector2 local, Rect rect, Matrix4x4 m)
     {
-        Rlgl.TexCoord2f((local.X - rect.X) / rect.Width, 1f - ((local.Y - rect.Y) / rect.Height));
+        raw.TexCoord((local.X - rect.X) / rect.Width, 1f - ((local.Y - rect.Y) / rect.Height));
         var p = Vector3.Transform(new Vector3(local, 0f), m);
-        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        raw.Vertex(p.X, screenHeight - p.Y);
     }
 
     private unsafe void DrawText(UiText text, float alpha)
@@ -248,7 +250,7 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static unsafe void DrawLine(Font font, sbyte* line, Vector2 position, float rotation, float pixelSize,
+    private unsafe void DrawLine(Font font, sbyte* line, Vector2 position, float rotation, float pixelSize,
         Raylib_cs.Color color, float outline, Raylib_cs.Color outlineColor)
     {
         if (outline > 0.25f && outlineColor.A > 0)
@@ -258,10 +260,10 @@ internal sealed class UiRenderer : IDisposable
             {
                 float angle = d * MathF.Tau / directions;
                 var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
-                RL.DrawTextPro(font, line, position + offset, Vector2.Zero, rotation, pixelSize, 0f, outlineColor);
+                raw.Text(font, line, position + offset, rotation, pixelSize, outlineColor);
             }
         }
-        RL.DrawTextPro(font, line, position, Vector2.Zero, rotation, pixelSize, 0f, color);
+        raw.Text(font, line, position, rotation, pixelSize, color);
     }
 
     private unsafe void DrawWorldLabels(Scene scene)

@@ -89,8 +89,11 @@ internal sealed class LitShader : IDisposable
     private readonly int fogColor;
     private readonly int fogRange;
 
-    public LitShader()
+    private readonly RawCalls raw;
+
+    public LitShader(RawCalls raw)
     {
+        this.raw = raw;
         Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         lightDir = RL.GetShaderLocation(Shader, "lightDir");
         lightColor = RL.GetShaderLocation(Shader, "lightColor");
@@ -107,19 +110,19 @@ internal sealed class LitShader : IDisposable
 
     public void SetFrame(Vector3 light, Vector3 lightRgb, Vector3 sky, Vector3 ground, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
     {
-        RL.SetShaderValue(Shader, lightDir, light, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, lightColor, lightRgb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, ambientSky, sky, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, ambientGround, ground, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+        raw.ShaderValue(Shader, lightDir, new Vector4(light, 0f), ShaderUniformDataType.Vec3);
+        raw.ShaderValue(Shader, lightColor, new Vector4(lightRgb, 0f), ShaderUniformDataType.Vec3);
+        raw.ShaderValue(Shader, ambientSky, new Vector4(sky, 0f), ShaderUniformDataType.Vec3);
+        raw.ShaderValue(Shader, ambientGround, new Vector4(ground, 0f), ShaderUniformDataType.Vec3);
+        raw.ShaderValue(Shader, viewPos, new Vector4(eye, 0f), ShaderUniformDataType.Vec3);
+        raw.ShaderValue(Shader, fogColor, new Vector4(fog, 0f), ShaderUniformDataType.Vec3);
+        raw.ShaderValue(Shader, fogRange, new Vector4(fogStartEnd, 0f, 0f), ShaderUniformDataType.Vec2);
     }
 
     public void SetSurface(Vector2 offset, Vector2 scale, bool isUnlit)
     {
-        RL.SetShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+        raw.ShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        raw.ShaderValue(Shader, unlit, new Vector4(isUnlit ? 1f : 0f, 0f, 0f, 0f), ShaderUniformDataType.Float);
     }
 
     public void Dispose() => RL.UnloadShader(Shader);

@@ -24,17 +24,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Matrix4x4 MirrorForGpu = Matrix4x4.Transpose(Mirror);
 
     private readonly GpuResources gpu = new();
-    private readonly LitShader lit = new();
+    private readonly RawCalls raw;
+    private readonly LitShader lit;
     private readonly Texture softDot = TextureFactory.SoftDot(64);
     private readonly ShadowMesh shadowMesh = new();
     private RlMaterial material;
-    private List<DrawnMesh>? drawn;
     private Camera3D camera;
     private Vector3 eye;
     private Frustum frustum;
 
-    public WorldRenderer()
+    public WorldRenderer(RawCalls raw)
     {
+        this.raw = raw;
+        lit = new LitShader(raw);
         material = RL.LoadMaterialDefault();
         material.Shader = lit.Shader;
     }
@@ -56,7 +58,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var settings = list.Settings;
         var sky = settings?.skyColor ?? RenderSettings.DefaultSky;
         DrawSky(sky);
-        RL.BeginMode3D(camera);
+        raw.BeginMode3D(camera);
         SetUpLight(sky, list.Light, settings);
         var counts = default(FrameDrawCounts);
         DrawBatches(list.VisibleBatches, ref counts);
@@ -73,14 +75,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawParticles(list.Particles);
         DrawOverWorld(list.OverWorld, ref counts);
         LastCounts = counts;
-        RL.EndMode3D();
+        raw.EndMode3D();
     }
 
-    private static void DrawSky(EngineColor sky)
+    private void DrawSky(EngineColor sky)
     {
         var top = new EngineColor(sky.R * 0.78f, sky.G * 0.88f, MathF.Min(1f, sky.B * 1.02f));
         var horizon = EngineColor.Lerp(sky, EngineColor.White, 0.35f);
-        RL.DrawRectangleGradientV(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), ToRl(top), ToRl(horizon));
+        raw.Gradient(RL.GetScreenWidth(), RL.GetScreenHeight(), ToRl(top), ToRl(horizon));
     }
 
     private void SetUpCamera(Camera? main)
@@ -137,10 +139,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         var placed = Matrix4x4.Transpose(world * Mirror);
-        RL.DrawMesh(mesh, material, placed);
+        raw.DrawMesh(mesh, material, placed);
         counts.Add(mesh.TriangleCount, renderers: 1);
-        drawn?.Add(new DrawnMesh(mesh, placed, material.Maps[(int)MaterialMapIndex.Albedo].Texture, m.MainTextureOffset, m.MainTextureScale, m.Unlit,
-            material.Maps[(int)MaterialMapIndex.Albedo].Color));
     }
 
     private void DrawBatches(ReadOnlySpan<StaticBatch> batches, ref FrameDrawCounts counts)
@@ -154,18 +154,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lit.SetSurface(Vector2.Zero, Vector2.One, batch.Unlit);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(batch.Texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-            RL.DrawMesh(mesh, material, MirrorForGpu);
+            raw.DrawMesh(mesh, material, MirrorForGpu);
             counts.Add(mesh.TriangleCount, renderers: batch.MemberCount);
-            drawn?.Add(new DrawnMesh(mesh, MirrorForGpu, material.Maps[(int)MaterialMapIndex.Albedo].Texture, Vector2.Zero, Vector2.One, batch.Unlit,
-                RlColor.White));
         }
     }
-
-    /// <summary>Records every mesh the next frame draws (after culling and batching), for a reference that draws the same picture.</summary>
-    internal void RecordNextFrame(List<DrawnMesh> into) => drawn = into;
-
-    /// <summary>Stops recording; the list keeps what the last frame drew.</summary>
-    internal void StopRecording() => drawn = null;
 
     /// <summary>Every blob shadow in one draw: unlit, blended over the ground, leaving the depth buffer as it was.</summary>
     private void DrawShadows(BlobShadows shadows, ref FrameDrawCounts counts)
@@ -178,13 +170,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lit.SetSurface(Vector2.Zero, Vector2.One, isUnlit: true);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(softDot);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        RL.DrawMesh(mesh, material, MirrorForGpu);
-        Rlgl.EnableDepthMask();
+        raw.FlushBatch();
+        raw.DepthMask(false);
+        raw.DrawMesh(mesh, material, MirrorForGpu);
+        raw.DepthMask(true);
         counts.Add(mesh.TriangleCount, renderers: shadows.Count);
-        drawn?.Add(new DrawnMesh(mesh, MirrorForGpu, material.Maps[(int)MaterialMapIndex.Albedo].Texture, Vector2.Zero, Vector2.One, true,
-            RlColor.White, WritesDepth: false));
     }
 
     private void DrawPolylines(ReadOnlySpan<PolylineRenderer> polylines)
@@ -193,15 +183,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        raw.FlushBatch();
+        raw.CullBackFaces(false);
         foreach (var line in polylines)
         {
             DrawPolyline(line);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        raw.FlushBatch();
+        raw.SetTexture(0);
+        raw.CullBackFaces(true);
     }
 
     private void DrawPolyline(PolylineRenderer line)
@@ -215,9 +205,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float halfWidth = MathF.Max(0.001f, line.width) / 2f;
         float total = line.tileTexture ? 0f : MathF.Max(1e-4f, line.WorldLength);
         var texture = gpu.Get(mat?.MainTexture);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(ToByte(tint.R), ToByte(tint.G), ToByte(tint.B), ToByte(tint.A));
+        raw.SetTexture(texture.Id);
+        raw.Begin(Quads);
+        raw.Color(ToByte(tint.R), ToByte(tint.G), ToByte(tint.B), ToByte(tint.A));
         float travelled = 0f;
         for (int s = 0; s < segments; s++)
         {
@@ -234,7 +224,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Corner(b + (sideB * halfWidth), u1, 1f, offset, scale);
             Corner(a + (sideA * halfWidth), u0, 1f, offset, scale);
         }
-        Rlgl.End();
+        raw.End();
     }
 
     /// <summary>Across-the-line direction at point <paramref name="i"/>: the average of its segments' sides, so joins meet.</summary>
@@ -254,12 +244,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
     }
 
-    private static void Corner(Vector3 world, float u, float v, Vector2 offset, Vector2 scale)
+    private void Corner(Vector3 world, float u, float v, Vector2 offset, Vector2 scale)
     {
         float tu = (u * scale.X) + offset.X;
         float tv = (v * scale.Y) + offset.Y;
-        Rlgl.TexCoord2f(tu, 1f - tv);
-        Rlgl.Vertex3f(world.X, world.Y, -world.Z);
+        raw.TexCoord(tu, 1f - tv);
+        raw.Vertex(world.X, world.Y, -world.Z);
     }
 
     private void DrawParticles(ReadOnlySpan<ParticleSystem> particles)
@@ -268,18 +258,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        raw.FlushBatch();
+        raw.DepthMask(false);
         foreach (var ps in particles)
         {
             var texture = gpu.Get(ps.texture ?? softDot);
             foreach (ref readonly var p in ps.Particles)
             {
-                RL.DrawBillboard(camera, texture, ToRl(p.Position), ps.SizeAt(p), ToRl(ps.ColorAt(p)));
+                raw.Billboard(camera, texture, ToRl(p.Position), ps.SizeAt(p), ToRl(ps.ColorAt(p)));
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        raw.FlushBatch();
+        raw.DepthMask(true);
     }
 
     /// <summary>
@@ -293,26 +283,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             return;
         }
-        // A reference that redraws the recorded meshes would draw these twice and in the world: leave them out.
-        var recording = drawn;
-        drawn = null;
-        Rlgl.DrawRenderBatchActive();
+        raw.FlushBatch();
         var projection = Rlgl.GetMatrixProjection();
-        Rlgl.SetMatrixProjection(InFrontHalf(projection));
-        Rlgl.SetBlendFactors(GlZero, GlOne, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        raw.Projection(InFrontHalf(projection));
+        raw.BlendFactors(GlZero, GlOne, GlFuncAdd);
+        raw.BlendMode(BlendMode.Custom);
         foreach (ref readonly var item in overWorld)
         {
             DrawRenderer(item.Renderer, item.World, ref counts);
         }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        raw.BlendMode(BlendMode.Alpha);
         foreach (ref readonly var item in overWorld)
         {
             DrawRenderer(item.Renderer, item.World, ref counts);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(projection);
-        drawn = recording;
+        raw.FlushBatch();
+        raw.Projection(projection);
     }
 
     private const int GlZero = 0;
