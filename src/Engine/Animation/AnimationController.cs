@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -30,6 +31,10 @@ public sealed class AnimationController : Component
     private float blendSeconds;
     private SkinnedLook? look;
     private bool rigsFound;
+    private AnimationState? idleState;
+    private int idleStamp;
+    private int parametersVersion;
+    private int idleParameters;
     private SkinnedLook? drawnOnlyLook;
     private int drawnOnlyVersion = -1;
     private bool drawnOnly;
@@ -87,11 +92,22 @@ public sealed class AnimationController : Component
     public AnimationTransition AddTransition(string? from, string to) =>
         AddTransition(from is null ? null : GetState(from), GetState(to));
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        ref bool slot = ref CollectionsMarshal.GetValueRefOrAddDefault(bools, name, out bool known);
+        parametersVersion += !known || slot != value ? 1 : 0;
+        slot = value;
+    }
 
     public bool GetBool(string name) => bools.TryGetValue(name, out bool v) && v;
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(floats, name, out bool known);
+        // Compared as the conditions compare it: -0 and 0 (or two NaNs) test alike.
+        parametersVersion += !known || slot.CompareTo(value) != 0 ? 1 : 0;
+        slot = value;
+    }
 
     public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
 
@@ -194,26 +210,48 @@ public sealed class AnimationController : Component
 
     private void ChooseState()
     {
-        foreach (var t in transitions)
+        // No transition held when last tested; with the same state and parameters, no transition added (conditions
+        // added to one only make it harder to hold) and none waiting on an exit time, none holds now either.
+        int stamp = TransitionsStamp(out bool timed);
+        bool unchanged = !timed && current == idleState && stamp == idleStamp && parametersVersion == idleParameters;
+        if (!unchanged)
         {
-            if (t.To == current || (t.From is not null && t.From != current))
+            foreach (var t in transitions)
             {
-                continue;
-            }
-            if (t.ExitTime is { } exit && NormalizedTime < exit)
-            {
-                continue;
-            }
-            if (Holds(t))
-            {
-                Enter(t.To, t.BlendSeconds);
-                return;
+                if (t.To == current || (t.From is not null && t.From != current))
+                {
+                    continue;
+                }
+                if (t.ExitTime is { } exit && NormalizedTime < exit)
+                {
+                    continue;
+                }
+                if (Holds(t))
+                {
+                    Enter(t.To, t.BlendSeconds);
+                    idleState = null;
+                    return;
+                }
             }
         }
+        idleState = current;
+        idleStamp = stamp;
+        idleParameters = parametersVersion;
         if (!current!.Loop && time >= current.Length)
         {
             time = current.Length;
         }
+    }
+
+    /// <summary>How many transitions there are (they are only ever added), and whether any waits on an exit time.</summary>
+    private int TransitionsStamp(out bool timed)
+    {
+        timed = false;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            timed |= transitions[i].ExitTime is not null;
+        }
+        return transitions.Count;
     }
 
     private bool Holds(AnimationTransition t)

@@ -196,6 +196,7 @@ internal sealed class Lifecycle(Scene scene)
     {
         var (hooks, notices) = HooksOf(c.GetType());
         c.PhysicsNotices = notices;
+        c.SceneObject.PhysicsListeners |= notices;
         if ((hooks & Hooks.Update) != 0)
         {
             updates.Add(c);

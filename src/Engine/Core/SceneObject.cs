@@ -96,6 +96,9 @@ public sealed class SceneObject
     /// <summary>True once a component the UI layout reads (a rectangle, a layout group) has been added.</summary>
     internal bool AffectsUiLayout { get; private set; }
 
+    /// <summary>The trigger and contact hooks any component created here overrides (never cleared: a superset is safe).</summary>
+    internal PhysicsNotices PhysicsListeners { get; set; }
+
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
 
     /// <summary>Adds a component; <paramref name="configure"/> runs before its creation step so designer fields are in place.</summary>

@@ -326,8 +326,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DeliverTo(SceneObject target, Notice notice, Collider other, Contact? contact)
     {
+        if ((target.PhysicsListeners & (PhysicsNotices)notice) == 0)
+        {
+            return;
+        }
         bool leaving = notice is Notice.TriggerExited or Notice.ContactEnd;
-        var components = target.Components;
+        var components = target.ComponentList;
         int count = components.Count;
         for (int k = 0; k < count && k < components.Count; k++)
         {

@@ -194,8 +194,8 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            // A canvas below another canvas is its own drawing pass, ordered by its sort order.
-            if (IsLiveCanvas(child.SceneObject))
+            // A canvas below another canvas is its own drawing pass, ordered by its sort order; a hidden child holds nothing.
+            if (!child.SceneObject.ActiveSelf || IsLiveCanvas(child.SceneObject))
             {
                 continue;
             }

@@ -204,4 +204,29 @@ public class AnimationControllerTests
         Frames(scene, 30);
         Assert.Equal(posed, arm.LocalRotation != before);
     }
+
+    [Fact]
+    public void A_transition_added_while_playing_is_tested_on_the_next_frame_though_no_parameter_changed()
+    {
+        var scene = new Scene();
+        var c = scene.CreateObject("Character").AddComponent<AnimationController>();
+        c.AddState("Idle", 1f);
+        c.AddState("Wave", 1f);
+        c.AddTransition("Idle", "Wave").When("greeted", true).Blend(0f);
+        c.SetFloat("distance", 0.5f);
+        Frames(scene, 3);
+        Assert.Equal("Idle", c.CurrentState!.Name);
+
+        // Either change makes the last verdict stale: a new way out, or a parameter the graph reads.
+        c.AddTransition("Idle", "Wave").WhenLess("distance", 1f).Blend(0f);
+        Frames(scene, 1);
+        Assert.Equal("Wave", c.CurrentState!.Name);
+        c.Play("Idle");
+        c.SetFloat("distance", 2f);
+        Frames(scene, 1);
+        Assert.Equal("Idle", c.CurrentState!.Name);
+        c.SetBool("greeted", true);
+        Frames(scene, 1);
+        Assert.Equal("Wave", c.CurrentState!.Name);
+    }
 }
