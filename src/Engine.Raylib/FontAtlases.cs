@@ -58,9 +58,9 @@ public sealed class FontAtlases : IDisposable
             work.GetAwaiter().GetResult().Dispose();
 #pragma warning restore RS0030
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
-            // It failed to rasterise: nothing was made, nothing to free.
+            // It failed to rasterise: nothing was made, nothing to free; whoever uploads them hears of it.
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class SceneDrawList
     private readonly StaticBatches statics = new();
     private readonly List<DrawEntry> active = [];
     private readonly List<DrawEntry> merged = [];
+    private readonly List<MergedLook> mergedLooks = [];
     private readonly List<DrawEntry> suspects = [];
     private readonly List<SkinnedLook> looks = [];
     private readonly List<PolylineRenderer> lines = [];
@@ -153,7 +154,7 @@ public sealed class SceneDrawList
                 break;
             case DrawState.Merged:
                 LeaveBatch(entry);
-                RemoveFrom(merged, entry);
+                RemoveMerged(entry);
                 break;
             default:
                 break;
@@ -224,17 +225,63 @@ public sealed class SceneDrawList
         suspects.Clear();
     }
 
-    /// <summary>Merged renderers whose mesh, material or shadow settings changed leave their batch.</summary>
+    /// <summary>
+    /// Merged renderers whose mesh, material or shadow settings changed leave their batch. Fields and array slots
+    /// cannot report a change, so every merged renderer is looked at, from a packed copy of what it was made from.
+    /// </summary>
     private void WakeChangedMerged()
     {
-        for (int i = merged.Count - 1; i >= 0; i--)
+        var looks = CollectionsMarshal.AsSpan(mergedLooks);
+        for (int i = looks.Length - 1; i >= 0; i--)
         {
+            ref var look = ref looks[i];
+            var r = look.Renderer;
+            var materials = r.materials;
+            if (ReferenceEquals(r.mesh, look.Mesh) && materials.Length > 0 && ReferenceEquals(materials[0], look.Material)
+                && look.Mesh.Version == look.MeshVersion && look.Material.Version == look.MaterialVersion
+                && r.castBlobShadow == look.CastsShadow && r.blobShadowSize == look.ShadowSize)
+            {
+                continue;
+            }
             var entry = merged[i];
-            if (!entry.LooksTheSame())
+            if (entry.LooksTheSame())
+            {
+                // A version bump that set the same values again.
+                look.MaterialVersion = entry.MaterialVersion;
+            }
+            else
             {
                 Unpark(entry);
+                looks = CollectionsMarshal.AsSpan(mergedLooks);
             }
         }
+    }
+
+    /// <summary>What a merged renderer was made from, packed so the scan of <see cref="WakeChangedMerged"/> reads little memory.</summary>
+    private struct MergedLook(DrawEntry entry)
+    {
+        public readonly MeshRenderer Renderer = entry.Renderer;
+        public readonly Mesh Mesh = entry.Mesh!;
+        public readonly Material Material = entry.Material!;
+        public readonly int MeshVersion = entry.MeshVersion;
+        public readonly float ShadowSize = entry.ShadowSize;
+        public readonly bool CastsShadow = entry.CastsShadow;
+        public int MaterialVersion = entry.MaterialVersion;
+    }
+
+    private void AddMerged(DrawEntry entry)
+    {
+        AddTo(merged, entry, DrawState.Merged);
+        mergedLooks.Add(new MergedLook(entry));
+    }
+
+    private void RemoveMerged(DrawEntry entry)
+    {
+        int index = entry.ListIndex;
+        int last = mergedLooks.Count - 1;
+        mergedLooks[index] = mergedLooks[last];
+        mergedLooks.RemoveAt(last);
+        RemoveFrom(merged, entry);
     }
 
     /// <summary>
@@ -366,7 +413,7 @@ public sealed class SceneDrawList
         entry.ListIndex = -1;
         if (state == DrawState.Merged)
         {
-            AddTo(merged, entry, state);
+            AddMerged(entry);
         }
         else
         {
@@ -381,7 +428,7 @@ public sealed class SceneDrawList
         if (entry.State == DrawState.Merged)
         {
             LeaveBatch(entry);
-            RemoveFrom(merged, entry);
+            RemoveMerged(entry);
         }
         AddTo(active, entry, DrawState.Active);
     }
