@@ -130,7 +130,7 @@ public sealed class SkinnedLook : Component
             string s = side < 0f ? "L" : "R";
             var leg = Bone("Leg" + s, hips, new Vector3(side * 0.12f, 0f, 0f));
             Part("Leg" + s + "Mesh", leg, CharacterMeshes.Pants, new Vector3(0f, -0.31f, 0f), new Vector3(0.22f, 0.31f, 0.24f), 0);
-            Part("Shoe" + s, leg, CharacterMeshes.Hair, new Vector3(0f, -0.58f, 0.05f), new Vector3(0.2f, 0.12f, 0.3f), 0);
+            Part("Shoe" + s, leg, CharacterMeshes.Shoe, new Vector3(0f, -0.58f, 0.05f), new Vector3(0.2f, 0.12f, 0.3f), 0);
         }
         var spine = Bone(CharacterRig.SpineName, hips, new Vector3(0f, 0.02f, 0f));
         Part("Torso", spine, CharacterMeshes.Shirt, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.34f, 0.38f), 0);
@@ -158,11 +158,14 @@ public sealed class SkinnedLook : Component
 /// <summary>Shared, read-only part meshes whose texture coordinates point into a character atlas.</summary>
 internal static class CharacterMeshes
 {
+    // Coarse enough for the picture's size, fine enough that no facet shows: the head keeps the most (the face is
+    // mapped on it), the shoes the least.
     private static readonly Lazy<Mesh> HeadMesh = new(() => Head_());
-    private static readonly Lazy<Mesh> SkinMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 16, 12), CharacterAtlas.Skin, "Skin"));
-    private static readonly Lazy<Mesh> ShirtMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f), CharacterAtlas.Shirt, "Shirt"));
-    private static readonly Lazy<Mesh> PantsMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f), CharacterAtlas.Pants, "Pants"));
-    private static readonly Lazy<Mesh> HairMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 20, 14), CharacterAtlas.Hair, "Hair"));
+    private static readonly Lazy<Mesh> SkinMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 10, 6), CharacterAtlas.Skin, "Skin"));
+    private static readonly Lazy<Mesh> ShirtMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f, 14, 10), CharacterAtlas.Shirt, "Shirt"));
+    private static readonly Lazy<Mesh> PantsMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f, 14, 10), CharacterAtlas.Pants, "Pants"));
+    private static readonly Lazy<Mesh> HairMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 14, 10), CharacterAtlas.Hair, "Hair"));
+    private static readonly Lazy<Mesh> ShoeMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 10, 6), CharacterAtlas.Hair, "Shoe"));
 
     public static Mesh Head => HeadMesh.Value;
 
@@ -173,6 +176,8 @@ internal static class CharacterMeshes
     public static Mesh Pants => PantsMesh.Value;
 
     public static Mesh Hair => HairMesh.Value;
+
+    public static Mesh Shoe => ShoeMesh.Value;
 
     private static Mesh Solid(Mesh m, Vector2 uv, string name)
     {
@@ -188,7 +193,7 @@ internal static class CharacterMeshes
 
     private static Mesh Head_()
     {
-        var m = PrimitiveMeshes.CreateSphere(0.5f, 32, 24);
+        var m = PrimitiveMeshes.CreateSphere(0.5f, 24, 16);
         var uvs = m.Uv;
         var (u0, u1) = CharacterAtlas.FaceColumns;
         for (int i = 0; i < uvs.Length; i++)
