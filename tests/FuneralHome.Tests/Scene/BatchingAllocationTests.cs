@@ -10,6 +10,9 @@ namespace FuneralHome.Tests.SceneBuilding;
 /// filled up, graves filling and emptying and guests coming and going must not allocate there, and what stands still
 /// must be parked out of the per-frame walk.
 /// </summary>
+// Runs alone: over thousands of frames the thread's allocation count picked up a few kilobytes that no line of the
+// walk allocated whenever other tests were churning the heap beside it.
+[Collection(HeapMeasuringCollection.Name)]
 public sealed class BatchingAllocationTests
 {
     // High above the grounds, looking down: every renderer is in view, so every batch is built and every shadow laid.
