@@ -36,47 +36,47 @@ public static class CharacterAtlas
     public static Texture Create(CharacterColors colors, FacePainter? face = null, string name = "Character")
     {
         face ??= SmilingFace;
-        var t = new Texture(name, Width, Height);
-        int half = Width / 2;
-        FillRect(t, half, 0, Width / 4, Height / 2, colors.Skin);
-        FillRect(t, half + (Width / 4), 0, Width / 4, Height / 2, colors.Shirt);
-        FillRect(t, half, Height / 2, Width / 4, Height / 2, colors.Pants);
-        FillRect(t, half + (Width / 4), Height / 2, Width / 4, Height / 2, colors.Hair);
-        for (int y = 0; y < Height; y++)
+        return new Texture(name, Width, Height, t =>
         {
-            for (int x = 0; x < half; x++)
+            int half = Width / 2;
+            FillRect(t, half, 0, Width / 4, Height / 2, colors.Skin);
+            FillRect(t, half + (Width / 4), 0, Width / 4, Height / 2, colors.Shirt);
+            FillRect(t, half, Height / 2, Width / 4, Height / 2, colors.Pants);
+            FillRect(t, half + (Width / 4), Height / 2, Width / 4, Height / 2, colors.Hair);
+            for (int y = 0; y < Height; y++)
             {
-                // Pixel to longitude/latitude on the head, then to the head seen from the front (X right, Y up).
-                float lon = ((x + 0.5f) / half - 0.5f) * MathF.Tau;
-                float v = 1f - ((y + 0.5f) / Height);
-                float sy = (v * 2f) - 1f;
-                float cl = MathF.Sqrt(MathF.Max(0f, 1f - (sy * sy)));
-                float fx = MathF.Sin(lon) * cl;
-                bool front = MathF.Cos(lon) > 0f;
-                t.SetPixel(x, y, front ? face(colors.Skin, fx, sy) : colors.Skin);
+                for (int x = 0; x < half; x++)
+                {
+                    // Pixel to longitude/latitude on the head, then to the head seen from the front (X right, Y up).
+                    float lon = ((x + 0.5f) / half - 0.5f) * MathF.Tau;
+                    float v = 1f - ((y + 0.5f) / Height);
+                    float sy = (v * 2f) - 1f;
+                    float cl = MathF.Sqrt(MathF.Max(0f, 1f - (sy * sy)));
+                    float fx = MathF.Sin(lon) * cl;
+                    bool front = MathF.Cos(lon) > 0f;
+                    t.SetPixel(x, y, front ? face(colors.Skin, fx, sy) : colors.Skin);
+                }
             }
-        }
-        t.MarkChanged();
-        return t;
+        });
     }
 
     /// <summary>A flat round face for icons, the same drawing as on a character's head.</summary>
     public static Texture FaceIcon(Color skin, FacePainter? face = null, int size = 128, string name = "Face")
     {
         face ??= SmilingFace;
-        var t = new Texture(name, size, size);
-        for (int y = 0; y < size; y++)
+        return new Texture(name, size, size, t =>
         {
-            for (int x = 0; x < size; x++)
+            for (int y = 0; y < size; y++)
             {
-                float fx = ((x + 0.5f) / size * 2f) - 1f;
-                float fy = 1f - ((y + 0.5f) / size * 2f);
-                bool inside = (fx * fx) + (fy * fy) <= 1f;
-                t.SetPixel(x, y, inside ? face(skin, fx * 0.9f, fy * 0.9f) : Color.Clear);
+                for (int x = 0; x < size; x++)
+                {
+                    float fx = ((x + 0.5f) / size * 2f) - 1f;
+                    float fy = 1f - ((y + 0.5f) / size * 2f);
+                    bool inside = (fx * fx) + (fy * fy) <= 1f;
+                    t.SetPixel(x, y, inside ? face(skin, fx * 0.9f, fy * 0.9f) : Color.Clear);
+                }
             }
-        }
-        t.MarkChanged();
-        return t;
+        });
     }
 
     /// <summary>Round eyes with a highlight, arched brows, a smile and rosy cheeks.</summary>

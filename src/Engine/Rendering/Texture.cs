@@ -2,11 +2,25 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A picture made in code, kept as RGBA bytes (row 0 at the top). Drawing backends upload it when first used and again
-/// whenever <see cref="Version"/> changes.
+/// whenever <see cref="Version"/> changes. A texture made with a painter makes its pixels on first read, so a run that
+/// never draws (headless) never pays for them.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? pixels;
+    private Action<Texture>? pending;
+
     public Texture(string name, int width, int height)
+        : this(name, width, height, paint: null)
+    {
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes (starting from clear) when they are first read. The
+    /// painter must depend only on what it captured, so the picture is the same whenever that happens.
+    /// </summary>
+    public Texture(string name, int width, int height, Action<Texture>? paint)
     {
         if (width <= 0 || height <= 0)
         {
@@ -15,7 +29,9 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pending = paint;
+        // Counts as painted once already, as a texture painted at once and marked changed does.
+        Version = paint is null ? 0 : 1;
     }
 
     public string Name { get; }
@@ -24,25 +40,46 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>RGBA, 4 bytes a pixel, rows top to bottom.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA, 4 bytes a pixel, rows top to bottom; reading it first runs any painting still waiting.</summary>
+    public byte[] Pixels => pixels ?? MakePixels();
+
+    /// <summary>Whether the pixels exist yet (false while painting waits for the first read).</summary>
+    public bool HasPixels => pixels is not null;
 
     /// <summary>Goes up by one on every <see cref="MarkChanged"/>.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Runs <paramref name="painter"/> over the pixels: now (marking the texture changed) when they exist, otherwise
+    /// after the painting already waiting, when they are first read.
+    /// </summary>
+    public void Paint(Action<Texture> painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        if (pixels is null)
+        {
+            pending += painter;
+            return;
+        }
+        painter(this);
+        MarkChanged();
+    }
+
     public void SetPixel(int x, int y, Color color)
     {
+        var p = Pixels;
         int i = ((y * Width) + x) * 4;
-        Pixels[i] = color.R8;
-        Pixels[i + 1] = color.G8;
-        Pixels[i + 2] = color.B8;
-        Pixels[i + 3] = color.A8;
+        p[i] = color.R8;
+        p[i + 1] = color.G8;
+        p[i + 2] = color.B8;
+        p[i + 3] = color.A8;
     }
 
     public Color GetPixel(int x, int y)
     {
+        var p = Pixels;
         int i = ((y * Width) + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     public void Fill(Color color)
@@ -67,4 +104,15 @@ public sealed class Texture
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private byte[] MakePixels()
+    {
+        // Set before painting: the painter writes through SetPixel, which reads Pixels.
+        var made = new byte[Width * Height * 4];
+        pixels = made;
+        var paint = pending;
+        pending = null;
+        paint?.Invoke(this);
+        return made;
+    }
 }

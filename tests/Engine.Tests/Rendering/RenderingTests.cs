@@ -118,6 +118,24 @@ public class MaterialAndLookTests
     }
 
     [Fact]
+    public void A_painted_texture_makes_its_pixels_on_first_read_with_later_painting_on_top()
+    {
+        var t = new Texture("T", 2, 2, static p => p.Fill(Color.Red));
+        t.Paint(static p => p.SetPixel(0, 0, Color.Blue));
+        Assert.False(t.HasPixels);
+        int version = t.Version;
+
+        Assert.Equal(Color.Blue, t.GetPixel(0, 0));
+        Assert.Equal(Color.Red, t.GetPixel(1, 1));
+        // Making the pixels is not a change: a backend that uploaded them must not upload them again.
+        Assert.Equal(version, t.Version);
+
+        t.Paint(static p => p.SetPixel(1, 1, Color.Green));
+        Assert.Equal(Color.Green, t.GetPixel(1, 1));
+        Assert.NotEqual(version, t.Version);
+    }
+
+    [Fact]
     public void An_atlas_paints_its_face_on_the_front_of_the_head_and_the_colours_in_their_blocks()
     {
         var plain = CharacterAtlas.Create(Colors, static (skin, x, y) => skin);

@@ -37,19 +37,22 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
         {
             Thread.Sleep(20);
         }
-        // Playing by now, well before its first periodic save (ten seconds of wall time in).
         Thread.Sleep(500);
-        Assert.Empty(game.Saves);
+        // Playing by now. Usually before its first periodic save (ten seconds of wall time after loading), but a start
+        // starved of CPU can reach it first, so what counts is what the signal adds.
+        int savesBefore = game.Saves.Count;
 
         game.Signal(signal);
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game should stop soon after the signal");
         string context = string.Join('\n', game.ErrorLines.Where(l => !l.StartsWith("[debug]", StringComparison.Ordinal)));
         Assert.Equal(128 + number, game.ExitCode);
-        // The orderly way out: the summary of what was played, and the quit save, the run's only one, on disk.
+        // The orderly way out: the summary of what was played, and the quit save, the run's last, on disk.
         Assert.StartsWith("{\"seconds\":", Assert.Single(game.OutputLines), StringComparison.Ordinal);
         Assert.DoesNotContain("\"seconds\":100000", game.OutputLines[0], StringComparison.Ordinal);
-        Assert.Equal(Assert.Single(game.Saves), File.ReadAllText(Path.Combine(folder, DataSaver.SAVED_FILE_NAME)));
+        var saves = game.Saves;
+        Assert.True(saves.Count > savesBefore, $"no save after the signal ({savesBefore} before it)\n{context}");
+        Assert.Equal(saves[^1], File.ReadAllText(Path.Combine(folder, DataSaver.SAVED_FILE_NAME)));
         Assert.DoesNotContain(game.ErrorLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         output.WriteLine(context);
     }

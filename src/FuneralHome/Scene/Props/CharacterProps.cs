@@ -322,18 +322,20 @@ public static class CharacterProps
 
         private static Texture Painted(Texture atlas)
         {
-            for (int i = 0; i < SwatchColors.Length; i++)
+            atlas.Paint(static t =>
             {
-                int x0 = (CharacterAtlas.Width / 2) + (i * 16);
-                for (int y = 0; y < 16; y++)
+                for (int i = 0; i < SwatchColors.Length; i++)
                 {
-                    for (int x = x0; x < x0 + 16; x++)
+                    int x0 = (CharacterAtlas.Width / 2) + (i * 16);
+                    for (int y = 0; y < 16; y++)
                     {
-                        atlas.SetPixel(x, y, SwatchColors[i]);
+                        for (int x = x0; x < x0 + 16; x++)
+                        {
+                            t.SetPixel(x, y, SwatchColors[i]);
+                        }
                     }
                 }
-            }
-            atlas.MarkChanged();
+            });
             return atlas;
         }
     }
