@@ -162,8 +162,8 @@ internal static class CharacterMeshes
     // mapped on it), the shoes the least.
     private static readonly Lazy<Mesh> HeadMesh = new(() => Head_());
     private static readonly Lazy<Mesh> SkinMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 10, 6), CharacterAtlas.Skin, "Skin"));
-    private static readonly Lazy<Mesh> ShirtMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f, 14, 10), CharacterAtlas.Shirt, "Shirt"));
-    private static readonly Lazy<Mesh> PantsMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f, 14, 10), CharacterAtlas.Pants, "Pants"));
+    private static readonly Lazy<Mesh> ShirtMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f, 12, 8), CharacterAtlas.Shirt, "Shirt"));
+    private static readonly Lazy<Mesh> PantsMesh = new(() => Solid(PrimitiveMeshes.CreateCapsule(0.5f, 2f, 12, 8), CharacterAtlas.Pants, "Pants"));
     private static readonly Lazy<Mesh> HairMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 14, 10), CharacterAtlas.Hair, "Hair"));
     private static readonly Lazy<Mesh> ShoeMesh = new(() => Solid(PrimitiveMeshes.CreateSphere(0.5f, 10, 6), CharacterAtlas.Hair, "Shoe"));
 
@@ -193,7 +193,7 @@ internal static class CharacterMeshes
 
     private static Mesh Head_()
     {
-        var m = PrimitiveMeshes.CreateSphere(0.5f, 24, 16);
+        var m = PrimitiveMeshes.CreateSphere(0.5f, 20, 14);
         var uvs = m.Uv;
         var (u0, u1) = CharacterAtlas.FaceColumns;
         for (int i = 0; i < uvs.Length; i++)
