@@ -73,6 +73,10 @@ public sealed class Guest : Component, IPendingMoney
         }
     }
 
+    protected override void OnEnabled() => SceneCharacters.For(Scene).Add(this);
+
+    protected override void OnDisabled() => SceneCharacters.For(Scene).Remove(this);
+
     protected override void OnCreate()
     {
         agent = GetComponent<NavAgent>()

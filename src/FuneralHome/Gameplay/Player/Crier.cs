@@ -53,6 +53,10 @@ public sealed class Crier : Component
         OnCryingStateChanged(isCrying);
     }
 
+    protected override void OnEnabled() => SceneCharacters.For(Scene).Add(this);
+
+    protected override void OnDisabled() => SceneCharacters.For(Scene).Remove(this);
+
     protected override void OnCreate()
     {
         foreach (var look in allSkins)

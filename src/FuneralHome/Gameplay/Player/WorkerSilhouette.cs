@@ -14,9 +14,6 @@ public sealed class WorkerSilhouette : Component
     /// <summary>A guest's body as a box around its feet: half width and height.</summary>
     private static readonly Vector3 GuestHalfSize = new(0.35f, 0.9f, 0.35f);
 
-    /// <summary>How often the list of guests is refreshed, in frames (they come and go slowly).</summary>
-    private const int GuestRefreshFrames = 10;
-
     /// <summary>The see-through copy of the worker's parts (drawn over the world), off while he is in sight.</summary>
     [Designer]
     public MeshRenderer[] silhouette = [];
@@ -26,8 +23,6 @@ public sealed class WorkerSilhouette : Component
     public Transform[] occluders = [];
 
     private readonly List<MeshRenderer> occluderParts = [];
-    private readonly List<Guest> guests = [];
-    private int framesToGuestRefresh;
     private bool shown;
 
     /// <summary>True while he is hidden and the silhouette shows.</summary>
@@ -51,11 +46,6 @@ public sealed class WorkerSilhouette : Component
         if (!Scene.IsPresenting)
         {
             return;
-        }
-        if (--framesToGuestRefresh <= 0)
-        {
-            Scene.FindComponents(guests);
-            framesToGuestRefresh = GuestRefreshFrames;
         }
         bool hidden = false;
         if (Scene.Cameras.Main is { } camera)
@@ -91,9 +81,10 @@ public sealed class WorkerSilhouette : Component
                 return true;
             }
         }
-        foreach (var guest in guests)
+        var guests = SceneCharacters.For(Scene).Guests;
+        for (int i = 0; i < guests.Count; i++)
         {
-            var feet = guest.Transform.Position;
+            var feet = guests[i].Transform.Position;
             if (Hits(new Bounds(feet + new Vector3(0f, GuestHalfSize.Y, 0f), GuestHalfSize), eye, direction, reach))
             {
                 return true;

@@ -25,8 +25,6 @@ public sealed class PriceLabelClearance : Component
     [Designer]
     public Vector2 padHalfSize = new(1f, 1f);
 
-    private readonly List<Crier> characters = [];
-
     protected override void OnLateFrameUpdate()
     {
         // Labels are only drawn; with nothing drawing the frames their visibility matters to no one.
@@ -35,7 +33,6 @@ public sealed class PriceLabelClearance : Component
             return;
         }
         bool funeral = FuneralViewLive();
-        bool charactersFound = false;
         foreach (var grave in graves)
         {
             var label = grave.unlocker?.priceText;
@@ -50,11 +47,6 @@ public sealed class PriceLabelClearance : Component
             }
             else if (label.Content.Length > 0 && label.TryGetScreenPlacement(out var at, out float px, out float depth))
             {
-                if (!charactersFound)
-                {
-                    Scene.FindComponents(characters);
-                    charactersFound = true;
-                }
                 show = !AnyCharacterInFront(label, grave.unlocker!.Transform.Position, at, px, depth);
             }
             label.Enabled = show;
@@ -83,9 +75,10 @@ public sealed class PriceLabelClearance : Component
         var camera = Scene.Cameras.Main!;
         float halfWidth = label.Content.Length * px * DigitWidth / 2f;
         float halfHeight = px / 2f;
-        foreach (var character in characters)
+        var characters = SceneCharacters.For(Scene).Criers;
+        for (int i = 0; i < characters.Count; i++)
         {
-            var feet = character.Transform.Position;
+            var feet = characters[i].Transform.Position;
             if (MathF.Abs(feet.X - pad.X) <= padHalfSize.X && MathF.Abs(feet.Z - pad.Z) <= padHalfSize.Y)
             {
                 continue;
