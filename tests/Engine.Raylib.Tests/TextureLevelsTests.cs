@@ -1,7 +1,7 @@
 using Engine.Raylib;
 using Engine.Raylib.Ui;
 
-namespace FuneralHome.Tests.Desktop;
+namespace Engine.Raylib.Tests;
 
 /// <summary>Mipmap levels built on the CPU for the window's textures, and the font atlases rasterised before the window opens.</summary>
 public class TextureLevelsTests
