@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Engine.Hosting;
 
 namespace Bench.Frames;
 
@@ -9,6 +11,21 @@ internal sealed class FrameSamples(int capacity)
     private readonly long[] bytes = new long[capacity];
 
     public int Count { get; private set; }
+
+    /// <summary>Steps the host <paramref name="frames"/> times, timing each step and counting what it allocated on this thread.</summary>
+    public static FrameSamples Step(HeadlessHost host, int frames)
+    {
+        var samples = new FrameSamples(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            long end = Stopwatch.GetTimestamp();
+            samples.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+        }
+        return samples;
+    }
 
     public double TotalMilliseconds { get; private set; }
 

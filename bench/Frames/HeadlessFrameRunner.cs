@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
@@ -42,16 +41,7 @@ internal static class HeadlessFrameRunner
         int burialsBefore = world.Burials;
 
         int frames = (int)Math.Ceiling(measureSeconds / FrameSeconds);
-        var samples = new FrameSamples(frames);
-        for (int i = 0; i < frames; i++)
-        {
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            long end = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            samples.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, bytes);
-        }
+        var samples = FrameSamples.Step(host, frames);
         scene.Quit();
         return new HeadlessRun(
             scale,

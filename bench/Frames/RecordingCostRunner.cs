@@ -62,15 +62,7 @@ internal static class RecordingCostRunner
         {
             host.RunSeconds(warmup);
             int frames = (int)Math.Ceiling(seconds / FrameSeconds);
-            var samples = new FrameSamples(frames);
-            for (int i = 0; i < frames; i++)
-            {
-                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                host.Step();
-                long end = Stopwatch.GetTimestamp();
-                samples.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
-            }
+            var samples = FrameSamples.Step(host, frames);
             return (samples.Percentile(0.5), samples.MeanBytes);
         }
     }

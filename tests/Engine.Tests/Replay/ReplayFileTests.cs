@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Engine.Replay;
 
@@ -66,13 +65,13 @@ public sealed class ReplayFileTests : IDisposable
                 path = Path.Combine(folder, "nothing.replay");
                 break;
             case "bad frames, rehashed":
-                bytes = Rehash([.. bytes[..^9], 0x81]);
+                bytes = ReplayFileBytes.Rehash([.. bytes[..^9], 0x81]);
                 break;
             case "unsafe start file, rehashed":
-                bytes = Rehash(ReplaceInHeader(bytes, "\"files\":{}", "\"files\":{\"../escape\":\"AA==\"}"));
+                bytes = ReplayFileBytes.Rehash(ReplayFileBytes.ReplaceInHeader(bytes, "\"files\":{}", "\"files\":{\"../escape\":\"AA==\"}"));
                 break;
             case "header not JSON, rehashed":
-                bytes = Rehash(ReplaceInHeader(bytes, "{\"program\"", "[\"program\""));
+                bytes = ReplayFileBytes.Rehash(ReplayFileBytes.ReplaceInHeader(bytes, "{\"program\"", "[\"program\""));
                 break;
         }
         if (path != folder && damage != "missing")
@@ -133,25 +132,5 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal("{\"volume\":0.5}", File.ReadAllText(scratch.PreferencesFile));
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("huge.bin", StringComparison.Ordinal));
         Assert.Equal("{\"income\":42}", File.ReadAllText(Path.Combine(data, "SavedData.json")));
-    }
-
-    /// <summary>Rewrites the header JSON (and the lengths that depend on it).</summary>
-    private static byte[] ReplaceInHeader(byte[] bytes, string from, string to)
-    {
-        int headerLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(18));
-        string json = Encoding.UTF8.GetString(bytes, 22, headerLength);
-        Assert.Contains(from, json);
-        byte[] header = Encoding.UTF8.GetBytes(json.Replace(from, to, StringComparison.Ordinal));
-        byte[] result = [.. bytes[..22], .. header, .. bytes[(22 + headerLength)..]];
-        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(18), header.Length);
-        return result;
-    }
-
-    /// <summary>Makes a deliberately malformed body pass the length and checksum, to reach the deeper checks.</summary>
-    private static byte[] Rehash(byte[] withOldHash)
-    {
-        byte[] body = withOldHash[..^8];
-        BinaryPrimitives.WriteUInt64LittleEndian(body.AsSpan(10), (ulong)(body.Length + 8));
-        return [.. body, .. SHA256.HashData(body)[..8]];
     }
 }

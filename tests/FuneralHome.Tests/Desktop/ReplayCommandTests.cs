@@ -1,10 +1,9 @@
-using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Replay;
+using Engine.Tests.Replay;
 using FuneralHome.Desktop;
 
 namespace FuneralHome.Tests.Desktop;
@@ -128,7 +127,7 @@ public sealed class ReplayCommandTests : IDisposable
         byte[] bytes = File.ReadAllBytes(FirstBurial);
         string content = ((ISceneEntry)new FuneralHomeEntry()).ContentHash;
         string path = Path.Combine(folder, "other-content.replay");
-        File.WriteAllBytes(path, Rehash(ReplaceInHeader(bytes, $"\"content\":\"{content}\"", "\"content\":\"0123456789abcdef\"")));
+        File.WriteAllBytes(path, ReplayFileBytes.Rehash(ReplayFileBytes.ReplaceInHeader(bytes, $"\"content\":\"{content}\"", "\"content\":\"0123456789abcdef\"")));
 
         var (code, output, errors) = Replay(path);
 
@@ -259,23 +258,5 @@ public sealed class ReplayCommandTests : IDisposable
     {
         string line = summary.Trim();
         return line[..line.IndexOf(",\"wallSeconds\"", StringComparison.Ordinal)];
-    }
-
-    private static byte[] ReplaceInHeader(byte[] bytes, string from, string to)
-    {
-        int headerLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(18));
-        string json = Encoding.UTF8.GetString(bytes, 22, headerLength);
-        Assert.Contains(from, json);
-        byte[] header = Encoding.UTF8.GetBytes(json.Replace(from, to, StringComparison.Ordinal));
-        byte[] result = [.. bytes[..22], .. header, .. bytes[(22 + headerLength)..]];
-        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(18), header.Length);
-        return result;
-    }
-
-    private static byte[] Rehash(byte[] withOldHash)
-    {
-        byte[] body = withOldHash[..^8];
-        BinaryPrimitives.WriteUInt64LittleEndian(body.AsSpan(10), (ulong)(body.Length + 8));
-        return [.. body, .. SHA256.HashData(body)[..8]];
     }
 }
