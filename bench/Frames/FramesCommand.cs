@@ -5,7 +5,8 @@ namespace Bench.Frames;
 /// <summary>
 /// The frame-cost runner: <c>frames [--scale 6,24,96] [--runs N] [--warmup S] [--seconds S] [--seed N]</c> measures
 /// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--msaa 0|2|4</c>
-/// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>);
+/// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>; <c>--player [--states play,pause,unfocused]</c>
+/// measures instead what the capped game costs a player's machine in each state);
 /// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless; <c>--program PATH</c> times that program (or the one in that folder, a publish) instead; <c>--recording</c> measures what recording a run costs.
@@ -23,6 +24,8 @@ internal static class FramesCommand
         bool startup = false;
         bool hour = false;
         bool recording = false;
+        bool player = false;
+        IReadOnlyList<string> states = PlayerCostRunner.States;
         int multisampling = 4;
         string? screenshot = null;
         string? program = null;
@@ -68,6 +71,17 @@ internal static class FramesCommand
                 case "--recording":
                     recording = true;
                     break;
+                case "--player":
+                    player = true;
+                    break;
+                case "--states":
+                    states = Next().Split(',');
+                    if (states.Any(x => !PlayerCostRunner.States.Contains(x)))
+                    {
+                        Console.Error.WriteLine($"frames: --states takes {string.Join(',', PlayerCostRunner.States)}");
+                        return 2;
+                    }
+                    break;
                 case "--msaa":
                     multisampling = Engine.Rendering.Multisampling.Normalise(int.Parse(Next(), CultureInfo.InvariantCulture));
                     break;
@@ -91,6 +105,10 @@ internal static class FramesCommand
         if (startup || hour)
         {
             return StartupRunner.Run(runs, hour, program);
+        }
+        if (windowed && player)
+        {
+            return PlayerCostRunner.Run(states, runs, warmup, seconds, seed, multisampling);
         }
         if (windowed)
         {
