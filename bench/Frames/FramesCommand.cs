@@ -36,7 +36,7 @@ internal static class FramesCommand
             switch (args[i])
             {
                 case "--scale":
-                    scales = [.. Next().Split(',').Select(s => FrameScale.Parse(s) ?? throw new ArgumentException($"unknown scale '{s}' (6, 24 or 96)"))];
+                    scales = [.. Next().Split(',').Select(s => FrameScale.Parse(s) ?? throw new ArgumentException($"unknown scale '{s}' (6, 24, 96 or 192)"))];
                     break;
                 case "--runs":
                     runs = int.Parse(Next(), CultureInfo.InvariantCulture);
@@ -123,8 +123,8 @@ internal static class FramesCommand
         Console.WriteLine($"Headless, autopilot playing; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured at 60 frames per second.");
         Console.WriteLine("Figures are medians of the runs with (min–max).");
         Console.WriteLine();
-        Console.WriteLine("| scale | update median ms | update p99 ms | bytes/frame median | bytes/frame mean | allocating frames | simulated s per wall s | burials | guests |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scale | update median ms | update p99 ms | bytes/frame median | bytes/frame mean | allocating frames | simulated s per wall s | ms per simulated minute | burials | guests |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         // A throwaway run first, so the first scale measured does not pay for compiling the game's code.
         HeadlessFrameRunner.Run(scales[0], warmup, 1, seed);
         foreach (var scale in scales)
@@ -135,7 +135,7 @@ internal static class FramesCommand
                 results.Add(HeadlessFrameRunner.Run(scale, warmup, seconds, seed));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {scale.Name} ({scale.Graves} graves, {scale.WaitingSlots} slots) | {Stats.Spread([.. results.Select(x => x.MedianMs)], "0.000")} | {Stats.Spread([.. results.Select(x => x.P99Ms)], "0.000")} | {Stats.Spread([.. results.Select(x => x.MedianBytes)], "0")} | {Stats.Spread([.. results.Select(x => x.MeanBytes)], "0.0")} | {Stats.Spread([.. results.Select(x => (double)x.AllocatingFrames)], "0")} of {results[0].Frames} | {Stats.Spread([.. results.Select(x => x.SimulatedPerWall)], "0")} | {Stats.Median(results.Select(x => (double)x.Burials)):0} | {Stats.Median(results.Select(x => (double)x.Guests)):0} |"));
+                $"| {scale.Name} ({scale.Graves} graves, {scale.WaitingSlots} slots) | {Stats.Spread([.. results.Select(x => x.MedianMs)], "0.000")} | {Stats.Spread([.. results.Select(x => x.P99Ms)], "0.000")} | {Stats.Spread([.. results.Select(x => x.MedianBytes)], "0")} | {Stats.Spread([.. results.Select(x => x.MeanBytes)], "0.0")} | {Stats.Spread([.. results.Select(x => (double)x.AllocatingFrames)], "0")} of {results[0].Frames} | {Stats.Spread([.. results.Select(x => x.SimulatedPerWall)], "0")} | {Stats.Spread([.. results.Select(x => 60000 / x.SimulatedPerWall)], "0.0")} | {Stats.Median(results.Select(x => (double)x.Burials)):0} | {Stats.Median(results.Select(x => (double)x.Guests)):0} |"));
             int problems = results.Sum(x => x.LogProblems);
             if (problems > 0)
             {
