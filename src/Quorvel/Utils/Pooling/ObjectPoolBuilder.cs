@@ -76,7 +76,7 @@ public sealed class ObjectPoolBuilder<T>
         var handedOut = onHandOut;
         var pool = new ObjectPooling<T>(
             instantiateMethod: create.Invoke,
-            destroyMethod: destroyObject is null ? static _ => { } : destroyObject.Invoke,
+            destroyMethod: destroyObject is null ? Drop : destroyObject.Invoke,
             resetMethod: resetObject is null ? null : resetObject.Invoke,
             preAddToPool: returned is null ? null : returned.Invoke,
             preLeavePool: handedOut is null ? null : handedOut.Invoke);
@@ -85,5 +85,9 @@ public sealed class ObjectPoolBuilder<T>
             pool.PregenerateOffset = refillCount;
         }
         return pool;
+    }
+
+    private static void Drop(T idle)
+    {
     }
 }
