@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Cameras;
+using Engine.Debugging;
 using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
@@ -56,6 +57,7 @@ public sealed class Scene : IDisposable
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
         DrawList = new SceneDrawList();
+        Gizmos = new Gizmos(this);
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
         current = this;
     }
@@ -111,6 +113,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
     public SceneDrawList DrawList { get; }
+
+    /// <summary>The debug shapes drawn over the world while <see cref="Gizmos.Shown"/> is on.</summary>
+    public Gizmos Gizmos { get; }
 
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
@@ -453,6 +458,10 @@ public sealed class Scene : IDisposable
         Audio.Update();
 
         Phase = FramePhase.Render;
+        if (Gizmos.Shown)
+        {
+            Gizmos.Collect();
+        }
         try
         {
             Renderer.Render(this);
