@@ -42,6 +42,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>When set, every frame is stepped through it and so recorded.</summary>
     public Replay.ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
+    public DebugOverlays DebugOverlays { get; init; }
 }
 
 /// <summary>
@@ -88,6 +91,9 @@ public static class DesktopHost
             scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
+        renderer.OpenDebugView(scene, options.DebugOverlays);
+        var debug = renderer.DebugView!;
+        scene.Debug.Statistics.HostRecordsFrameTimes = true;
         // The window opened with vertical sync and the options' frame rate.
         var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
         // Measured frame times are rounded to whole ticks (the error carried on), which keeps recordings small.
@@ -130,7 +136,15 @@ public static class DesktopHost
                 frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
-            float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
+            float measured = frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime();
+            if (!debug.BeforeFrame(measured, 1f / Math.Max(1, options.TargetFps), out measured))
+            {
+                // Held by the debug view: the overlays stay live over the frozen frame.
+                debug.DrawHeldFrame();
+                frameStart = Stopwatch.GetTimestamp();
+                continue;
+            }
+            float dt = deltas.Next(measured);
             if (scripted)
             {
                 window.BeginFrame();
@@ -152,6 +166,7 @@ public static class DesktopHost
             long frameEnd = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalSeconds;
             options.FrameTimes?.Record(frameSeconds);
+            debug.FrameEnded(frameSeconds);
             frameStart = frameEnd;
             probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
             if (frames == 1)
@@ -176,6 +191,7 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
+        renderer.CloseDebugView();
         // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
         scene.Quit();
         return frames;
