@@ -27,6 +27,7 @@ public sealed class FaultPolicy
         return true;
     }
 
+    /// <summary>Names the owner of a failing callback for a log line: a component's type and object, an object's name, or the type of anything else.</summary>
     public static string Describe(object? owner) => owner switch
     {
         Component c => $"{c.GetType().Name} on '{c.SceneObject?.Name}'",

@@ -8,8 +8,10 @@ public sealed class SingletonRegistry
 {
     private readonly Dictionary<Type, object> entries = [];
 
+    /// <summary>The registered object of type <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : class => entries.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
+    /// <summary>Registers <paramref name="value"/> as the scene's <typeparamref name="T"/>, replacing any; null removes it.</summary>
     public void Set<T>(T? value) where T : class
     {
         if (value is null)
@@ -66,6 +68,7 @@ public sealed class SingletonRegistry
 /// </summary>
 public static class Singleton<T> where T : Component
 {
+    /// <summary>The <typeparamref name="T"/> of <see cref="Scene.Current"/>, or null when there is no current scene or it has none.</summary>
     public static T? Current => Scene.Current?.Singletons.Get<T>();
 
     /// <summary>Registers <paramref name="value"/> in its scene; null clears the entry of the current scene.</summary>
