@@ -3,10 +3,14 @@ namespace Engine.Audio;
 /// <summary>A mono sound in memory: samples from -1 to 1 at <see cref="SampleRate"/> samples a second.</summary>
 public sealed class AudioClip
 {
+    /// <summary>The sample rate clips get unless one is given: 44 100 samples a second.</summary>
     public const int DefaultSampleRate = 44100;
 
     private short[]? pcm16;
 
+    /// <summary>A clip named <paramref name="name"/> of mono <paramref name="samples"/> (-1 to 1) at <paramref name="sampleRate"/> samples a second. The clip keeps the array; do not change it afterwards.</summary>
+    /// <exception cref="ArgumentException"><paramref name="samples"/> is empty.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="sampleRate"/> is 0 or less.</exception>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -23,12 +27,16 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>The clip's name, for log lines.</summary>
     public string Name { get; }
 
+    /// <summary>The mono samples, each from -1 to 1.</summary>
     public float[] Samples { get; }
 
+    /// <summary>Samples a second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>How many samples the clip has.</summary>
     public int SampleCount => Samples.Length;
 
     /// <summary>Duration in seconds.</summary>
@@ -50,5 +58,6 @@ public sealed class AudioClip
         return pcm16;
     }
 
+    /// <summary>The clip's name and length in seconds.</summary>
     public override string ToString() => $"{Name} ({Length:0.00} s)";
 }
