@@ -10,6 +10,8 @@ public sealed class Texture
     private byte[]? pixels;
     private Action<Texture>? pending;
 
+    /// <summary>A clear texture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A size is 0 or less.</exception>
     public Texture(string name, int width, int height)
         : this(name, width, height, paint: null)
     {
@@ -34,10 +36,13 @@ public sealed class Texture
         Version = paint is null ? 0 : 1;
     }
 
+    /// <summary>The texture's name, for log lines.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>RGBA, 4 bytes a pixel, rows top to bottom; reading it first runs any painting still waiting.</summary>
@@ -65,6 +70,7 @@ public sealed class Texture
         MarkChanged();
     }
 
+    /// <summary>Sets the pixel at (<paramref name="x"/>, <paramref name="y"/>), row 0 at the top; call <see cref="MarkChanged"/> when done.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         var p = Pixels;
@@ -75,6 +81,7 @@ public sealed class Texture
         p[i + 3] = color.A8;
     }
 
+    /// <summary>The pixel at (<paramref name="x"/>, <paramref name="y"/>), row 0 at the top.</summary>
     public Color GetPixel(int x, int y)
     {
         var p = Pixels;
@@ -82,6 +89,7 @@ public sealed class Texture
         return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
+    /// <summary>Sets every pixel to <paramref name="color"/>; call <see cref="MarkChanged"/> when done.</summary>
     public void Fill(Color color)
     {
         for (int y = 0; y < Height; y++)
@@ -96,6 +104,7 @@ public sealed class Texture
     /// <summary>Call after changing pixels so backends upload them again.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>A 1 × 1 texture of <paramref name="color"/>.</summary>
     public static Texture Solid(string name, Color color)
     {
         var t = new Texture(name, 1, 1);
@@ -103,6 +112,7 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>The name and size.</summary>
     public override string ToString() => $"{Name} ({Width}x{Height})";
 
     private byte[] MakePixels()
