@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using FuneralHome.Desktop;
 using Engine.Tests.Replay;
+using FuneralHome.Desktop;
 using Quorvel.Host;
 using Xunit.Abstractions;
 
