@@ -118,6 +118,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts emitting (with <see cref="burstCount"/> at once); does nothing while already playing.</summary>
     public void Play()
     {
+        WakeUpdates();
         EnsureBuffer();
         if (!IsPlaying)
         {
@@ -144,6 +145,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
+        WakeUpdates();
         EnsureBuffer();
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -221,8 +223,16 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Emits and moves the particles by the frame's scaled time.</summary>
-    protected override void OnFrameUpdate() => Simulate(Scene.Clock.FrameDeltaTime);
+    /// <summary>Emits and moves the particles by the frame's scaled time; with nothing left to do it sleeps until played again.</summary>
+    protected override void OnFrameUpdate()
+    {
+        Simulate(Scene.Clock.FrameDeltaTime);
+        if (!IsAlive)
+        {
+            // Nothing flies and nothing is emitted until Play or Emit wakes it.
+            SleepUpdates();
+        }
+    }
 
     /// <summary>Stops emitting and clears every particle.</summary>
     protected override void OnDisabled() => Stop(clear: true);
