@@ -165,6 +165,18 @@ internal sealed unsafe class GpuResources : IDisposable
         var v = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        if (colors.Length >= n)
+        {
+            m.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                m.Colors[(i * 4) + 0] = colors[i].R8;
+                m.Colors[(i * 4) + 1] = colors[i].G8;
+                m.Colors[(i * 4) + 2] = colors[i].B8;
+                m.Colors[(i * 4) + 3] = colors[i].A8;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             m.Vertices[(i * 3) + 0] = v[i].X;

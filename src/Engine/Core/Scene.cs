@@ -57,6 +57,7 @@ public sealed class Scene : IDisposable
         Ui = new UiSystem(this);
         DrawList = new SceneDrawList();
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
+        Assets = new Assets.AssetStore(this);
         current = this;
     }
 
@@ -108,6 +109,9 @@ public sealed class Scene : IDisposable
     public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The files this scene loaded from its content folder (textures, models, sounds, music, fonts); freed with it.</summary>
+    public Assets.AssetStore Assets { get; }
 
     /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
     public SceneDrawList DrawList { get; }
@@ -411,6 +415,7 @@ public sealed class Scene : IDisposable
         Clock.BeginFrame(unscaledDeltaSeconds);
 
         Phase = FramePhase.Input;
+        Assets.Update();
         Input.BeginFrame();
         Ui.ProcessInput();
 
@@ -544,6 +549,7 @@ public sealed class Scene : IDisposable
                 Tweens.Clear();
                 Routines.Clear();
                 DelayedCalls.Clear();
+                Assets.Dispose();
                 Singletons.Clear();
                 roots.Clear();
                 pendingDestroy.Clear();

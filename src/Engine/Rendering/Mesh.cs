@@ -12,6 +12,7 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private Color[] colors = [];
     private int[] triangles = [];
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -67,6 +68,18 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>A colour per vertex multiplying the material (loaded models carry them); empty means white.</summary>
+    public Color[] Colors
+    {
+        get => colors;
+        set
+        {
+            ThrowIfReadOnly();
+            colors = value ?? [];
+            Changed();
+        }
+    }
+
     public int[] Triangles
     {
         get => triangles;
@@ -101,6 +114,7 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uv = [];
+        colors = [];
         triangles = [];
         Bounds = default;
         Changed();
@@ -161,6 +175,7 @@ public sealed class Mesh
             vertices = [.. vertices],
             normals = [.. normals],
             uv = [.. uv],
+            colors = [.. colors],
             triangles = [.. triangles],
             Bounds = Bounds,
         };
