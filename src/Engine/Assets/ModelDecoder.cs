@@ -131,9 +131,19 @@ internal static class ModelDecoder
         }
 
         var clips = new List<TransformClip>();
-        foreach (var animation in root.LogicalAnimations)
+        var animations = root.LogicalAnimations;
+        if (animations.Count > 1 && animations.All(a => string.IsNullOrEmpty(a.Name)))
         {
-            clips.Add(MakeClip(animation, clips.Count, index, nodes));
+            // Some exporters write each bone's keys as an unnamed animation of its own: they are one motion, played together.
+            var all = animations.SelectMany(a => MakeClip(a, 0, index, nodes).Channels).ToList();
+            clips.Add(new TransformClip("Clip0", all));
+        }
+        else
+        {
+            foreach (var animation in animations)
+            {
+                clips.Add(MakeClip(animation, clips.Count, index, nodes));
+            }
         }
         var usedTextures = textures.OrderBy(t => t.Key).Select(t => t.Value).ToArray();
         return new Model(name, nodes, materials, usedTextures, [.. skins], [.. clips]);
@@ -261,9 +271,10 @@ internal static class ModelDecoder
                 {
                     throw new AssetLoadException(file, $"mesh '{mesh.Name}' has a triangle index outside its {count} vertices");
                 }
+                // Mirrored, the file's counter-clockwise fronts come out clockwise, as the engine winds them.
                 triangles.Add(a);
-                triangles.Add(b);
                 triangles.Add(d);
+                triangles.Add(b);
             }
             int material = primitive.Material is { } m && m.LogicalIndex < materialCount ? m.LogicalIndex : -1;
             string meshName = string.IsNullOrEmpty(mesh.Name) ? nodeName : mesh.Name;
