@@ -362,7 +362,7 @@ internal static class ModelDecoder
 
     private static Mesh MakeMesh(string name, Vector3[] v, Vector3[]? n, Vector2[] t, Color[]? c, int[] triangles)
     {
-        var mesh = new Mesh(name);
+        var mesh = new Mesh(name) { FromFile = true };
         mesh.SetAll(v, n ?? [], t, triangles);
         if (n is null)
         {

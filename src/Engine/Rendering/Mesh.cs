@@ -107,6 +107,9 @@ public sealed class Mesh
 
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Loaded from a file: the window budgets such uploads per frame.</summary>
+    internal bool FromFile { get; set; }
+
     /// <summary>Removes all geometry.</summary>
     public void Clear()
     {

@@ -51,6 +51,9 @@ public sealed class Texture
 
     internal int PrebuiltLevelsVersion { get; private set; } = -1;
 
+    /// <summary>Decoded from a file: the window budgets such uploads per frame.</summary>
+    internal bool FromFile { get; private set; }
+
     /// <summary>RGBA, 4 bytes a pixel, rows top to bottom; reading it first runs any painting still waiting.</summary>
     public byte[] Pixels => pixels ?? MakePixels();
 
@@ -113,6 +116,7 @@ public sealed class Texture
     {
         pixels = decoded;
         Version = 0;
+        FromFile = true;
         PrebuiltLevels = levels;
         PrebuiltLevelsVersion = levels is null ? -1 : Version;
     }
@@ -122,6 +126,7 @@ public sealed class Texture
     {
         pending = null;
         pixels = decoded;
+        FromFile = true;
         Width = width;
         Height = height;
         MarkChanged();
