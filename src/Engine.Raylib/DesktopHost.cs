@@ -23,6 +23,13 @@ public sealed record DesktopHostOptions
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
+    /// Pictures a second while nothing moves: the window is unfocused or minimised (the game pauses), or the scene's
+    /// clock is stopped behind a menu and no input arrives. Input is still read every frame, so focus coming back or a
+    /// click answers at once. 0 draws every frame, as in play.
+    /// </summary>
+    public int IdleFrameRate { get; init; } = 1;
+
+    /// <summary>
     /// Samples per pixel (0, 2 or 4), remembered in the preferences. Null takes the stored setting, or, on a first
     /// start, measures the first frames and keeps the highest setting that holds the frame rate.
     /// </summary>
@@ -42,6 +49,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>When set, every frame is stepped through it and so recorded.</summary>
     public Replay.ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
+    public DebugOverlays DebugOverlays { get; init; }
 }
 
 /// <summary>
@@ -88,6 +98,9 @@ public static class DesktopHost
             scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
+        renderer.OpenDebugView(scene, options.DebugOverlays);
+        var debug = renderer.DebugView!;
+        scene.Debug.Statistics.HostRecordsFrameTimes = true;
         // The window opened with vertical sync and the options' frame rate.
         var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
         // Measured frame times are rounded to whole ticks (the error carried on), which keeps recordings small.
@@ -101,7 +114,12 @@ public static class DesktopHost
         int? stored = Engine.Rendering.Multisampling.Stored(scene);
         var probe = stored is null ? new MultisamplingProbe(options.TargetFps > 0 ? options.TargetFps : 60) : null;
         renderer.Multisampling = stored ?? probe!.Samples;
+        var idle = options.IdleFrameRate > 0 ? new IdleRedraw(options.IdleFrameRate) : null;
+        // A live overlay (a graph, the log) is drawn every frame; otherwise a still scene keeps its picture.
+        renderer.NeedsPicture = idle is null ? null : s => debug.AnyShown || idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
         long frameStart = Stopwatch.GetTimestamp();
+        // The wall time of the frame before, which the next frame steps by (the window's own figure misses held frames).
+        double lastFrameSeconds = 0;
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
@@ -125,12 +143,32 @@ public static class DesktopHost
 
             if (scene.IsPaused)
             {
-                // Keep the window responsive and showing the frozen frame.
+                // Keep the window responsive and showing the frozen frame, redrawn only now and then.
                 renderer.Render(scene);
+                if (renderer.LastFrameHeld)
+                {
+                    IdleRedraw.WaitOut(frameStart, pacing.TargetFps);
+                }
+                // Time in the background does not count: the first frame back steps one frame.
+                lastFrameSeconds = 0;
                 frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
-            float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
+            float nominal = 1f / (options.TargetFps > 0 ? options.TargetFps : 60);
+            float measured = lastFrameSeconds <= 0 ? nominal : (float)lastFrameSeconds;
+            if (!debug.BeforeFrame(measured, nominal, out measured))
+            {
+                // Held by the debug view: the overlays stay live over the frozen frame.
+                debug.DrawHeldFrame();
+                if (renderer.LastFrameHeld)
+                {
+                    IdleRedraw.WaitOut(frameStart, pacing.TargetFps);
+                }
+                lastFrameSeconds = 0;
+                frameStart = Stopwatch.GetTimestamp();
+                continue;
+            }
+            float dt = deltas.Next(measured);
             if (scripted)
             {
                 window.BeginFrame();
@@ -149,11 +187,21 @@ public static class DesktopHost
                 renderer.ShowFrameRate = !renderer.ShowFrameRate;
             }
             frames++;
+            if (renderer.LastFrameHeld)
+            {
+                IdleRedraw.WaitOut(frameStart, pacing.TargetFps);
+            }
             long frameEnd = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalSeconds;
+            lastFrameSeconds = frameSeconds;
             options.FrameTimes?.Record(frameSeconds);
+            debug.FrameEnded(frameSeconds);
             frameStart = frameEnd;
-            probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
+            if (!renderer.LastFrameHeld)
+            {
+                // A held frame's time says nothing about what drawing costs.
+                probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
+            }
             if (frames == 1)
             {
                 // Start-up time is measured against the process's real start; the figure is only logged.
@@ -176,6 +224,8 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
+        renderer.NeedsPicture = null;
+        renderer.CloseDebugView();
         // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
         scene.Quit();
         return frames;

@@ -39,6 +39,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal WorldRenderer World => world;
 
+    /// <summary>The debug view whose overlays are drawn over each frame, once opened.</summary>
+    internal Debug.DebugView? DebugView { get; private set; }
+
+    /// <summary>
+    /// Draws the debug overlays of <paramref name="scene"/> over every frame from now on, starting with
+    /// <paramref name="shown"/> on (F1, F2, F4 and F5 switch them in a window the desktop host runs). The desktop
+    /// host opens it for every scene it runs; a loop of one's own (a bench, a capture) may too.
+    /// </summary>
+    public void OpenDebugView(Scene scene, DebugOverlays shown)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        DebugView = new Debug.DebugView(scene, this, shown);
+    }
+
+    /// <summary>Stops drawing the debug overlays, leaving the scene's tools as they are.</summary>
+    public void CloseDebugView() => DebugView = null;
+
     /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
     internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
 
@@ -74,8 +91,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Wall time the last frame spent presenting (swap and frame pacing), which is not the engine's own work.</summary>
     public TimeSpan LastPresentTime { get; private set; }
 
+    /// <summary>
+    /// Asked by <see cref="Render"/> before it draws (the host sets it): false keeps the picture already on screen, and
+    /// the frame only reads the window's events. Null draws every frame.
+    /// </summary>
+    internal Func<Scene, bool>? NeedsPicture { get; set; }
+
+    /// <summary>True when the last <see cref="Render"/> kept the picture on screen instead of drawing; its host paces it.</summary>
+    public bool LastFrameHeld { get; private set; }
+
+    /// <summary>Pictures drawn so far (frames that were not held).</summary>
+    public long PicturesDrawn { get; private set; }
+
     public void Render(Scene scene)
     {
+        if (NeedsPicture is { } needs && !scene.Screen.HasCaptureRequest && !needs(scene))
+        {
+            // Nothing is swapped, so the window goes on showing the last picture; events still arrive.
+            RL.PollInputEvents();
+            LastFrameHeld = true;
+            LastPresentTime = TimeSpan.Zero;
+            return;
+        }
+        LastFrameHeld = false;
+        PicturesDrawn++;
         RL.BeginDrawing();
         BeginTarget();
         RL.ClearBackground(WorldRenderer.Sky);
@@ -94,6 +133,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Sized with the UI: the canvas is laid out for a 960-pixel-high portrait screen.
             float scale = MathF.Max(1f, RL.GetScreenHeight() / 960f);
             RL.DrawText(fpsText, (int)(8 * scale), (int)(8 * scale), (int)(22 * scale), new RlColor(20, 40, 30, 220));
+        }
+        if (DebugView is { } debug && debug.Scene == scene)
+        {
+            debug.Draw();
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {
