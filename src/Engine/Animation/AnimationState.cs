@@ -35,6 +35,9 @@ public sealed class AnimationState
     /// <summary>The motion the state shows on a character look; null stands at rest.</summary>
     public PoseMotion? Pose { get; set; }
 
+    /// <summary>Key frames the state plays on the transforms they name (a loaded model's clip); null for none.</summary>
+    public TransformClip? Clip { get; set; }
+
     /// <summary>This state's playback speed, multiplied by the controller's (default 1).</summary>
     public float Speed { get; set; } = 1f;
 

@@ -12,6 +12,7 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private Color[] colors = [];
     private int[] triangles = [];
 
     /// <summary>An empty mesh named <paramref name="name"/>.</summary>
@@ -76,6 +77,18 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>A colour per vertex multiplying the material (loaded models carry them); empty means white.</summary>
+    public Color[] Colors
+    {
+        get => colors;
+        set
+        {
+            ThrowIfReadOnly();
+            colors = value ?? [];
+            Changed();
+        }
+    }
+
     /// <summary>Vertex indices, three per triangle, winding clockwise seen from the front.</summary>
     /// <exception cref="ArgumentException">The count is not a multiple of three, or an index is outside the vertices.</exception>
     /// <exception cref="InvalidOperationException">The mesh is read-only.</exception>
@@ -107,6 +120,9 @@ public sealed class Mesh
     /// <summary>Marks the mesh as changing often, so drawing backends update it in place instead of treating it as static.</summary>
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Loaded from a file: the window budgets such uploads per frame.</summary>
+    internal bool FromFile { get; set; }
+
     /// <summary>Removes all geometry.</summary>
     public void Clear()
     {
@@ -114,6 +130,7 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uv = [];
+        colors = [];
         triangles = [];
         Bounds = default;
         Changed();
@@ -176,6 +193,7 @@ public sealed class Mesh
             vertices = [.. vertices],
             normals = [.. normals],
             uv = [.. uv],
+            colors = [.. colors],
             triangles = [.. triangles],
             Bounds = Bounds,
         };
