@@ -58,6 +58,7 @@ public sealed class Scene : IDisposable
         Debug = new DebugTools(this);
         Log.AddSink(Debug.RecentLog);
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
+        Assets = new Assets.AssetStore(this);
         LiveScenes.Add(this);
     }
 
@@ -117,6 +118,9 @@ public sealed class Scene : IDisposable
     public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The files this scene loaded from its content folder (textures, models, sounds, music, fonts); freed with it.</summary>
+    public Assets.AssetStore Assets { get; }
 
     /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
     public SceneDrawList DrawList { get; }
@@ -472,6 +476,7 @@ public sealed class Scene : IDisposable
         statistics?.BeginFrame(FramePhase.Input);
 
         Phase = FramePhase.Input;
+        Assets.Update();
         Input.BeginFrame();
         Ui.ProcessInput();
 
@@ -630,6 +635,7 @@ public sealed class Scene : IDisposable
                 Tweens.Clear();
                 Routines.Clear();
                 DelayedCalls.Clear();
+                Assets.Dispose();
                 Singletons.Clear();
                 roots.Clear();
                 pendingDestroy.Clear();
