@@ -12,6 +12,7 @@ namespace Engine.Raylib;
 /// <summary>What the desktop window should do.</summary>
 public sealed record DesktopHostOptions
 {
+    /// <summary>The window's title bar text.</summary>
     public required string Title { get; init; }
 
     /// <summary>The window's first width in pixels; the player may resize it.</summary>
@@ -20,6 +21,7 @@ public sealed record DesktopHostOptions
     /// <summary>The window's first height in pixels.</summary>
     public required int Height { get; init; }
 
+    /// <summary>Frames per second the window is capped at while the scene lets the host choose (default 60).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
@@ -115,6 +117,8 @@ public static class DesktopHost
         var probe = stored is null ? new MultisamplingProbe(options.TargetFps > 0 ? options.TargetFps : 60) : null;
         renderer.Multisampling = stored ?? probe!.Samples;
         var idle = options.IdleFrameRate > 0 ? new IdleRedraw(options.IdleFrameRate) : null;
+        var released = new ReleasedMemory();
+        int drawnSamples = renderer.ActiveMultisampling;
         // A live overlay (a graph, the log) is drawn every frame; otherwise a still scene keeps its picture.
         renderer.NeedsPicture = idle is null ? null : s => debug.AnyShown || idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
         long frameStart = Stopwatch.GetTimestamp();
@@ -202,6 +206,8 @@ public static class DesktopHost
                 // A held frame's time says nothing about what drawing costs.
                 probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
             }
+            released.FrameEnded(RL.IsWindowResized() || renderer.ActiveMultisampling != drawnSamples);
+            drawnSamples = renderer.ActiveMultisampling;
             if (frames == 1)
             {
                 // Start-up time is measured against the process's real start; the figure is only logged.
@@ -273,6 +279,7 @@ public static class DesktopHost
         return null;
     }
 
+    /// <summary>Closes the window if one is open; safe to call when none is.</summary>
     public static void CloseWindow()
     {
         if (RL.IsWindowReady())
