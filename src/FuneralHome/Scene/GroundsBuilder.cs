@@ -56,9 +56,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             r.circleUIPoint = handles.ProgressAnchor;
             r.takingGuestDelay = d.TakingGuestDelay;
         });
-        var deskZone = d.ZoneSize.ToVector3();
-        ZoneMarkProps.Build<DeskZoneMark>(scene, root, "Desk Mark", handles.WorkerSpot.Position, new Vector2(deskZone.X, deskZone.Z), "SERVE",
-            m => m.desk = desk);
+        ZoneMarkProps.Build<DeskZoneMark>(scene, root, "Desk Mark", slot.GetComponent<BoxCollider>()!, "SERVE", m => m.desk = desk);
         var spawnerObject = SceneKit.Object(scene, "Guests Spawner", root, content.Spawner.Position.ToVector3());
         var spawner = spawnerObject.AddComponent<GuestsSpawner>(s =>
         {
@@ -90,8 +88,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             p.conveyorStart = handles.Start;
             p.conveyorEnd = handles.End;
         });
-        ZoneMarkProps.Build<DropZoneMark>(scene, root.Transform, "Drop Mark", handles.DropZone.Position, new Vector2(zoneSize.X, zoneSize.Z), "DROP BODY",
-            m => m.producer = producer);
+        ZoneMarkProps.Build<DropZoneMark>(scene, root.Transform, "Drop Mark", zone.GetComponent<BoxCollider>()!, "DROP BODY", m => m.producer = producer);
         return producer;
     }
 
@@ -113,12 +110,13 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
     {
         var g = content.GraveDefaults;
         var at = site.Position.ToVector3();
-        var handles = GraveProps.Build(scene, parent, site.Name, at);
+        var padSize = content.Unlock.ZoneSize.ToVector3();
+        var handles = GraveProps.Build(scene, parent, site.Name, at, padSize: padSize.X);
         var t = handles.Root;
 
         var trigger = SceneKit.WorkerZone(scene, "Filling Trigger", t, at, g.ZoneSize.ToVector3());
         var zone = handles.UnlockZone.SceneObject;
-        SceneKit.AddWorkerTrigger(zone, Vector3.Zero, content.Unlock.ZoneSize.ToVector3());
+        SceneKit.AddWorkerTrigger(zone, Vector3.Zero, padSize);
         var price = handles.PriceLabelAnchor.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Color = HudBuilder.Gold;
@@ -160,9 +158,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             x.resettingFill = resetRing;
             x.resettingTime = g.ResettingTime;
         });
-        var graveZone = g.ZoneSize.ToVector3();
-        ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", at, new Vector2(graveZone.X, graveZone.Z) + new Vector2(0.5f), "BURY",
-            m => m.grave = grave, withFloor: false);
+        ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", trigger.GetComponent<BoxCollider>()!, "BURY", m => m.grave = grave, withFloor: false);
         var sparkles = EffectProps.Sparkles(scene, t, Vector3.Zero);
         // Seen from the follow camera's height: a bigger, fuller burst than the close-up sparkle.
         sparkles.burstCount = 70;
@@ -175,9 +171,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             c.unlocker = unlocker;
             c.sparkles = sparkles;
         });
-        var padSize = content.Unlock.ZoneSize.ToVector3();
-        ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", handles.UnlockZone.Position, new Vector2(padSize.X, padSize.Z) + new Vector2(0.5f), "",
-            m => m.unlocker = unlocker, withFloor: false);
+        ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", zone.GetComponent<BoxCollider>()!, "", m => m.unlocker = unlocker, withFloor: false);
         return grave;
     }
 

@@ -42,7 +42,8 @@ public static class GraveProps
         return new LawnHole(new Vector2(position.X, position.Z), sideways ? new Vector2(HoleSize.Y, HoleSize.X) : HoleSize);
     }
 
-    public static GraveHandles Build(Scene scene, Transform? parent, string name, Vector3 position, float yawDegrees = 0f)
+    /// <param name="padSize">The unlock pad's side: the frame drawn is the zone that pays.</param>
+    public static GraveHandles Build(Scene scene, Transform? parent, string name, Vector3 position, float yawDegrees = 0f, float padSize = 2f)
     {
         var palette = PropPalette.For(scene);
         var root = PropKit.Node(scene, parent, name, Vector3.Zero);
@@ -85,7 +86,7 @@ public static class GraveProps
         var playerPosition = PropKit.Node(scene, root, "PlayerPosition", new Vector3(-halfX - RimWidth - 1.05f, 0f, 0.1f), MathX.Euler(0f, 90f, 0f));
         var guestPosition = PropKit.Node(scene, root, "GuestPosition", new Vector3(halfX + RimWidth + 0.75f, 0f, 0.1f), MathX.Euler(0f, -90f, 0f));
 
-        var (zone, label) = BuildUnlockPad(scene, root, new Vector3(0f, 0f, -halfZ - RimWidth - 1.6f));
+        var (zone, label) = BuildUnlockPad(scene, root, new Vector3(0f, 0f, -halfZ - RimWidth - 0.6f - padSize / 2f), padSize);
         var view = PropKit.Node(scene, root, "FuneralView", new Vector3(0f, 6.5f, -7.5f), MathX.Euler(38f, 0f, 0f));
 
         return new GraveHandles(root, grass, hole, piles, fill, headStone, flowers, coffinPosition, playerPosition, guestPosition, zone,
