@@ -161,7 +161,7 @@ internal sealed class HudBuilder
             c.cryTime = content.CryButton.CryTime;
             c.downScaleValue = content.CryButton.DownScaleValue;
         });
-        button.SceneObject.AddComponent<CryButtonKeys>();
+        button.SceneObject.AddComponent<CryButtonHolds>();
     }
 
     private Image AddImage(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)

@@ -127,6 +127,62 @@ public class DesktopControlsTests
         Assert.Equal((2, 2), (continued, stopped));
     }
 
+    public static TheoryData<string> HeldInputs => ["space", "gamepad", "pointer"];
+
+    [Theory]
+    [MemberData(nameof(HeldInputs))]
+    public void An_input_held_before_the_cry_button_appears_counts_as_a_press_and_letting_go_stops(string held)
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var button = CryButton.Instance!;
+        Action release;
+        switch (held)
+        {
+            case "space":
+                game.Input.HoldKey(Key.Space);
+                release = () => game.Input.ReleaseKey(Key.Space);
+                break;
+            case "gamepad":
+                game.Input.HoldGamepadButton(GamepadButton.A);
+                release = () => game.Input.ReleaseGamepadButton(GamepadButton.A);
+                break;
+            default:
+                // A finger still down from steering, nowhere near the button.
+                game.Input.Press(new Vector2(40f, 40f));
+                release = game.Input.Release;
+                break;
+        }
+        game.Seconds(0.5);
+        Assert.False(button.IsCrying, "nothing to cry at before the funeral");
+
+        button.Show();
+        game.Seconds(0.2);
+        Assert.True(button.IsCrying, $"{held} held on as the button appeared");
+        release();
+        game.Seconds(0.1);
+        Assert.False(button.IsCrying);
+    }
+
+    [Fact]
+    public void Space_held_through_a_finished_funeral_starts_crying_at_the_next_one()
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var button = CryButton.Instance!;
+        int finished = 0;
+        button.OnCryingFinished += () => finished++;
+        button.Show();
+        game.Seconds(0.6);
+        game.Input.HoldKey(Key.Space);
+        Assert.True(game.RunUntil(() => finished == 1, button.cryTime + 1));
+        game.Seconds(1);
+        Assert.False(button.IsCrying);
+        button.Show();
+        game.Seconds(0.2);
+        Assert.True(button.IsCrying);
+    }
+
     [Fact]
     public void Escape_pauses_behind_the_menu_and_saves_and_a_sub_frame_click_on_resume_closes_it()
     {
