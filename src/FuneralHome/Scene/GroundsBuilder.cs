@@ -44,6 +44,13 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         // The counter blocks the worker and the navigation mesh.
         var counter = SceneKit.Local(scene, "Counter Block", handles.Root, new Vector3(0f, 0.52f, 0f));
         counter.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.7f, 1.05f, 0.8f));
+        // The rope rails keep the worker out of the line; guests walk in at its far end.
+        var (railFrom, railTo) = DeskProps.RailSpan(d.DistanceBetweenSlots * d.MaxSlotsCount);
+        foreach (float side in (ReadOnlySpan<float>)[-DeskProps.RailOffset, DeskProps.RailOffset])
+        {
+            var rail = SceneKit.Local(scene, "Queue Rail", handles.Root, new Vector3(side, 0.5f, (railFrom + railTo) / 2f));
+            rail.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f, 1f, railTo - railFrom));
+        }
 
         var slot = SceneKit.Object(scene, "First Waiting Slot", root, handles.GuestSpot.Position);
         slot.Transform.Rotation = MathX.LookRotation(handles.QueueDirection);
@@ -184,15 +191,26 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         main.AddComponent<Camera>(c => c.fieldOfView = cam.FieldOfView);
         scene.Cameras.DefaultBlendSeconds = cam.BlendSeconds;
         var follow = scene.CreateObject("Follow Camera", parent);
-        return follow.AddComponent<VirtualCamera>(v =>
+        var target = SceneKit.Object(scene, "Camera Point", parent, worker.Position);
+        var view = follow.AddComponent<VirtualCamera>(v =>
         {
-            v.follow = worker;
-            v.lookAt = worker;
+            v.follow = target.Transform;
+            v.lookAt = target.Transform;
             v.followOffset = cam.FollowOffset.ToVector3();
             v.damping = cam.Damping;
             v.fieldOfView = cam.FieldOfView;
             v.priority = 0;
         });
+        target.AddComponent<YardFraming>(f =>
+        {
+            f.worker = worker;
+            f.view = view;
+            f.yardMin = Min;
+            f.yardMax = Max;
+        });
+        main.Transform.Position = target.Transform.Position + cam.FollowOffset.ToVector3();
+        main.Transform.LookAt(target.Transform.Position);
+        return view;
     }
 
     public VirtualCamera BuildFocusCamera(Transform parent, Transform target)
