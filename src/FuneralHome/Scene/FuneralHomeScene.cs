@@ -117,6 +117,13 @@ public static class FuneralHomeScene
         var max = grounds.Max;
         scene.Navigation.Bake(
             [new WalkableArea(min.X, min.Y, max.X, max.Y)],
-            new NavigationBakeSettings { CellSize = content.Ground.NavCellSize, AgentRadius = content.Ground.AgentRadius });
+            new NavigationBakeSettings
+            {
+                CellSize = content.Ground.NavCellSize,
+                AgentRadius = content.Ground.AgentRadius,
+                // Guests walk round every grave's hole and mounds, open or not, rather than across them.
+                KeepOut = [.. content.Graves.Select(g => GraveProps.KeepOut(g.Position.ToVector3(), margin: 0.2f))
+                    .Select(k => new WalkableArea(k.Min.X, k.Min.Y, k.Max.X, k.Max.Y))],
+            });
     }
 }

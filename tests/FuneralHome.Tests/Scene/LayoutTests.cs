@@ -103,4 +103,26 @@ public class LayoutTests
 
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void Mourners_walk_round_the_graves_holes_and_mounds()
+    {
+        using var game = new GameSceneFixture(prepareFolder: f => GameSceneFixture.WriteSave(f, TutorialDone));
+        var holes = game.World.Graves.Select(g => (g.Name, Area: GraveProps.KeepOut(g.Transform.Position, margin: 0f))).ToList();
+        int samples = 0;
+        Assert.True(game.RunUntil(() =>
+        {
+            foreach (var guest in game.Scene.FindComponents<Guest>())
+            {
+                var p = guest.Transform.Position;
+                samples++;
+                foreach (var (name, (min, max)) in holes)
+                {
+                    Assert.False(p.X > min.X && p.X < max.X && p.Z > min.Y && p.Z < max.Y, $"a mourner stood over {name}'s hole at {p}");
+                }
+            }
+            return game.World.Burials >= 2;
+        }, 240), "two burials");
+        Assert.True(samples > 1000);
+    }
 }

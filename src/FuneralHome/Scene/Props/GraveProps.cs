@@ -42,6 +42,31 @@ public static class GraveProps
         return new LawnHole(new Vector2(position.X, position.Z), sideways ? new Vector2(HoleSize.Y, HoleSize.X) : HoleSize);
     }
 
+    /// <summary>
+    /// The ground guests walk round at a site at <paramref name="position"/>: the hole with its rim and the dirt mounds,
+    /// widened by <paramref name="margin"/> (a walker's radius), yet clear of where worker and guest stand at a burial.
+    /// Returned as (min, max) on the ground (x, z).
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) KeepOut(Vector3 position, float yawDegrees = 0f, float margin = 0.1f)
+    {
+        float halfX = HoleSize.X / 2f;
+        float halfZ = HoleSize.Y / 2f;
+        // Local x: the mounds' far side to the rim on the guest's side; local z: the rim.
+        var localMin = new Vector2(-halfX - RimWidth - 0.78f - margin, -halfZ - RimWidth - margin);
+        var localMax = new Vector2(halfX + RimWidth + margin, halfZ + RimWidth + margin);
+        var turn = MathX.Euler(0f, yawDegrees, 0f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[localMin, localMax, new(localMin.X, localMax.Y), new(localMax.X, localMin.Y)])
+        {
+            var world = Vector3.Transform(new Vector3(corner.X, 0f, corner.Y), turn);
+            var p = new Vector2(position.X + world.X, position.Z + world.Z);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
     /// <param name="padSize">The unlock pad's side: the frame drawn is the zone that pays.</param>
     public static GraveHandles Build(Scene scene, Transform? parent, string name, Vector3 position, float yawDegrees = 0f, float padSize = 2f)
     {
