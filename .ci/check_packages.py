@@ -9,6 +9,7 @@ EXPECTED = {
     "Quorvel.Engine": ("Engine", set()),
     "Quorvel.Engine.Raylib": ("Engine.Raylib", {"Quorvel.Engine", "Raylib-cs"}),
     "Quorvel": ("Quorvel", {"Quorvel.Engine"}),
+    "Quorvel.Host": ("Quorvel.Host", {"Quorvel.Engine.Raylib"}),
 }
 OPTIONAL = {"Quorvel.Templates"}
 

@@ -14,6 +14,7 @@ internal sealed record FrameScale(string Name, int Graves, int WaitingSlots)
     public static readonly FrameScale Shipped = new("shipped", 6, 5);
     public static readonly FrameScale Medium = new("24 graves", 24, 24);
     public static readonly FrameScale Large = new("96 graves", 96, 24);
+    public static readonly FrameScale Huge = new("192 graves", 192, 24);
 
     public static IReadOnlyList<FrameScale> All { get; } = [Shipped, Medium, Large];
 
@@ -22,6 +23,7 @@ internal sealed record FrameScale(string Name, int Graves, int WaitingSlots)
         "6" or "shipped" => Shipped,
         "24" => Medium,
         "96" => Large,
+        "192" => Huge,
         _ => null,
     };
 

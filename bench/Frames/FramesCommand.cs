@@ -5,7 +5,8 @@ namespace Bench.Frames;
 /// <summary>
 /// The frame-cost runner: <c>frames [--scale 6,24,96] [--runs N] [--warmup S] [--seconds S] [--seed N]</c> measures
 /// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--msaa 0|2|4</c>
-/// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>);
+/// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>; <c>--player [--states play,pause,unfocused]</c>
+/// measures instead what the capped game costs a player's machine in each state);
 /// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless; <c>--program PATH</c> times that program (or the one in that folder, a publish) instead; <c>--recording</c> measures what recording a run costs.
@@ -23,6 +24,8 @@ internal static class FramesCommand
         bool startup = false;
         bool hour = false;
         bool recording = false;
+        bool player = false;
+        IReadOnlyList<string> states = PlayerCostRunner.States;
         int multisampling = 4;
         string? screenshot = null;
         string? program = null;
@@ -33,7 +36,7 @@ internal static class FramesCommand
             switch (args[i])
             {
                 case "--scale":
-                    scales = [.. Next().Split(',').Select(s => FrameScale.Parse(s) ?? throw new ArgumentException($"unknown scale '{s}' (6, 24 or 96)"))];
+                    scales = [.. Next().Split(',').Select(s => FrameScale.Parse(s) ?? throw new ArgumentException($"unknown scale '{s}' (6, 24, 96 or 192)"))];
                     break;
                 case "--runs":
                     runs = int.Parse(Next(), CultureInfo.InvariantCulture);
@@ -68,6 +71,17 @@ internal static class FramesCommand
                 case "--recording":
                     recording = true;
                     break;
+                case "--player":
+                    player = true;
+                    break;
+                case "--states":
+                    states = Next().Split(',');
+                    if (states.Any(x => !PlayerCostRunner.States.Contains(x)))
+                    {
+                        Console.Error.WriteLine($"frames: --states takes {string.Join(',', PlayerCostRunner.States)}");
+                        return 2;
+                    }
+                    break;
                 case "--msaa":
                     multisampling = Engine.Rendering.Multisampling.Normalise(int.Parse(Next(), CultureInfo.InvariantCulture));
                     break;
@@ -92,6 +106,10 @@ internal static class FramesCommand
         {
             return StartupRunner.Run(runs, hour, program);
         }
+        if (windowed && player)
+        {
+            return PlayerCostRunner.Run(states, runs, warmup, seconds, seed, multisampling);
+        }
         if (windowed)
         {
             return WindowedRunner.Run(scales, runs, warmup, seconds, seed, multisampling);
@@ -105,8 +123,8 @@ internal static class FramesCommand
         Console.WriteLine($"Headless, autopilot playing; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured at 60 frames per second.");
         Console.WriteLine("Figures are medians of the runs with (min–max).");
         Console.WriteLine();
-        Console.WriteLine("| scale | update median ms | update p99 ms | bytes/frame median | bytes/frame mean | allocating frames | simulated s per wall s | burials | guests |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scale | update median ms | update p99 ms | bytes/frame median | bytes/frame mean | allocating frames | simulated s per wall s | ms per simulated minute | burials | guests |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         // A throwaway run first, so the first scale measured does not pay for compiling the game's code.
         HeadlessFrameRunner.Run(scales[0], warmup, 1, seed);
         foreach (var scale in scales)
@@ -117,7 +135,7 @@ internal static class FramesCommand
                 results.Add(HeadlessFrameRunner.Run(scale, warmup, seconds, seed));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {scale.Name} ({scale.Graves} graves, {scale.WaitingSlots} slots) | {Stats.Spread([.. results.Select(x => x.MedianMs)], "0.000")} | {Stats.Spread([.. results.Select(x => x.P99Ms)], "0.000")} | {Stats.Spread([.. results.Select(x => x.MedianBytes)], "0")} | {Stats.Spread([.. results.Select(x => x.MeanBytes)], "0.0")} | {Stats.Spread([.. results.Select(x => (double)x.AllocatingFrames)], "0")} of {results[0].Frames} | {Stats.Spread([.. results.Select(x => x.SimulatedPerWall)], "0")} | {Stats.Median(results.Select(x => (double)x.Burials)):0} | {Stats.Median(results.Select(x => (double)x.Guests)):0} |"));
+                $"| {scale.Name} ({scale.Graves} graves, {scale.WaitingSlots} slots) | {Stats.Spread([.. results.Select(x => x.MedianMs)], "0.000")} | {Stats.Spread([.. results.Select(x => x.P99Ms)], "0.000")} | {Stats.Spread([.. results.Select(x => x.MedianBytes)], "0")} | {Stats.Spread([.. results.Select(x => x.MeanBytes)], "0.0")} | {Stats.Spread([.. results.Select(x => (double)x.AllocatingFrames)], "0")} of {results[0].Frames} | {Stats.Spread([.. results.Select(x => x.SimulatedPerWall)], "0")} | {Stats.Spread([.. results.Select(x => 60000 / x.SimulatedPerWall)], "0.0")} | {Stats.Median(results.Select(x => (double)x.Burials)):0} | {Stats.Median(results.Select(x => (double)x.Guests)):0} |"));
             int problems = results.Sum(x => x.LogProblems);
             if (problems > 0)
             {

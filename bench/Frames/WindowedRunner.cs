@@ -32,10 +32,11 @@ internal static class WindowedRunner
         {
             Console.WriteLine($"Windowed at {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, {(multisampling > 0 ? $"{multisampling}× multisampling" : "no multisampling")}, no frame cap; {runs} runs per scale, {warmup:0} s settling then {seconds:0} s measured.");
             Console.WriteLine("Engine ms = update and draw submission (frame minus presenting). Same-picture reference = the Raylib calls of one frame of the game (world and UI, after culling and batching) replayed through raw Raylib; runs alternate which of the two goes first.");
+            Console.WriteLine("CPU-s/s = process CPU time (every thread) over wall time, uncapped; `--player` gives the capped figures a player's machine pays.");
             Console.WriteLine("Overhead = the game's main-thread CPU per frame over the same-picture reference's. Every-mesh reference = every enabled mesh drawn one at a time, as a naive renderer would.");
             Console.WriteLine();
-            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | bytes/frame median (mean) | draws | triangles | same-picture FPS | same-picture main-thread CPU ms | overhead ratio | every-mesh FPS | every-mesh draws |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| scale | FPS | frame ms median (p99) | engine ms median (p99) | main-thread CPU ms | process CPU ms | CPU-s/s | bytes/frame median (mean) | draws | triangles | same-picture FPS | same-picture main-thread CPU ms | overhead ratio | every-mesh FPS | every-mesh draws |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
             HeadlessFrameRunner.Run(scales[0], 2, 1, seed);
             foreach (var scale in scales)
             {
@@ -48,7 +49,7 @@ internal static class WindowedRunner
                 string S(IEnumerable<double> v, string format) => Stats.Spread([.. v], format);
                 var game = results.Select(x => x.Game).ToList();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.MedianBytes), "0")} ({S(game.Select(x => x.MeanBytes), "0")}) | {S(results.Select(x => (double)x.Draws), "0")} | {S(results.Select(x => (double)x.Triangles), "0")} | {S(results.Select(x => x.Reference.Fps), "0")} | {S(results.Select(x => x.Reference.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {S(results.Select(x => x.EveryMesh.Fps), "0")} | {results[0].EveryMeshDraws} |"));
+                    $"| {scale.Name} | {S(game.Select(x => x.Fps), "0")} | {S(game.Select(x => x.FrameMs), "0.00")} ({S(game.Select(x => x.FrameP99Ms), "0.00")}) | {S(game.Select(x => x.EngineMs), "0.00")} ({S(game.Select(x => x.EngineP99Ms), "0.00")}) | {S(game.Select(x => x.MainThreadCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs), "0.00")} | {S(game.Select(x => x.ProcessCpuMs * x.Fps / 1000), "0.00")} | {S(game.Select(x => x.MedianBytes), "0")} ({S(game.Select(x => x.MeanBytes), "0")}) | {S(results.Select(x => (double)x.Draws), "0")} | {S(results.Select(x => (double)x.Triangles), "0")} | {S(results.Select(x => x.Reference.Fps), "0")} | {S(results.Select(x => x.Reference.MainThreadCpuMs), "0.00")} | {S(ratios, "0.00")} | {S(results.Select(x => x.EveryMesh.Fps), "0")} | {results[0].EveryMeshDraws} |"));
             }
         }
         finally

@@ -23,6 +23,13 @@ public sealed record DesktopHostOptions
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
+    /// Pictures a second while nothing moves: the window is unfocused or minimised (the game pauses), or the scene's
+    /// clock is stopped behind a menu and no input arrives. Input is still read every frame, so focus coming back or a
+    /// click answers at once. 0 draws every frame, as in play.
+    /// </summary>
+    public int IdleFrameRate { get; init; } = 1;
+
+    /// <summary>
     /// Samples per pixel (0, 2 or 4), remembered in the preferences. Null takes the stored setting, or, on a first
     /// start, measures the first frames and keeps the highest setting that holds the frame rate.
     /// </summary>
@@ -101,7 +108,11 @@ public static class DesktopHost
         int? stored = Engine.Rendering.Multisampling.Stored(scene);
         var probe = stored is null ? new MultisamplingProbe(options.TargetFps > 0 ? options.TargetFps : 60) : null;
         renderer.Multisampling = stored ?? probe!.Samples;
+        var idle = options.IdleFrameRate > 0 ? new IdleRedraw(options.IdleFrameRate) : null;
+        renderer.NeedsPicture = idle is null ? null : s => idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
         long frameStart = Stopwatch.GetTimestamp();
+        // The wall time of the frame before, which the next frame steps by (the window's own figure misses held frames).
+        double lastFrameSeconds = 0;
         while (!scene.QuitRequested)
         {
             if (RL.WindowShouldClose())
@@ -125,12 +136,18 @@ public static class DesktopHost
 
             if (scene.IsPaused)
             {
-                // Keep the window responsive and showing the frozen frame.
+                // Keep the window responsive and showing the frozen frame, redrawn only now and then.
                 renderer.Render(scene);
+                if (renderer.LastFrameHeld)
+                {
+                    IdleRedraw.WaitOut(frameStart, pacing.TargetFps);
+                }
+                // Time in the background does not count: the first frame back steps one frame.
+                lastFrameSeconds = 0;
                 frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
-            float dt = deltas.Next(frames == 0 ? 1f / options.TargetFps : RL.GetFrameTime());
+            float dt = deltas.Next(lastFrameSeconds <= 0 ? 1f / (options.TargetFps > 0 ? options.TargetFps : 60) : (float)lastFrameSeconds);
             if (scripted)
             {
                 window.BeginFrame();
@@ -149,11 +166,20 @@ public static class DesktopHost
                 renderer.ShowFrameRate = !renderer.ShowFrameRate;
             }
             frames++;
+            if (renderer.LastFrameHeld)
+            {
+                IdleRedraw.WaitOut(frameStart, pacing.TargetFps);
+            }
             long frameEnd = Stopwatch.GetTimestamp();
             double frameSeconds = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalSeconds;
+            lastFrameSeconds = frameSeconds;
             options.FrameTimes?.Record(frameSeconds);
             frameStart = frameEnd;
-            probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
+            if (!renderer.LastFrameHeld)
+            {
+                // A held frame's time says nothing about what drawing costs.
+                probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
+            }
             if (frames == 1)
             {
                 // Start-up time is measured against the process's real start; the figure is only logged.
@@ -176,6 +202,7 @@ public static class DesktopHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
+        renderer.NeedsPicture = null;
         // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
         scene.Quit();
         return frames;

@@ -47,10 +47,17 @@ public sealed class RaylibInput : IInput, IDisposable
 
     public Vector2 GamepadLeftStick { get; private set; }
 
+    /// <summary>
+    /// True when the last <see cref="BeginFrame"/> read anything a player did: the pointer moved or is held, a wheel
+    /// turned, a key or pad button is down or went down, the stick is off centre. A window at rest can keep its picture.
+    /// </summary>
+    public bool Lively { get; private set; }
+
     public void BeginFrame()
     {
         var mouse = RL.GetMousePosition();
         int screenHeight = RL.GetScreenHeight();
+        var lastPointer = PointerPosition;
         PointerPosition = new Vector2(mouse.X, screenHeight - mouse.Y);
         if (pointerEvents is not null && !pointerEvents.Failed)
         {
@@ -92,6 +99,9 @@ public sealed class RaylibInput : IInput, IDisposable
             }
         }
         ReadGamepad();
+        Lively = PointerPosition != lastPointer || edges.Held || edges.Pressed || edges.Released
+            || RL.GetMouseWheelMove() != 0f || GamepadLeftStick != Vector2.Zero
+            || Array.IndexOf(held, true) >= 0 || Array.IndexOf(pressed, true) >= 0 || Array.IndexOf(padHeld, true) >= 0;
     }
 
     public bool GamepadButtonPressed(GamepadButton button) => padPressed[(int)button];

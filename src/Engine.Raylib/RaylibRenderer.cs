@@ -74,8 +74,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Wall time the last frame spent presenting (swap and frame pacing), which is not the engine's own work.</summary>
     public TimeSpan LastPresentTime { get; private set; }
 
+    /// <summary>
+    /// Asked by <see cref="Render"/> before it draws (the host sets it): false keeps the picture already on screen, and
+    /// the frame only reads the window's events. Null draws every frame.
+    /// </summary>
+    internal Func<Scene, bool>? NeedsPicture { get; set; }
+
+    /// <summary>True when the last <see cref="Render"/> kept the picture on screen instead of drawing; its host paces it.</summary>
+    public bool LastFrameHeld { get; private set; }
+
+    /// <summary>Pictures drawn so far (frames that were not held).</summary>
+    public long PicturesDrawn { get; private set; }
+
     public void Render(Scene scene)
     {
+        if (NeedsPicture is { } needs && !scene.Screen.HasCaptureRequest && !needs(scene))
+        {
+            // Nothing is swapped, so the window goes on showing the last picture; events still arrive.
+            RL.PollInputEvents();
+            LastFrameHeld = true;
+            LastPresentTime = TimeSpan.Zero;
+            return;
+        }
+        LastFrameHeld = false;
+        PicturesDrawn++;
         RL.BeginDrawing();
         BeginTarget();
         RL.ClearBackground(WorldRenderer.Sky);

@@ -4,11 +4,9 @@ using Quorvel.Showcase;
 
 namespace FuneralHome.Desktop;
 
-/// <summary>The scenes the program can open with <c>--scene NAME</c>: the game, its props demo and the samples.</summary>
+/// <summary>The scenes the program can open with <c>--scene NAME</c>: the game (the default, first), its props demo and the samples.</summary>
 internal static class SceneCatalog
 {
-    public const string Default = FuneralHomeEntry.SceneName;
-
     public static IReadOnlyList<ISceneEntry> Entries { get; } =
     [
         new FuneralHomeEntry(),
@@ -19,6 +17,4 @@ internal static class SceneCatalog
     ];
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);
-
-    public static ISceneEntry? Find(string name) => Entries.FirstOrDefault(e => e.Name == name);
 }

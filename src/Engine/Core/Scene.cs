@@ -233,7 +233,28 @@ public sealed class Scene : IDisposable
         var branch = new List<SceneObject>();
         CollectBranch(o, branch);
         DestroyBranch(branch);
+        DestroyLateChildren([o], branch);
         o.Transform.DetachForDestruction();
+    }
+
+    // A disable or destroy hook may put a new child under a dying object. Detached with its parent it would be out of
+    // the hierarchy but still live, so it goes the same way, in a bounded number of rounds.
+    private void DestroyLateChildren(IReadOnlyList<SceneObject> dying, List<SceneObject> scratch)
+    {
+        for (int round = 0; round < TeardownPasses; round++)
+        {
+            scratch.Clear();
+            foreach (var o in dying)
+            {
+                CollectBranch(o, scratch, skipDestroyed: true);
+            }
+            if (scratch.Count == 0)
+            {
+                return;
+            }
+            DestroyBranch(scratch);
+        }
+        Log.Warning($"Destroy hooks kept making children under {dying[0].Name}; {scratch.Count} of them are dropped live.");
     }
 
     public void DestroyImmediate(Component? c)
@@ -287,6 +308,7 @@ public sealed class Scene : IDisposable
             pendingDestroy.Clear();
             pendingComponentDestroy.Clear();
             DestroyBranch(branch);
+            DestroyLateChildren(doomed, branch);
             foreach (var root in doomed)
             {
                 root.Transform.DetachForDestruction();
@@ -678,13 +700,16 @@ public sealed class Scene : IDisposable
         }
     }
 
-    private static void CollectBranch(SceneObject o, List<SceneObject> into)
+    private static void CollectBranch(SceneObject o, List<SceneObject> into, bool skipDestroyed = false)
     {
-        into.Add(o);
+        if (!skipDestroyed || !o.IsDestroyed)
+        {
+            into.Add(o);
+        }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectBranch(children[i].SceneObject, into);
+            CollectBranch(children[i].SceneObject, into, skipDestroyed);
         }
     }
 

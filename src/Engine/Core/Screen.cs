@@ -44,6 +44,9 @@ public sealed class Screen
 
     internal void SetCaptureSupported(bool supported) => CanCapture = supported;
 
+    /// <summary>For hosts: true while a capture waits, so a frame that would otherwise keep its last picture draws.</summary>
+    public bool HasCaptureRequest => captureRequests.Count > 0;
+
     /// <summary>For hosts: the next pending capture path.</summary>
     public bool TryTakeCaptureRequest(out string path) => captureRequests.TryDequeue(out path!);
 

@@ -34,6 +34,22 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>True while a tween that follows real time runs: it moves even while the scene's clock is stopped.</summary>
+    public bool AnyRunningInRealTime
+    {
+        get
+        {
+            foreach (var s in running)
+            {
+                if (s.Active && s.RealTime)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Moves the world position.</summary>
     public Tween Move(Transform target, Vector3 to, float duration) =>
         Begin(TweenKind.Position, target, duration, new Vector4(to, 0f));

@@ -19,6 +19,38 @@ public class VisibilityTests
     public void Boxes_outside_one_plane_are_culled_and_straddling_ones_kept(float x, float y, float z, bool visible) =>
         Assert.Equal(visible, Ahead.Intersects(new Bounds(new Vector3(x, y, z), new Vector3(0.5f))));
 
+    // A wide picture (2:1) so the side planes and the top and bottom planes cannot stand in for each other: at 10 m the
+    // half-width is 11.55 m and the half-height 5.77 m. Each plane has a box just outside it and one straddling it.
+    private static readonly Frustum Wide = Frustum.FromCamera(Vector3.Zero, Quaternion.Identity, 60f, 2f, 0.1f, 100f);
+
+    [Theory]
+    [InlineData("right", 13.5f, 0f, 10f, false)]
+    [InlineData("right", 11.8f, 0f, 10f, true)]
+    [InlineData("left", -13.5f, 0f, 10f, false)]
+    [InlineData("left", -11.8f, 0f, 10f, true)]
+    [InlineData("top", 0f, 6.8f, 10f, false)]
+    [InlineData("top", 0f, 6.0f, 10f, true)]
+    [InlineData("bottom", 0f, -6.8f, 10f, false)]
+    [InlineData("bottom", 0f, -6.0f, 10f, true)]
+    [InlineData("near", 0f, 0f, -0.45f, false)]
+    [InlineData("near", 0f, 0f, -0.3f, true)]
+    [InlineData("far", 0f, 0f, 101f, false)]
+    [InlineData("far", 0f, 0f, 100.4f, true)]
+    public void Each_of_the_six_planes_culls_what_lies_past_it_and_keeps_what_straddles_it(string plane, float x, float y, float z, bool visible) =>
+        Assert.True(visible == Wide.Intersects(new Bounds(new Vector3(x, y, z), new Vector3(0.5f))), $"{plane} plane, box at ({x}, {y}, {z})");
+
+    [Fact]
+    public void A_camera_turned_to_look_along_x_culls_by_its_own_sides()
+    {
+        var east = Frustum.FromCamera(new Vector3(5f, 0f, 0f), MathX.LookRotation(Vector3.UnitX, Vector3.UnitY), 60f, 2f, 0.1f, 100f);
+        Assert.True(east.Intersects(new Bounds(new Vector3(15f, 0f, 0f), new Vector3(0.5f))));
+        Assert.False(east.Intersects(new Bounds(new Vector3(-5f, 0f, 0f), new Vector3(0.5f))));
+        // Ten metres ahead the picture is 11.55 m to each side (now along z) but only 5.77 m up.
+        Assert.True(east.Intersects(new Bounds(new Vector3(15f, 0f, 11f), new Vector3(0.5f))));
+        Assert.False(east.Intersects(new Bounds(new Vector3(15f, 6.8f, 0f), new Vector3(0.5f))));
+        Assert.False(east.Intersects(new Bounds(new Vector3(15f, 0f, -13.5f), new Vector3(0.5f))));
+    }
+
     [Fact]
     public void The_frustum_turns_and_moves_with_the_camera()
     {

@@ -7,8 +7,9 @@ namespace FuneralHome.Tests.Architecture;
 
 /// <summary>
 /// The layers point one way: the engine needs only the runtime, the framework only the engine, the game only the
-/// framework; samples stay beside the layer they show; only the window layer and the program touch the native library;
-/// and neither the engine nor the framework knows what the game is about.
+/// framework; the program shell sits on the window layer and knows no game; samples stay beside the layer they show;
+/// only the window layer and the program touch the native library; and neither the engine, the framework nor the
+/// shell knows what the game is about.
 /// </summary>
 public partial class LayeringTests
 {
@@ -23,7 +24,8 @@ public partial class LayeringTests
         { "FuneralHome", ["Engine", "Quorvel"] },
         { "Quorvel.Showcase", ["Engine", "Quorvel"] },
         { "Engine.Demos", ["Engine"] },
-        { "FuneralHome.Desktop", ["Engine", "Engine.Raylib", "Quorvel", "FuneralHome", "Quorvel.Showcase", "Engine.Demos", NativeLibrary] },
+        { "Quorvel.Host", ["Engine", "Engine.Raylib"] },
+        { "FuneralHome.Desktop", ["Engine", "Quorvel.Host", "Quorvel", "FuneralHome", "Quorvel.Showcase", "Engine.Demos"] },
     };
 
     [Theory]
@@ -44,7 +46,8 @@ public partial class LayeringTests
         { "src/FuneralHome/FuneralHome.csproj", ["Quorvel"] },
         { "samples/Quorvel.Showcase/Quorvel.Showcase.csproj", ["Quorvel"] },
         { "samples/Engine.Demos/Engine.Demos.csproj", ["Engine"] },
-        { "src/FuneralHome.Desktop/FuneralHome.Desktop.csproj", ["FuneralHome", "Engine.Raylib", "Quorvel.Showcase", "Engine.Demos"] },
+        { "src/Quorvel.Host/Quorvel.Host.csproj", ["Engine.Raylib"] },
+        { "src/FuneralHome.Desktop/FuneralHome.Desktop.csproj", ["FuneralHome", "Quorvel.Host", "Quorvel.Showcase", "Engine.Demos"] },
     };
 
     [Theory]
@@ -75,8 +78,9 @@ public partial class LayeringTests
     [Theory]
     [InlineData("src/Engine")]
     [InlineData("src/Quorvel")]
+    [InlineData("src/Quorvel.Host")]
     [InlineData("samples/Engine.Demos")]
-    public void The_engine_the_framework_and_the_engine_demos_never_mention_the_games_nouns(string folder)
+    public void The_engine_the_framework_the_shell_and_the_engine_demos_never_mention_the_games_nouns(string folder)
     {
         var found = new List<string>();
         foreach (string file in Files("*", folder).Where(f => f.EndsWith(".cs", StringComparison.Ordinal)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using FuneralHome.Desktop;
 
 namespace FuneralHome.Tests.Desktop;
 
@@ -26,10 +25,10 @@ public sealed class HeadlessSummaryTests : IDisposable
     public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests)
     {
         var output = new StringWriter();
-        var options = CommandLine.Parse(
-            ["--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", folder], out _)!;
+        var errors = new StringWriter();
+        string[] args = ["--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", folder];
 
-        Assert.Equal(0, FuneralHome.Desktop.Program.RunHeadless(options, output));
+        Assert.True(FuneralHome.Desktop.Program.Shell.Run(args, output, errors) == 0, errors.ToString());
 
         using var summary = JsonDocument.Parse(output.ToString());
         var root = summary.RootElement;
@@ -37,22 +36,5 @@ public sealed class HeadlessSummaryTests : IDisposable
             (seconds, burials, income, unlocked, guests, seconds * 60),
             (root.GetProperty("seconds").GetInt32(), root.GetProperty("burials").GetInt32(), root.GetProperty("income").GetInt32(),
                 root.GetProperty("unlocked").GetInt32(), root.GetProperty("guests").GetInt32(), root.GetProperty("frames").GetInt32()));
-    }
-
-    [Fact]
-    public void A_windowed_run_adds_its_frame_rate_to_the_same_line()
-    {
-        var times = new Engine.Hosting.FrameTimes();
-        for (int i = 0; i < 200; i++)
-        {
-            times.Record(1.0 / 50);
-        }
-
-        string line = FuneralHome.Desktop.Program.WindowedSummary("""{"seconds":4,"burials":1,"frames":200}""", times);
-
-        using var summary = JsonDocument.Parse(line);
-        Assert.Equal(1, summary.RootElement.GetProperty("burials").GetInt32());
-        Assert.Equal(50, summary.RootElement.GetProperty("fps").GetDouble(), 1);
-        Assert.Equal(20, summary.RootElement.GetProperty("frameMsP99").GetDouble(), 1);
     }
 }

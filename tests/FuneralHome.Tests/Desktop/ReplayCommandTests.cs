@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Replay;
 using Engine.Tests.Replay;
 using FuneralHome.Desktop;
+using Quorvel.Host;
 
 namespace FuneralHome.Tests.Desktop;
 
@@ -30,7 +31,7 @@ public sealed class ReplayCommandTests : IDisposable
     {
         var (code, output, errors) = Replay(FirstBurial);
 
-        Assert.True(code == ReplayCommand.Matched,
+        Assert.True(code == ShellExitCodes.ReplayMatched,
             $"{errors}\nIf a deliberate change to the game's rules or content did this, record the burial again with " +
             "tests/FuneralHome.Tests/Desktop/Replays/record-first-burial.sh (see the README, Record and replay).");
         Assert.Contains("\"burials\":1,", output);
@@ -69,7 +70,7 @@ public sealed class ReplayCommandTests : IDisposable
         using var preferences = System.Text.Json.JsonDocument.Parse(File.ReadAllText(paths.PreferencesFile));
         Assert.Equal(0.8, preferences.RootElement.GetProperty("float").GetProperty("AudioPreference__BGM_VOL").GetDouble(), 4);
         var (code, _, errors) = Replay(PauseMenuRoundTrip);
-        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.True(code == ShellExitCodes.ReplayMatched, errors);
     }
 
     [Fact]
@@ -80,7 +81,7 @@ public sealed class ReplayCommandTests : IDisposable
 
         var (code, _, errors) = Replay(FirstBurial, scene => scene.FindComponents<GuestsSpawner>(includeInactive: true)[0].guestPrefab!.valueEachPaper += 5);
 
-        Assert.Equal(ReplayCommand.Diverged, code);
+        Assert.Equal(ShellExitCodes.ReplayDiverged, code);
         Assert.Contains($"the replay left the recording at frame {expected} (", errors);
         Assert.Contains($"money recorded {money[expected]}, replayed ", errors);
         Assert.DoesNotContain($"money recorded {money[expected]}, replayed {money[expected]}", errors);
@@ -91,16 +92,15 @@ public sealed class ReplayCommandTests : IDisposable
     {
         string data = Path.Combine(folder, "player");
         string recording = Path.Combine(folder, "autoplay.replay");
-        var run = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "90", "--seed", "11", "--data-dir", data, "--record", recording], out _)!;
         var runOutput = new StringWriter();
 
-        Assert.Equal(0, Program.RunHeadless(run, runOutput));
+        Assert.Equal(0, Program.Shell.Run(["--headless", "--autoplay", "--seconds", "90", "--seed", "11", "--data-dir", data, "--record", recording], runOutput, new StringWriter()));
         // What the player's folder holds afterwards plays no part in the replay.
         File.WriteAllText(Path.Combine(data, "SavedData.json"), "{\"income\":999999,\"savedGraves\":[]}");
         string saveBefore = File.ReadAllText(Path.Combine(data, "SavedData.json"));
         var (code, output, errors) = Replay(recording);
 
-        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.True(code == ShellExitCodes.ReplayMatched, errors);
         Assert.Equal(Figures(runOutput.ToString()), Figures(output));
         Assert.Contains("\"burials\":", output);
         Assert.Equal(saveBefore, File.ReadAllText(Path.Combine(data, "SavedData.json")));
@@ -114,10 +114,10 @@ public sealed class ReplayCommandTests : IDisposable
         var (code, _, errors) = Replay(FirstBurial, dataDir: scratch);
         var (busyCode, _, busyErrors) = Replay(FirstBurial, dataDir: scratch);
 
-        Assert.True(code == ReplayCommand.Matched, errors);
+        Assert.True(code == ShellExitCodes.ReplayMatched, errors);
         // The run unlocked two graves on top of the two a fresh save has.
         Assert.Contains("\"name\":\"Grave_4\"", File.ReadAllText(Path.Combine(scratch, "SavedData.json")));
-        Assert.Equal(ReplayCommand.Refused, busyCode);
+        Assert.Equal(ShellExitCodes.ReplayRefused, busyCode);
         Assert.Contains("is not empty", busyErrors);
     }
 
@@ -131,7 +131,7 @@ public sealed class ReplayCommandTests : IDisposable
 
         var (code, output, errors) = Replay(path);
 
-        Assert.Equal(ReplayCommand.Refused, code);
+        Assert.Equal(ShellExitCodes.ReplayRefused, code);
         Assert.Empty(output);
         Assert.Equal(
             $"FuneralHome: cannot replay: '{path}' was recorded on funeral-home content 0123456789abcdef (by {ReplayFile.Load(FirstBurial).Header.Program}); this build has content {content}, so it cannot replay it.",
@@ -157,36 +157,10 @@ public sealed class ReplayCommandTests : IDisposable
 
         var (code, output, errors) = Replay(path);
 
-        Assert.Equal(ReplayCommand.Refused, code);
+        Assert.Equal(ShellExitCodes.ReplayRefused, code);
         Assert.Empty(output);
         Assert.StartsWith($"FuneralHome: cannot replay: '{path}' {reason}", errors);
         Assert.Single(errors.Trim().Split('\n'));
-    }
-
-    [Fact]
-    public void A_fault_keeps_the_recording_so_far_beside_the_log_and_goes_on()
-    {
-        var log = new MemoryLogSink();
-        using var scene = new Scene(new SceneOptions { LogSinks = [log] });
-        var session = GameSession.Open(scene, new CommandLine());
-        var recorder = RunRecording.Start(scene, session, new RunRecording.StartState(null, []), seed: 0, autoplay: false);
-        string keepAs = Path.Combine(folder, RunRecording.LastRunFileName);
-
-        var fault = Assert.Throws<InvalidOperationException>(() => RunRecording.Guard(recorder, scene.Log, keepAs, null, folder, () =>
-        {
-            for (int i = 0; i < 90; i++)
-            {
-                recorder.Step(1f / 60f);
-            }
-            throw new InvalidOperationException("the renderer lost its device");
-        }));
-
-        Assert.Equal("the renderer lost its device", fault.Message);
-        Assert.False(File.Exists(keepAs));
-        var kept = ReplayFile.Load(Path.Combine(folder, RunRecording.FaultFileName));
-        Assert.Equal(90, kept.Frames);
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Unhandled fault: System.InvalidOperationException: the renderer lost its device", StringComparison.Ordinal));
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(RunRecording.FaultFileName, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -218,7 +192,7 @@ public sealed class ReplayCommandTests : IDisposable
         string[] args = dataDir is null ? ["--replay", path, "--headless"] : ["--replay", path, "--headless", "--data-dir", dataDir];
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = ReplayCommand.Run(CommandLine.Parse(args, out _)!, output, errors, change);
+        int code = Program.Shell.Run(args, output, errors, change);
         return (code, output.ToString(), errors.ToString());
     }
 

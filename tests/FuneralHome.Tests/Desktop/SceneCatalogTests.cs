@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.Hosting;
+using Engine.Input;
 using FuneralHome.Desktop;
 
 namespace FuneralHome.Tests.Desktop;
@@ -23,10 +24,11 @@ public class SceneCatalogTests
     [Fact]
     public void Names_are_unique_and_the_default_is_the_game()
     {
+        var shell = FuneralHome.Desktop.Program.Shell;
         Assert.Equal(SceneCatalog.Names.Count(), SceneCatalog.Names.Distinct().Count());
-        Assert.Equal("funeral-home", SceneCatalog.Default);
-        Assert.IsType<FuneralHomeEntry>(SceneCatalog.Find(SceneCatalog.Default));
-        Assert.Null(SceneCatalog.Find("no-such-scene"));
+        Assert.Equal("funeral-home", shell.DefaultScene.Name);
+        Assert.IsType<FuneralHomeEntry>(shell.DefaultScene);
+        Assert.Equal("FuneralHome", shell.Name);
     }
 
     [Fact]
@@ -65,16 +67,18 @@ public class SceneCatalogTests
         string dir = NewFolder();
         try
         {
-            var options = CommandLine.Parse(["--scene", name, "--headless", "--autoplay", "--seed", "5", "--data-dir", dir], out _)!;
-            FuneralHome.Desktop.Program.PrepareDataFolder(FuneralHome.Desktop.Program.PathsFor(options));
-            using var scene = new Scene(new SceneOptions { Paths = FuneralHome.Desktop.Program.PathsFor(options), Seed = options.Seed!.Value });
-            var session = GameSession.Open(scene, options);
+            Directory.CreateDirectory(dir);
+            using var scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(dir), Seed = 5 });
+            var opened = FuneralHome.Desktop.Program.Shell.FindScene(name)!.Open(scene);
+            var input = new ScriptedInput();
+            scene.Input = input;
+            Assert.True(opened.StartAutoplay(input));
             var host = new HeadlessHost(scene);
             var digests = new List<string>();
             for (int second = 0; second < 20; second++)
             {
                 host.RunSeconds(1);
-                digests.Add(session.Opened.StateDigest());
+                digests.Add(opened.StateDigest());
             }
             return digests;
         }
@@ -90,8 +94,8 @@ public class SceneCatalogTests
         try
         {
             var output = new StringWriter();
-            var options = CommandLine.Parse([.. args, "--data-dir", dir], out string error) ?? throw new ArgumentException(error);
-            Assert.Equal(0, FuneralHome.Desktop.Program.RunHeadless(options, output));
+            var errors = new StringWriter();
+            Assert.True(FuneralHome.Desktop.Program.Shell.Run([.. args, "--data-dir", dir], output, errors) == 0, errors.ToString());
             using var summary = JsonDocument.Parse(output.ToString());
             return summary.RootElement.Clone();
         }

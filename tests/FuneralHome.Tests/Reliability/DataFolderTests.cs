@@ -1,5 +1,3 @@
-using FuneralHome.Desktop;
-
 namespace FuneralHome.Tests.Reliability;
 
 /// <summary>The program given a data folder it cannot make plays on, says why once, and saves nothing.</summary>
@@ -19,7 +17,7 @@ public sealed class DataFolderTests : IDisposable
         string folder = Path.Combine(blocker, below);
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = FuneralHome.Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--autoplay", "--seconds", "30", "--data-dir", folder], out _)!, output, errors);
+        int code = FuneralHome.Desktop.Program.Shell.Run(["--headless", "--autoplay", "--seconds", "30", "--data-dir", folder], output, errors);
 
         Assert.Equal(0, code);
         Assert.StartsWith("{\"seconds\":30,", output.ToString());

@@ -141,7 +141,7 @@ public sealed class SaveFaultTests : IDisposable
         File.WriteAllText(game.SavePath, GoodSave);
         game.Start();
 
-        var fault = Assert.Throws<InvalidOperationException>(() => FuneralHome.Desktop.FaultSave.Run(game.Scene, () =>
+        var fault = Assert.Throws<InvalidOperationException>(() => Quorvel.Host.FaultSave.Run(game.Scene, () =>
         {
             game.Counter.ChangeIncome(7);
             throw new InvalidOperationException("the engine broke");

@@ -12,10 +12,9 @@ public sealed class AutopilotTests
         var folder = Path.Combine(Path.GetTempPath(), "quorvel-game-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = CommandLine.Parse(["--headless", "--autoplay", "--seconds", "45", "--data-dir", folder], out string error);
-            Assert.NotNull(options);
             var output = new StringWriter();
-            Assert.Equal(0, Program.RunHeadless(options, output));
+            var errors = new StringWriter();
+            Assert.True(Program.Shell.Run(["--headless", "--autoplay", "--seconds", "45", "--data-dir", folder], output, errors) == 0, errors.ToString());
 
             using var summary = JsonDocument.Parse(output.ToString());
             var root = summary.RootElement;
@@ -37,10 +36,11 @@ public sealed class AutopilotTests
     [InlineData("--frames", "0")]
     [InlineData("--seconds", "-1")]
     [InlineData("--bogus", null)]
-    public void Bad_switches_are_refused_with_a_reason(string name, string? value)
+    public void Bad_switches_are_refused_with_a_reason_and_exit_code_2(string name, string? value)
     {
         string[] args = value is null ? [name] : [name, value];
-        Assert.Null(CommandLine.Parse(args, out string error));
-        Assert.NotEmpty(error);
+        var errors = new StringWriter();
+        Assert.Equal(2, Program.Shell.Run(args, TextWriter.Null, errors));
+        Assert.StartsWith("QuorvelGame: ", errors.ToString());
     }
 }

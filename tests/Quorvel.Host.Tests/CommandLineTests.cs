@@ -1,6 +1,4 @@
-using FuneralHome.Desktop;
-
-namespace FuneralHome.Tests.Desktop;
+namespace Quorvel.Host.Tests;
 
 public class CommandLineTests
 {
@@ -46,17 +44,19 @@ public class CommandLineTests
     [Fact]
     public void Without_a_seed_or_a_scene_the_run_takes_the_defaults()
     {
+        var shell = TestShell.Make();
         var options = CommandLine.Parse(["--headless"], out _)!;
         Assert.Null(options.Seed);
         Assert.Null(options.SceneName);
-        Assert.Equal(SceneCatalog.Default, options.SceneToOpen);
-        var named = CommandLine.Parse(["--scene", "showcase", "--seed", "0"], out _)!;
-        Assert.Equal((0, "showcase", "showcase"), (named.Seed, named.SceneName, named.SceneToOpen));
+        Assert.Same(shell.DefaultScene, shell.SceneToOpen(options));
+        var named = CommandLine.Parse(["--scene", "still", "--seed", "0"], out _)!;
+        Assert.Equal((0, "still"), (named.Seed, named.SceneName));
+        Assert.Same(TestShell.Still, shell.SceneToOpen(named));
     }
 
     [Theory]
     [InlineData("--replay", "a.replay", "--seed", "0")]
-    [InlineData("--replay", "a.replay", "--scene", "funeral-home")]
+    [InlineData("--replay", "a.replay", "--scene", "showcase")]
     [InlineData("--replay", "a.replay", "--autoplay")]
     [InlineData("--replay", "a.replay", "--frames", "5")]
     public void A_replay_refuses_what_the_recording_decides(params string[] args)
@@ -73,20 +73,24 @@ public class CommandLineTests
     [Fact]
     public void A_headless_run_steps_the_frames_asked_for_and_prints_a_summary()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fh-cli-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var output = new StringWriter();
-            int code = FuneralHome.Desktop.Program.RunHeadless(CommandLine.Parse(["--headless", "--frames", "10", "--data-dir", dir], out _)!, output);
-            Assert.Equal(0, code);
-            Assert.Contains("\"frames\":10", output.ToString());
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
+        using var folder = new TempFolder();
+        var (code, output, errors) = TestShell.Run(TestShell.Make(), ["--headless", "--frames", "10", "--data-dir", folder.Path]);
+        Assert.True(code == 0, errors);
+        Assert.Contains("\"frames\":10", output);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--scene", "no-such-scene")]
+    public void A_refused_command_line_prints_why_and_the_usage_and_exits_2(params string[] args)
+    {
+        var shell = TestShell.Make();
+        var (code, output, errors) = TestShell.Run(shell, args);
+        Assert.Equal(ShellExitCodes.Usage, code);
+        Assert.Empty(output);
+        string[] lines = errors.Trim().Split('\n');
+        Assert.StartsWith("HostTest: ", lines[0]);
+        Assert.Equal(shell.Usage, lines[1]);
     }
 }

@@ -1,16 +1,17 @@
 using System.Globalization;
 
-namespace FuneralHome.Desktop;
+namespace Quorvel.Host;
 
 /// <summary>The program's switches.</summary>
 internal sealed record CommandLine
 {
-    public const string Usage =
-        "usage: FuneralHome [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--msaa 0|2|4] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE] [--help]";
+    /// <summary>The one-line usage of a program named <paramref name="program"/>.</summary>
+    public static string Usage(string program) =>
+        $"usage: {program} [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--msaa 0|2|4] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, every switch, the scenes and how to quit.</summary>
-    public static string Help(IEnumerable<string> scenes) => string.Join('\n',
-        Usage,
+    public static string Help(string program, IEnumerable<string> scenes) => string.Join('\n',
+        Usage(program),
         "",
         "  --headless         no window: run at a fixed 1/60 s frame as fast as possible, then print a JSON summary",
         "  --autoplay         let the autopilot play (window or headless)",
@@ -55,11 +56,8 @@ internal sealed record CommandLine
 
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The scene asked for by name; <see cref="SceneToOpen"/> is the one the run opens.</summary>
+    /// <summary>The scene asked for by name; null opens the game's default scene.</summary>
     public string? SceneName { get; init; }
-
-    /// <summary>The scene named, else the catalogue's default.</summary>
-    public string SceneToOpen => SceneName ?? SceneCatalog.Default;
 
     /// <summary>Write a recording of the run here when it ends.</summary>
     public string? RecordPath { get; init; }

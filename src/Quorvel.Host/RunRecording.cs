@@ -1,9 +1,8 @@
-using System.Reflection;
 using Engine;
 using Engine.Hosting;
 using Engine.Replay;
 
-namespace FuneralHome.Desktop;
+namespace Quorvel.Host;
 
 /// <summary>
 /// How the program records its runs: every windowed run records itself and keeps the recording as
@@ -15,9 +14,6 @@ internal static class RunRecording
     public const string LastRunFileName = "last-run.replay";
     public const string FaultFileName = "last-fault.replay";
 
-    public static string ProgramVersion { get; } =
-        "FuneralHome " + (typeof(RunRecording).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown");
-
     /// <summary>What a run starts from, taken before its scene is made (building it reads the save).</summary>
     public sealed record StartState(byte[]? Preferences, IReadOnlyList<ReplayStartFile> Files);
 
@@ -28,10 +24,11 @@ internal static class RunRecording
     }
 
     /// <summary>Starts recording a freshly opened scene; hosts then step it through the recorder.</summary>
-    public static ReplayRecorder Start(Scene scene, GameSession session, StartState start, int seed, bool autoplay) =>
+    /// <param name="program">The program and its version, as the recording names them.</param>
+    public static ReplayRecorder Start(Scene scene, GameSession session, StartState start, int seed, bool autoplay, string program) =>
         new(scene, new ReplayHeader
         {
-            Program = ProgramVersion,
+            Program = program,
             SceneName = session.Entry.Name,
             ContentHash = session.Entry.ContentHash,
             Seed = seed,

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Replay;
 
-namespace FuneralHome.Desktop;
+namespace Quorvel.Host;
 
 /// <summary>
 /// <c>--replay FILE</c>: plays a recording from the save and preferences it started with, in a scratch data folder
@@ -13,19 +13,19 @@ namespace FuneralHome.Desktop;
 /// </summary>
 internal static class ReplayCommand
 {
-    public const int Matched = 0;
-    public const int Diverged = 1;
-    public const int Refused = 2;
+    public const int Matched = ShellExitCodes.ReplayMatched;
+    public const int Diverged = ShellExitCodes.ReplayDiverged;
+    public const int Refused = ShellExitCodes.ReplayRefused;
 
     /// <param name="change">Runs once the scene is built, before the first frame: lets a test change a rule.</param>
-    public static int Run(CommandLine options, TextWriter output, TextWriter errors, Action<Scene>? change = null)
+    public static int Run(GameShell shell, CommandLine options, TextWriter output, TextWriter errors, Action<Scene>? change = null)
     {
         var wall = Stopwatch.StartNew();
         ReplayFile file;
         try
         {
             file = ReplayFile.Load(options.ReplayPath!);
-            var entry = SceneCatalog.Find(file.Header.SceneName)
+            var entry = shell.FindScene(file.Header.SceneName)
                 ?? throw new ReplayFormatException($"'{options.ReplayPath}' is a replay of scene '{file.Header.SceneName}', which this program does not have");
             try
             {
@@ -38,16 +38,16 @@ internal static class ReplayCommand
         }
         catch (ReplayFormatException e)
         {
-            errors.WriteLine($"FuneralHome: cannot replay: {e.Message}.");
+            errors.WriteLine($"{shell.Name}: cannot replay: {e.Message}.");
             return Refused;
         }
-        if (file.Header.Program != RunRecording.ProgramVersion)
+        if (file.Header.Program != shell.Version)
         {
-            errors.WriteLine($"FuneralHome: warning: the replay was recorded by {file.Header.Program}, this is {RunRecording.ProgramVersion}; it may leave the recording where their rules differ.");
+            errors.WriteLine($"{shell.Name}: warning: the replay was recorded by {file.Header.Program}, this is {shell.Version}; it may leave the recording where their rules differ.");
         }
-        if (!TryMakeScratch(options.DataDir, out string scratchFolder, out string problem))
+        if (!TryMakeScratch(shell.Name, options.DataDir, out string scratchFolder, out string problem))
         {
-            errors.WriteLine($"FuneralHome: cannot replay: {problem}.");
+            errors.WriteLine($"{shell.Name}: cannot replay: {problem}.");
             return Refused;
         }
         try
@@ -59,10 +59,10 @@ internal static class ReplayCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"FuneralHome: cannot replay: the recorded files cannot be written to '{scratchFolder}' ({e.Message}).");
+                errors.WriteLine($"{shell.Name}: cannot replay: the recorded files cannot be written to '{scratchFolder}' ({e.Message}).");
                 return Refused;
             }
-            return Play(file, options, paths, output, errors, wall, change);
+            return Play(shell, file, options, paths, output, errors, wall, change);
         }
         finally
         {
@@ -73,18 +73,18 @@ internal static class ReplayCommand
         }
     }
 
-    private static int Play(ReplayFile file, CommandLine options, DataPaths paths, TextWriter output, TextWriter errors, Stopwatch wall, Action<Scene>? change)
+    private static int Play(GameShell shell, ReplayFile file, CommandLine options, DataPaths paths, TextWriter output, TextWriter errors, Stopwatch wall, Action<Scene>? change)
     {
         bool windowed = !options.Headless;
         if (windowed && !DisplayProbe.TryOpenDisplay(out string noDisplay))
         {
-            errors.WriteLine($"FuneralHome: cannot open a window: {noDisplay}. Replay with --headless instead.");
+            errors.WriteLine($"{shell.Name}: cannot open a window: {noDisplay}. Replay with --headless instead.");
             return Diverged;
         }
-        var console = new ConsoleLogSink { AllToStandardError = true, MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Information };
+        var console = new WriterLogSink(errors, GameShell.LogLevelFor(options));
         using var scene = new Scene(new SceneOptions
         {
-            Name = "FuneralHome",
+            Name = shell.Name,
             Paths = paths,
             Seed = file.Header.Seed,
             LogSinks = [console],
@@ -92,7 +92,7 @@ internal static class ReplayCommand
         });
         // As in a headless run: work paced for a player (autosaves) follows the wall clock, not the replay's speed.
         scene.Clock.FastForward = !windowed;
-        var session = GameSession.Open(scene, options with { SceneName = file.Header.SceneName, Autoplay = file.Header.Autoplay });
+        var session = GameSession.Open(scene, shell.FindScene(file.Header.SceneName)!, file.Header.Autoplay, shell.Name, errors);
         change?.Invoke(scene);
         var playback = new ReplayPlayback(scene, file, RunRecording.DigestOf(session.Opened));
         bool closed = false;
@@ -102,8 +102,8 @@ internal static class ReplayCommand
             var hostOptions = new DesktopHostOptions
             {
                 Title = $"{entry.Title} (replay)",
-                Width = Program.WindowWidth,
-                Height = Program.WindowHeight,
+                Width = shell.WindowWidth,
+                Height = shell.WindowHeight,
                 ScreenshotPath = options.ScreenshotPath,
             };
             DesktopHost.OpenWindow(hostOptions);
@@ -117,32 +117,32 @@ internal static class ReplayCommand
             }
         }
         bool matched = !closed && playback.Finish();
-        output.WriteLine(session.Summary(playback.Seconds, playback.FramesPlayed, wall.Elapsed.TotalSeconds, Program.SecondsSinceProcessStart()));
+        output.WriteLine(session.Summary(playback.Seconds, playback.FramesPlayed, wall.Elapsed.TotalSeconds, GameShell.SecondsSinceProcessStart()));
         if (playback.Mismatch is { } mismatch)
         {
-            errors.WriteLine($"FuneralHome: replay of '{options.ReplayPath}': {mismatch.Message}.");
+            errors.WriteLine($"{shell.Name}: replay of '{options.ReplayPath}': {mismatch.Message}.");
             return Diverged;
         }
         if (closed)
         {
-            errors.WriteLine($"FuneralHome: replay stopped at frame {playback.FramesPlayed} of {file.Frames}: the window was closed.");
+            errors.WriteLine($"{shell.Name}: replay stopped at frame {playback.FramesPlayed} of {file.Frames}: the window was closed.");
             return Matched;
         }
         string capped = file.Capped ? " (the recording stopped at its size cap; the replay ends there)" : "";
         if (playback.CheckpointsMatched == 0)
         {
-            errors.WriteLine($"FuneralHome: replayed {playback.FramesPlayed} frames; the scene records no state, so nothing was compared{capped}.");
+            errors.WriteLine($"{shell.Name}: replayed {playback.FramesPlayed} frames; the scene records no state, so nothing was compared{capped}.");
             return Matched;
         }
-        errors.WriteLine($"FuneralHome: replay matched the recording: {playback.FramesPlayed} frames, {playback.CheckpointsMatched} checkpoints{capped}.");
+        errors.WriteLine($"{shell.Name}: replay matched the recording: {playback.FramesPlayed} frames, {playback.CheckpointsMatched} checkpoints{capped}.");
         return matched ? Matched : Diverged;
     }
 
     /// <summary>The folder the replay's files go to: the one given (absent or empty), else a new temporary one.</summary>
-    private static bool TryMakeScratch(string? given, out string folder, out string problem)
+    private static bool TryMakeScratch(string program, string? given, out string folder, out string problem)
     {
         problem = "";
-        folder = given ?? Path.Combine(Path.GetTempPath(), "FuneralHome-replay-" + Guid.NewGuid().ToString("N"));
+        folder = given ?? Path.Combine(Path.GetTempPath(), program + "-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
             if (given is not null && Directory.Exists(given) && Directory.EnumerateFileSystemEntries(given).Any())

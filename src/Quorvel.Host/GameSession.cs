@@ -5,7 +5,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 
-namespace FuneralHome.Desktop;
+namespace Quorvel.Host;
 
 /// <summary>A scene opened by the program from its catalog entry, and the summary line of a headless run.</summary>
 internal sealed class GameSession
@@ -20,13 +20,12 @@ internal sealed class GameSession
 
     public IOpenedScene Opened { get; }
 
-    /// <summary>Builds the scene named in <paramref name="options"/>; with autoplay the scene's own player drives the input.</summary>
-    public static GameSession Open(Scene scene, CommandLine options)
+    /// <summary>Builds <paramref name="entry"/> into <paramref name="scene"/>; with autoplay the scene's own player drives the input.</summary>
+    /// <param name="warnings">Where a scene without autoplay says that it ignores the switch.</param>
+    public static GameSession Open(Scene scene, ISceneEntry entry, bool autoplay, string program, TextWriter warnings)
     {
-        var entry = SceneCatalog.Find(options.SceneToOpen)
-            ?? throw new ArgumentException($"Unknown scene '{options.SceneToOpen}'.", nameof(options));
         var opened = entry.Open(scene);
-        if (options.Autoplay)
+        if (autoplay)
         {
             var before = scene.Input;
             var input = new ScriptedInput();
@@ -34,7 +33,7 @@ internal sealed class GameSession
             if (!opened.StartAutoplay(input))
             {
                 scene.Input = before;
-                Console.Error.WriteLine($"FuneralHome: the scene '{entry.Name}' has no autoplay; --autoplay ignored.");
+                warnings.WriteLine($"{program}: the scene '{entry.Name}' has no autoplay; --autoplay ignored.");
             }
         }
         return new GameSession(entry, opened);

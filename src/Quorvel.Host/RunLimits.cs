@@ -1,4 +1,4 @@
-namespace FuneralHome.Desktop;
+namespace Quorvel.Host;
 
 /// <summary>
 /// The longest run the command line accepts. A week of game time is far beyond any test or demo, and a mistyped

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine;
 
-namespace FuneralHome.Desktop;
+namespace Quorvel.Host;
 
 /// <summary>
 /// SIGTERM, SIGINT (Ctrl+C) and SIGHUP end the game the orderly way: the running scene is asked to quit, so its host

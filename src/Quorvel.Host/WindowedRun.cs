@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Replay;
+
+namespace Quorvel.Host;
+
+/// <summary>
+/// A run in a window: it records itself from its first frame (kept as <c>last-run.replay</c>, or beside the log when a
+/// fault stops it), logs to the console and the log file, and with a limit ends with the summary line and its frame rate.
+/// </summary>
+internal static class WindowedRun
+{
+    public static int Run(GameShell shell, ISceneEntry entry, CommandLine options, TextWriter output, TextWriter errors, Action<Scene>? beforeFirstFrame)
+    {
+        if (!DisplayProbe.TryOpenDisplay(out string problem))
+        {
+            errors.WriteLine($"{shell.Name}: cannot open a window: {problem}. Run it on a desktop, under xvfb-run, or with --headless.");
+            return ShellExitCodes.Failure;
+        }
+        var wall = Stopwatch.StartNew();
+        // Rasterised on workers while the window opens and the scene builds; only the upload waits for the window.
+        using var fonts = FontAtlases.Start();
+        using var signals = QuitSignals.Listen();
+        var paths = shell.PathsFor(options);
+        shell.PrepareDataFolder(paths, errors);
+        var hostOptions = new DesktopHostOptions
+        {
+            Title = entry.Title,
+            Width = shell.WindowWidth,
+            Height = shell.WindowHeight,
+            MaxFrames = options.Frames,
+            Multisampling = options.Multisampling,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        // Building the scene needs no window (meshes and textures reach the GPU at the first frame), so it runs on a
+        // worker while the window opens: the two are most of the start-up.
+        var building = Task.Run(() => Build(shell, entry, options, paths, errors, beforeFirstFrame));
+        DesktopHost.OpenWindow(hostOptions);
+        try
+        {
+            // Made while the scene may still be building: its shader, the fonts' upload and the multisampled target
+            // are then off the first frame's path.
+            using var renderer = new RaylibRenderer(fonts);
+            if (!building.IsCompleted)
+            {
+                // Without --msaa the setting is in the scene's preferences, not read yet: ready the highest, which a
+                // first start measures first.
+                renderer.PrepareTarget(options.Multisampling ?? Engine.Rendering.Multisampling.Choices[^1]);
+            }
+            // Before the first frame the program has nothing else to do but wait for the scene; no frame runs yet.
+#pragma warning disable RS0030
+            var (scene, fileLog, recorder, session) = building.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+            using (fileLog)
+            using (scene)
+            {
+                signals.Attach(scene);
+                // Every windowed run records itself, so a player can send the run that went wrong.
+                // A run with a limit ends with the same summary line as a headless run, plus its frame rate.
+                bool limited = options.Frames is not null || options.Seconds is not null;
+                var times = limited ? new FrameTimes(options.Frames ?? (int)Math.Min(1_000_000, (options.Seconds ?? 0) * 120)) : null;
+                int frames = 0;
+                RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
+                    Path.GetDirectoryName(shell.LogPathFor(paths))!,
+                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times }, renderer)));
+                if (times is not null)
+                {
+                    output.WriteLine(Summary(session.Summary(scene.Clock.UnscaledTimeAsDouble, frames, wall.Elapsed.TotalSeconds, times.FirstFrameAfterStart), times));
+                }
+            }
+        }
+        finally
+        {
+            DesktopHost.CloseWindow();
+        }
+        return signals.ExitCode ?? ShellExitCodes.Success;
+    }
+
+    /// <summary>The summary line with the window's figures added: frames per wall second after the first second, and the 99th-percentile frame time.</summary>
+    internal static string Summary(string summary, FrameTimes times) =>
+        string.Create(CultureInfo.InvariantCulture, $"{summary[..^1]},\"fps\":{times.FramesPerSecond():0.#},\"frameMsP99\":{times.PercentileMilliseconds(0.99):0.##}}}");
+
+    private static (Scene Scene, FileLogSink? Log, ReplayRecorder Recorder, GameSession Session) Build(
+        GameShell shell, ISceneEntry entry, CommandLine options, DataPaths paths, TextWriter errors, Action<Scene>? beforeFirstFrame)
+    {
+        var fileLog = TryOpenLogFile(shell, shell.LogPathFor(paths), errors);
+        var console = new ConsoleLogSink { MinimumLevel = GameShell.LogLevelFor(options) };
+        ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
+        var start = RunRecording.CaptureStart(paths, new EngineLog(sinks));
+        // Without --seed each windowed game plays out differently; the seed is recorded, so the run still replays.
+#pragma warning disable RS0030
+        int seed = options.Seed ?? Environment.TickCount;
+#pragma warning restore RS0030
+        var scene = new Scene(new SceneOptions
+        {
+            Name = shell.Name,
+            Paths = paths,
+            Seed = seed,
+            LogSinks = sinks,
+            AudioBackend = DesktopHost.CreateAudioBackend(),
+        });
+        try
+        {
+            var session = GameSession.Open(scene, entry, options.Autoplay, shell.Name, errors);
+            beforeFirstFrame?.Invoke(scene);
+            return (scene, fileLog, RunRecording.Start(scene, session, start, seed, options.Autoplay, shell.Version), session);
+        }
+        catch
+        {
+            scene.Dispose();
+            fileLog?.Dispose();
+            throw;
+        }
+    }
+
+    private static FileLogSink? TryOpenLogFile(GameShell shell, string path, TextWriter errors)
+    {
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"{shell.Name}: warning: the log file '{path}' cannot be opened ({e.Message}); logging to the console only.");
+            return null;
+        }
+    }
+}
