@@ -79,6 +79,9 @@ public sealed partial class Grave : Component
 
     public bool IsResetting => Phase == BurialPhase.Resetting;
 
+    /// <summary>Seconds until a resetting site opens again; 0 while it is not resetting.</summary>
+    public float ResettingSecondsLeft => IsResetting ? MathF.Max(0f, secondsLeft) : 0f;
+
     public bool IsOpen => playerFillingTrigger is not null && playerFillingTrigger.SceneObject.ActiveSelf;
 
     /// <summary>Funerals finished at this site since the scene started.</summary>
