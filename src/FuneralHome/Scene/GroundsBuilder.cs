@@ -239,6 +239,15 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             s.PlayOnCreate = true;
             s.OutputGroup = scene.Audio.Mixer.FindGroup("FX");
         });
+        // The background track, on the music group: the pause menu's music switch and volume drive it.
+        scene.CreateObject("Music", o.Transform).AddComponent<AudioSource>(s =>
+        {
+            s.Clip = sounds.Music;
+            s.Loop = true;
+            s.Volume = content.Sound.MusicVolume;
+            s.PlayOnCreate = true;
+            s.OutputGroup = scene.Audio.Mixer.FindGroup("BGM");
+        });
         return o.AddComponent<SoundManager>(m =>
         {
             m.takingMoneySound = sounds.Coin;

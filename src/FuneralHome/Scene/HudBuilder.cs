@@ -114,10 +114,19 @@ internal sealed class HudBuilder
         pill.Shape = ImageShape.RoundedRectangle;
         pill.CornerRadius = 65f;
         pill.RaycastTarget = false;
+        // The note under a white margin and a dark rim: the copies that fly to the counter read over green grass.
         var icon = AddImage("Money Icon", panel.Transform, new Vector2(0.5f), content.Income.IconPoint.ToVector2(),
-            new Vector2(150f, 78f), Color.White);
-        icon.Texture = MoneyProps.NoteTexture(scene);
+            new Vector2(166f, 94f), Ink);
+        icon.Shape = ImageShape.RoundedRectangle;
+        icon.CornerRadius = 12f;
         icon.RaycastTarget = false;
+        var margin = AddImage("Margin", icon.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(156f, 84f), Color.White);
+        margin.Shape = ImageShape.RoundedRectangle;
+        margin.CornerRadius = 8f;
+        margin.RaycastTarget = false;
+        var note = AddImage("Note", icon.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(146f, 74f), Color.White);
+        note.Texture = MoneyProps.NoteTexture(scene);
+        note.RaycastTarget = false;
         var amount = AddText("Amount", pill.Transform, "0", 72f, Color.White);
         amount.Rect.Place(new Vector2(0.5f), new Vector2(60f, 0f), new Vector2(300f, 110f));
         amount.OutlineWidth = 3f;

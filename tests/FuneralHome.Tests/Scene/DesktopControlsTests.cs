@@ -250,6 +250,51 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void The_music_loops_on_the_music_group_following_the_menus_switch_and_the_menu_says_there_is_no_sound_device()
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var music = game.Scene.FindComponents<Engine.Audio.AudioSource>().Single(a => a.Clip?.Name == "MusicLoop");
+        Assert.True(music.Loop);
+        Assert.True(music.IsPlaying);
+        Assert.Equal("BGM", music.OutputGroup!.Name);
+        Assert.True(music.EffectiveVolume > 0.1f);
+
+        var menu = game.Scene.FindComponent<PauseMenu>()!;
+        menu.Open();
+        game.Seconds(0.1);
+        // Headless, there is no sound device: the menu says so.
+        Assert.False(game.Scene.Audio.Backend.IsAvailable);
+        Assert.True(menu.noSoundNote!.ActiveInHierarchy);
+        Tap(game, menu.music.down!);
+        Tap(game, menu.music.down!);
+        float lowered = music.EffectiveVolume;
+        Assert.InRange(lowered, 0.01f, 0.44f);
+        Tap(game, menu.music.toggle!);
+        Assert.True(music.EffectiveVolume < 1e-3f, $"music still at {music.EffectiveVolume} with the switch off");
+        Tap(game, menu.music.toggle!);
+        Assert.Equal(lowered, music.EffectiveVolume, 3);
+    }
+
+    [Fact]
+    public void The_music_loop_has_no_seam()
+    {
+        var clip = GameSounds.MusicLoop();
+        var samples = clip.Samples;
+        Assert.InRange(clip.Length, 20f, 40f);
+        // Across the seam the wave moves no more than it does between neighbours anywhere else.
+        float steepest = 0f;
+        for (int i = 1; i < samples.Length; i++)
+        {
+            steepest = MathF.Max(steepest, MathF.Abs(samples[i] - samples[i - 1]));
+        }
+        Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steepest, $"a jump of {MathF.Abs(samples[0] - samples[^1])} at the seam");
+        Assert.True(samples.Max(MathF.Abs) <= 0.61f);
+        // Still sounding across the seam: a loop that falls silent there would gap.
+        Assert.True(samples.Take(2000).Max(MathF.Abs) > 0.01f && samples.TakeLast(2000).Max(MathF.Abs) > 0.01f);
+    }
+
+    [Fact]
     public void The_menu_steps_the_smooth_edges_setting_through_the_stored_preference()
     {
         using var game = Game();
