@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Debugging;
 using Engine.Physics;
 
 namespace Engine;
@@ -107,6 +108,22 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => IsLive;
 
+    /// <summary>True while this component's frame, late and physics-step updates are asleep (see <see cref="SleepUpdates"/>).</summary>
+    public bool UpdatesAsleep { get; private set; }
+
+    /// <summary>
+    /// Stops calling this component's frame, late and physics-step updates until <see cref="WakeUpdates"/>: for a
+    /// component with nothing to do until something it hears of happens, so a scene full of idle things costs
+    /// nothing per frame. Its other hooks (enable, start, triggers, routines) still run.
+    /// </summary>
+    public void SleepUpdates() => UpdatesAsleep = true;
+
+    /// <summary>
+    /// Calls the updates again. Woken during a walk of the updates, the component is called in that walk if its turn
+    /// has not come yet, as it would have been had it never slept.
+    /// </summary>
+    public void WakeUpdates() => UpdatesAsleep = false;
+
     internal void SetEnabledSilently(bool value) => enabled = value;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -115,6 +132,16 @@ public abstract class Component
         SceneObject.GetComponentInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// The one-per-scene <typeparamref name="T"/> of this component's own scene (a manager behind a static
+    /// <c>Instance</c>, a scene-wide hub), or null when that scene has none. The way a component reaches another's
+    /// singleton: it never picks up another scene's, whichever scene is stepping or was made last.
+    /// </summary>
+    protected T? Service<T>() where T : class => Scene.Singletons.Get<T>();
+
+    /// <summary>The one-per-scene <typeparamref name="T"/> of this component's own scene, made on first use (an event hub).</summary>
+    protected T Hub<T>() where T : class, new() => Scene.Singletons.GetOrAdd<T>();
 
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
@@ -214,6 +241,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Draws this component's debug shapes into <paramref name="gizmos"/>. Called once a frame, after rendering
+    /// prepared, only while the scene's gizmos are shown; it must only draw, never change the scene.
+    /// </summary>
+    protected virtual void OnGizmos(Gizmos gizmos)
+    {
+    }
+
     /// <summary>Called on a fresh copy after its designer fields were copied from <paramref name="source"/>.</summary>
     protected virtual void OnCopied(Component source, CopyMap map)
     {
@@ -236,6 +271,7 @@ public abstract class Component
     internal const string FrameUpdateHook = nameof(OnFrameUpdate);
     internal const string LateFrameUpdateHook = nameof(OnLateFrameUpdate);
     internal const string PhysicsStepHook = nameof(OnPhysicsStep);
+    internal const string GizmosHook = nameof(OnGizmos);
 
     internal void DispatchCreate() => OnCreate();
 
@@ -268,6 +304,8 @@ public abstract class Component
     internal void DispatchAppPause(bool paused) => OnAppPause(paused);
 
     internal void DispatchAppQuit() => OnAppQuit();
+
+    internal void DispatchGizmos(Gizmos gizmos) => OnGizmos(gizmos);
 
     internal void DispatchCopied(Component source, CopyMap map) => OnCopied(source, map);
 

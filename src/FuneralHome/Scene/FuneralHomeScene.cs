@@ -19,7 +19,7 @@ public sealed record FuneralHomeWorld(
 
     public int Guests(Scene scene) => scene.FindComponents<Guest>().Count;
 
-    public int Money => IncomeUI.Instance?.CurrentIncome ?? 0;
+    public int Money => Root.Scene.Singletons.Get<IncomeUI>()?.CurrentIncome ?? 0;
 }
 
 /// <summary>Builds the funeral home into a scene from its content files.</summary>
@@ -51,6 +51,8 @@ public static class FuneralHomeScene
         var saveObject = scene.CreateObject("Save", root.Transform);
         var analytics = scene.CreateObject("Analytics", root.Transform);
         AnalyticsSetup.AddStandardAdapters(analytics, environmentPrefix: EnvironmentPrefix);
+        // Ahead of every zone mark, so a mark it wakes runs in the same frame.
+        scene.CreateObject("Zone Mark Waker", root.Transform).AddComponent<ZoneMarkWaker>();
         // Nothing runs until the scene is built; this waits only for the part of the synthesis not yet done.
 #pragma warning disable RS0030
         grounds.BuildSound(root.Transform, synthesising.GetAwaiter().GetResult());
@@ -92,6 +94,7 @@ public static class FuneralHomeScene
             d.enableTutorial = content.Save.EnableTutorial;
             d.defaultSavedFile = new TextAsset(FuneralHomeContent.DefaultSaveFile, defaultSaveText);
             d.tutorial = tutorial;
+            d.pads = [.. content.Graves.Select(g => new WayForward.Pad(g.Name, g.Price))];
         });
         GuideBuilder.Build(scene, root.Transform, hud, content.Tutorial.ScrollingSpeed);
         var padSize = content.Unlock.ZoneSize.ToVector3();
@@ -110,7 +113,7 @@ public static class FuneralHomeScene
 
     private static Unlocker Unlocker(List<Grave> graves, string name) =>
         graves.Find(g => g.Name == name)?.unlocker
-        ?? throw new InvalidDataException($"The tutorial names grave '{name}', which the content does not build.");
+        ?? throw new InvalidDataException($"The tutorial names grave '{QuotedText.Escape(name)}', which the content does not build.");
 
     private static void BakeNavigation(Scene scene, FuneralHomeContent content, GroundsBuilder grounds)
     {

@@ -81,6 +81,7 @@ internal sealed class HudBuilder
         ring.SceneObject.AddComponent<ResetCountdown>(c =>
         {
             c.site = grave;
+            c.fill = fill;
             c.label = seconds;
         });
         return fill;

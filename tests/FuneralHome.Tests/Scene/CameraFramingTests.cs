@@ -31,7 +31,7 @@ public class CameraFramingTests
         Assert.True(tall >= height / 12f, $"the worker stands {tall:0} px tall on a {width}x{height} screen");
         Assert.True(OnScreen(worker.Position) && OnScreen(worker.Position + new Vector3(0f, 1.8f, 0f)));
 
-        var desk = ReceptionDesk.Instance!;
+        var desk = game.Scene.Singletons.Get<ReceptionDesk>()!;
         Assert.All(desk.Slots.Take(3), s => Assert.True(OnScreen(s.position), $"the line's place at {s.position} is off screen"));
 
         // The south fence is in view; two metres past it is not.

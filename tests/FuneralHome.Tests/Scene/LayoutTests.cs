@@ -34,7 +34,7 @@ public class LayoutTests
     public void The_bodies_carried_in_a_full_queue_keep_clear_of_each_other()
     {
         using var game = new GameSceneFixture(autopilot: false, prepareFolder: f => GameSceneFixture.WriteSave(f, TutorialDone));
-        var desk = ReceptionDesk.Instance!;
+        var desk = game.Scene.Singletons.Get<ReceptionDesk>()!;
         game.World.Worker.Transform.Position = new Vector3(5f, 0f, 0f);
         Assert.True(game.RunUntil(() => desk.Guests.Count >= desk.maxSlotsCount, 120), $"the queue fills ({desk.Guests.Count})");
         game.Seconds(3);
@@ -52,7 +52,7 @@ public class LayoutTests
     public void The_worker_cannot_walk_round_the_desk_into_the_queue()
     {
         using var game = new GameSceneFixture(autopilot: false, prepareFolder: f => GameSceneFixture.WriteSave(f, TutorialDone));
-        var desk = ReceptionDesk.Instance!;
+        var desk = game.Scene.Singletons.Get<ReceptionDesk>()!;
         var worker = game.World.Worker.Transform;
         var serve = game.Scene.FindComponent<DeskZoneMark>()!.Transform.Position;
         var line = desk.Slots.Select(s => s.position with { Y = 0f }).ToList();

@@ -24,7 +24,7 @@ public class ZoneEdgeTests
         using var game = new GameSceneFixture(autopilot: false, prepareFolder: f => GameSceneFixture.WriteSave(f, Save));
         var hands = WorkerHands.Find(game.Scene);
         var worker = game.World.Worker.Transform;
-        var desk = ReceptionDesk.Instance!;
+        var desk = game.Scene.Singletons.Get<ReceptionDesk>()!;
         var park = new Vector3(0f, 0f, -4f);
         worker.Position = park;
         Assert.True(game.RunUntil(() => desk.Guests.Count > 0, 30), "a guest queues");

@@ -82,6 +82,9 @@ public sealed partial class Grave : Component
     /// <summary>Seconds until a resetting site opens again; 0 while it is not resetting.</summary>
     public float ResettingSecondsLeft => IsResetting ? MathF.Max(0f, secondsLeft) : 0f;
 
+    /// <summary>Raised when the site's phase changes or it is bought, so what shows its state can wait for it.</summary>
+    public event Action? Changed;
+
     public bool IsOpen => playerFillingTrigger is not null && playerFillingTrigger.SceneObject.ActiveSelf;
 
     /// <summary>Funerals finished at this site since the scene started.</summary>
@@ -124,7 +127,8 @@ public sealed partial class Grave : Component
             Hide(part);
         }
         SetFill(0f);
-        ApplySavedState(DataSaver.Instance?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
+        ApplySavedState(Service<DataSaver>()?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
+        SleepUnlessResetting();
     }
 
     protected override void OnDestroyed()
@@ -162,6 +166,21 @@ public sealed partial class Grave : Component
             throw new InvalidOperationException($"Grave '{Name}' cannot go from {Phase} to {next}.");
         }
         Phase = next;
+        SleepUnlessResetting();
+        Changed?.Invoke();
+    }
+
+    // Only the clearing countdown runs per frame; every other phase moves on events.
+    private void SleepUnlessResetting()
+    {
+        if (Phase == BurialPhase.Resetting)
+        {
+            WakeUpdates();
+        }
+        else
+        {
+            SleepUpdates();
+        }
     }
 
     private void ApplySavedState(int state)
@@ -204,13 +223,14 @@ public sealed partial class Grave : Component
         Shrink(grassPlane?.Transform, 0.5f);
         Grow(dirtPilesHolder, Vector3.One, 0.5f);
         playerFillingTrigger?.SceneObject.SetActive(true);
-        if (AnalyticsManager.Instance is { } analytics)
+        if (Service<AnalyticsManager>() is { } analytics)
         {
             analytics.LevelAchieved(0);
             analytics.LevelStarted(0);
         }
         Save(GraveState.Open);
-        SoundManager.Instance?.PlayUnlockingSound();
+        Changed?.Invoke();
+        Service<SoundManager>()?.PlayUnlockingSound();
     }
 
     protected override void OnFrameUpdate()
@@ -251,7 +271,7 @@ public sealed partial class Grave : Component
         Save(GraveState.Open);
     }
 
-    private void Save(GraveState state) => DataSaver.Instance?.SaveGrave(Name, (int)state);
+    private void Save(GraveState state) => Service<DataSaver>()?.SaveGrave(Name, (int)state);
 
     private void SetFill(float amount)
     {

@@ -146,7 +146,7 @@ public sealed class PauseMenu : Component
 
     private void Save()
     {
-        DataSaver.Instance?.SaveData();
+        Service<DataSaver>()?.SaveData();
         Scene.Preferences.Save();
     }
 }

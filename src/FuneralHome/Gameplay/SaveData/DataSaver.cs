@@ -41,6 +41,10 @@ public sealed class DataSaver : Component
     [Designer]
     public bool enableTutorial;
 
+    /// <summary>The pads the player can pay into; a loaded save that can afford none and has no open grave is given a way forward.</summary>
+    [Designer]
+    public List<WayForward.Pad> pads = [];
+
     /// <summary>The tutorial, whose scene object waits inactive until a first run activates it.</summary>
     [Designer]
     public Component? tutorial;
@@ -56,12 +60,17 @@ public sealed class DataSaver : Component
     private bool mainFileStuck;
     private double lastSaveWallTime;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;DataSaver&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static DataSaver? Instance
     {
         get => Singleton<DataSaver>.Current;
         set => Singleton<DataSaver>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public string SavedFilePath => savedFilePath;
 
@@ -84,6 +93,10 @@ public sealed class DataSaver : Component
         if (loaded is not null)
         {
             savedData = loaded;
+            if (pads.Count > 0 && WayForward.Ensure(savedData, ParseDefault(), pads) is { } repaired)
+            {
+                Scene.Log.Warning(repaired);
+            }
             // A first run that ended before its tutorial did leaves a save too: the tutorial goes on from where it was.
             if (enableTutorial && tutorial is Tutorial guide && !guide.IsFinishedIn(savedData.GetGraveStatus))
             {
@@ -188,9 +201,9 @@ public sealed class DataSaver : Component
 
     protected override void OnStart()
     {
-        if (AnalyticsManager.Instance.IsAlive())
+        if (Service<AnalyticsManager>().IsAlive())
         {
-            AnalyticsManager.Instance!.LevelStarted(0);
+            Service<AnalyticsManager>()!.LevelStarted(0);
         }
     }
 
@@ -236,12 +249,12 @@ public sealed class DataSaver : Component
             try
             {
                 files.Move(path, path + CorruptSuffix, overwrite: true);
-                problems.Add($"'{path}': {e.Message}, kept as '{path}{CorruptSuffix}'");
+                problems.Add($"'{path}': {QuotedText.Escape(e.Message)}, kept as '{path}{CorruptSuffix}'");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 stuck = true;
-                problems.Add($"'{path}': {e.Message}, and it could not be moved aside: {moveError.Message}");
+                problems.Add($"'{path}': {QuotedText.Escape(e.Message)}, and it could not be moved aside: {moveError.Message}");
             }
             return null;
         }

@@ -34,7 +34,7 @@ public sealed class DataSaverTests : IDisposable
         Assert.Equal(100, saver.GetIncome());
         Assert.Equal(1, saver.GetGraveStatus("Grave1"));
         Assert.Equal(tutorialActive, tutorialObject.ActiveSelf);
-        Assert.Same(saver, DataSaver.Instance);
+        Assert.Same(saver, scene.Singletons.Get<DataSaver>());
         Assert.Empty(files.Files);
     }
 
@@ -45,7 +45,7 @@ public sealed class DataSaverTests : IDisposable
 
         var saver = Saver(enableTutorial: true);
 
-        Assert.Equal(-5, saver.GetIncome());
+        Assert.Equal(0, saver.GetIncome());
         Assert.Equal(0, saver.GetGraveStatus("Grave2"));
         Assert.Equal(-1, saver.GetGraveStatus("Grave1"));
         Assert.False(tutorialObject.ActiveSelf);
