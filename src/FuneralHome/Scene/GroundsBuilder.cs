@@ -44,8 +44,8 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         // The counter blocks the worker and the navigation mesh.
         var counter = SceneKit.Local(scene, "Counter Block", handles.Root, new Vector3(0f, 0.52f, 0f));
         counter.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.7f, 1.05f, 0.8f));
-        // The rope rails keep the worker out of the line; guests walk in at its far end.
-        var (railFrom, railTo) = DeskProps.RailSpan(d.DistanceBetweenSlots * d.MaxSlotsCount);
+        // The rope rails keep the worker away from the head of the line; guests walk in between them.
+        var (railFrom, railTo) = DeskProps.RailSpan();
         foreach (float side in (ReadOnlySpan<float>)[-DeskProps.RailOffset, DeskProps.RailOffset])
         {
             var rail = SceneKit.Local(scene, "Queue Rail", handles.Root, new Vector3(side, 0.5f, (railFrom + railTo) / 2f));

@@ -21,8 +21,8 @@ public sealed class HeadlessSummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(600, 32, 1160, 6, 7)]
-    [InlineData(3600, 203, 9710, 6, 7)]
+    [InlineData(600, 33, 1210, 6, 6)]
+    [InlineData(3600, 209, 10010, 6, 7)]
     public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests)
     {
         var output = new StringWriter();

@@ -49,13 +49,13 @@ public class LayoutTests
     }
 
     [Fact]
-    public void The_worker_cannot_walk_round_the_desk_into_the_queue()
+    public void The_worker_cannot_walk_round_the_desk_into_the_head_of_the_queue()
     {
         using var game = new GameSceneFixture(autopilot: false, prepareFolder: f => GameSceneFixture.WriteSave(f, TutorialDone));
         var desk = game.Scene.Singletons.Get<ReceptionDesk>()!;
         var worker = game.World.Worker.Transform;
         var serve = game.Scene.FindComponent<DeskZoneMark>()!.Transform.Position;
-        var line = desk.Slots.Select(s => s.position with { Y = 0f }).ToList();
+        var line = desk.Slots.Take(2).Select(s => s.position with { Y = 0f }).ToList();
         float closest = float.MaxValue;
         void Walk(Key key, double seconds)
         {
@@ -69,7 +69,7 @@ public class LayoutTests
             game.Input.ReleaseKey(key);
             game.Seconds(0.1);
         }
-        // Round either end of the counter from the serve spot, then across the line at the head guest and further up.
+        // Round either end of the counter from the serve spot, then across the line at the head guest and the next.
         foreach (var (outward, inward) in (ReadOnlySpan<(Key, Key)>)[(Key.A, Key.D), (Key.D, Key.A)])
         {
             foreach (double up in (ReadOnlySpan<double>)[0.5, 0.9])

@@ -16,11 +16,11 @@ public static class DeskProps
     /// <summary>How far each rope rail of the queue runs beside the line's centre.</summary>
     public const float RailOffset = 1.1f;
 
-    /// <summary>How far the rails run on past the last place in the line.</summary>
-    public const float RailOverrun = 0.8f;
+    /// <summary>How far the rails run out from the counter's front: past the first two places, so nobody reaches the head of the line, yet short of the yard's paths.</summary>
+    public const float RailLength = 3.6f;
 
-    /// <summary>Where the rails start and end along the desk's facing (local z), for a line of <paramref name="queueLength"/>.</summary>
-    public static (float From, float To) RailSpan(float queueLength) => (0.38f, 0.38f + 0.95f + queueLength + RailOverrun);
+    /// <summary>Where the rails start and end along the desk's facing (local z).</summary>
+    public static (float From, float To) RailSpan() => (0.38f, 0.38f + RailLength);
 
     public static DeskHandles Build(Scene scene, Transform? parent, Vector3 position, Vector3 facing, float queueLength = 6f, string sign = "RECEPTION")
     {
@@ -78,7 +78,7 @@ public static class DeskProps
         PropKit.Part(scene, root, "Carpet", PrimitiveShape.Box, palette.Awning, new Vector3(0f, 0.008f, d / 2f + 0.4f + (queueLength / 2f)),
             new Vector3(1.3f, 0.012f, queueLength + 0.8f));
 
-        BuildQueueRails(scene, root, palette, queueLength);
+        BuildQueueRails(scene, root, palette);
 
         var worker = PropKit.Node(scene, root, "WorkerSpot", new Vector3(0f, 0f, -d / 2f - 0.95f));
         var guest = PropKit.Node(scene, root, "GuestSpot", new Vector3(0f, 0f, d / 2f + 0.95f), MathX.Euler(0f, 180f, 0f));
@@ -86,10 +86,10 @@ public static class DeskProps
         return new DeskHandles(root, worker, guest, root.Forward, progress);
     }
 
-    /// <summary>Brass posts with a rope between them along both sides of the line, from the counter's front on.</summary>
-    private static void BuildQueueRails(Scene scene, Transform root, PropPalette palette, float queueLength)
+    /// <summary>Brass posts with a rope between them along both sides of the head of the line, from the counter's front on.</summary>
+    private static void BuildQueueRails(Scene scene, Transform root, PropPalette palette)
     {
-        var (from, to) = RailSpan(queueLength);
+        var (from, to) = RailSpan();
         var posts = new MeshCombiner();
         var ropes = new MeshCombiner();
         int spans = Math.Max(1, (int)MathF.Round((to - from) / 1.6f));
