@@ -7,7 +7,8 @@ namespace Bench.Frames;
 /// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--msaa 0|2|4</c>
 /// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>; <c>--player [--states play,pause,unfocused]</c>
 /// measures instead what the capped game costs a player's machine in each state);
-/// <c>--screenshot FILE [--frames N]</c> writes the first scale's picture after N fixed-step frames;
+/// <c>--screenshot FILE [--frames N] [--overlays gizmos,inspector,log,statistics|all]</c> writes the first scale's
+/// picture after N fixed-step frames, with those debug overlays drawn over it;
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless; <c>--program PATH</c> times that program (or the one in that folder, a publish) instead; <c>--recording</c> measures what recording a run costs.
 /// </summary>
@@ -30,6 +31,7 @@ internal static class FramesCommand
         string? screenshot = null;
         string? program = null;
         int shotFrames = 600;
+        var overlays = Engine.Raylib.DebugOverlays.None;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -61,6 +63,17 @@ internal static class FramesCommand
                     break;
                 case "--screenshot":
                     screenshot = Next();
+                    break;
+                case "--overlays":
+                    foreach (string name in Next().Split(','))
+                    {
+                        if (!Enum.TryParse<Engine.Raylib.DebugOverlays>(name, ignoreCase: true, out var overlay))
+                        {
+                            Console.Error.WriteLine($"frames: unknown overlay '{name}' (gizmos, inspector, log, statistics, all)");
+                            return 2;
+                        }
+                        overlays |= overlay;
+                    }
                     break;
                 case "--frames":
                     shotFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
@@ -95,7 +108,7 @@ internal static class FramesCommand
         }
         if (screenshot is not null)
         {
-            return ScreenshotRunner.Run(scales[0], shotFrames, seed, multisampling, screenshot);
+            return ScreenshotRunner.Run(scales[0], shotFrames, seed, multisampling, screenshot, overlays);
         }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; load average {LoadAverage()}");
         if (recording)

@@ -11,7 +11,7 @@ namespace Bench.Frames;
 /// </summary>
 internal static class ScreenshotRunner
 {
-    public static int Run(FrameScale scale, int frames, int seed, int multisampling, string path)
+    public static int Run(FrameScale scale, int frames, int seed, int multisampling, string path, DebugOverlays overlays = DebugOverlays.None)
     {
         if (!DisplayProbe.TryOpenDisplay(out string problem))
         {
@@ -29,6 +29,10 @@ internal static class ScreenshotRunner
             scene.CreateObject("Autopilot").AddComponent<Autopilot>().Drive(input);
             using var renderer = new RaylibRenderer { ShowFrameRate = false, Multisampling = multisampling };
             scene.Renderer = renderer;
+            if (overlays != DebugOverlays.None)
+            {
+                renderer.OpenDebugView(scene, overlays);
+            }
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             scene.Screen.EnableCapture(true);
             for (int i = 1; i < frames; i++)

@@ -49,6 +49,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>When set, every frame is stepped through it and so recorded.</summary>
     public Replay.ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
+    public DebugOverlays DebugOverlays { get; init; }
 }
 
 /// <summary>
@@ -95,6 +98,9 @@ public static class DesktopHost
             scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
+        renderer.OpenDebugView(scene, options.DebugOverlays);
+        var debug = renderer.DebugView!;
+        scene.Debug.Statistics.HostRecordsFrameTimes = true;
         // The window opened with vertical sync and the options' frame rate.
         var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
         // Measured frame times are rounded to whole ticks (the error carried on), which keeps recordings small.
@@ -109,7 +115,8 @@ public static class DesktopHost
         var probe = stored is null ? new MultisamplingProbe(options.TargetFps > 0 ? options.TargetFps : 60) : null;
         renderer.Multisampling = stored ?? probe!.Samples;
         var idle = options.IdleFrameRate > 0 ? new IdleRedraw(options.IdleFrameRate) : null;
-        renderer.NeedsPicture = idle is null ? null : s => idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
+        // A live overlay (a graph, the log) is drawn every frame; otherwise a still scene keeps its picture.
+        renderer.NeedsPicture = idle is null ? null : s => debug.AnyShown || idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
         long frameStart = Stopwatch.GetTimestamp();
         // The wall time of the frame before, which the next frame steps by (the window's own figure misses held frames).
         double lastFrameSeconds = 0;
@@ -147,7 +154,21 @@ public static class DesktopHost
                 frameStart = Stopwatch.GetTimestamp();
                 continue;
             }
-            float dt = deltas.Next(lastFrameSeconds <= 0 ? 1f / (options.TargetFps > 0 ? options.TargetFps : 60) : (float)lastFrameSeconds);
+            float nominal = 1f / (options.TargetFps > 0 ? options.TargetFps : 60);
+            float measured = lastFrameSeconds <= 0 ? nominal : (float)lastFrameSeconds;
+            if (!debug.BeforeFrame(measured, nominal, out measured))
+            {
+                // Held by the debug view: the overlays stay live over the frozen frame.
+                debug.DrawHeldFrame();
+                if (renderer.LastFrameHeld)
+                {
+                    IdleRedraw.WaitOut(frameStart, pacing.TargetFps);
+                }
+                lastFrameSeconds = 0;
+                frameStart = Stopwatch.GetTimestamp();
+                continue;
+            }
+            float dt = deltas.Next(measured);
             if (scripted)
             {
                 window.BeginFrame();
@@ -174,6 +195,7 @@ public static class DesktopHost
             double frameSeconds = Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalSeconds;
             lastFrameSeconds = frameSeconds;
             options.FrameTimes?.Record(frameSeconds);
+            debug.FrameEnded(frameSeconds);
             frameStart = frameEnd;
             if (!renderer.LastFrameHeld)
             {
@@ -203,6 +225,7 @@ public static class DesktopHost
             renderer.Render(scene);
         }
         renderer.NeedsPicture = null;
+        renderer.CloseDebugView();
         // Always: a quit only requested (a signal, a component) has not yet been heard, and Quit runs once.
         scene.Quit();
         return frames;

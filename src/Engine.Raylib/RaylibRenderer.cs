@@ -39,6 +39,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal WorldRenderer World => world;
 
+    /// <summary>The debug view whose overlays are drawn over each frame, once opened.</summary>
+    internal Debug.DebugView? DebugView { get; private set; }
+
+    /// <summary>
+    /// Draws the debug overlays of <paramref name="scene"/> over every frame from now on, starting with
+    /// <paramref name="shown"/> on (F1, F2, F4 and F5 switch them in a window the desktop host runs). The desktop
+    /// host opens it for every scene it runs; a loop of one's own (a bench, a capture) may too.
+    /// </summary>
+    public void OpenDebugView(Scene scene, DebugOverlays shown)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        DebugView = new Debug.DebugView(scene, this, shown);
+    }
+
+    /// <summary>Stops drawing the debug overlays, leaving the scene's tools as they are.</summary>
+    public void CloseDebugView() => DebugView = null;
+
     /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
     internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
 
@@ -116,6 +133,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Sized with the UI: the canvas is laid out for a 960-pixel-high portrait screen.
             float scale = MathF.Max(1f, RL.GetScreenHeight() / 960f);
             RL.DrawText(fpsText, (int)(8 * scale), (int)(8 * scale), (int)(22 * scale), new RlColor(20, 40, 30, 220));
+        }
+        if (DebugView is { } debug && debug.Scene == scene)
+        {
+            debug.Draw();
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {

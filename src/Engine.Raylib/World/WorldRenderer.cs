@@ -75,7 +75,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawParticles(list.Particles);
         DrawOverWorld(list.OverWorld, ref counts);
         LastCounts = counts;
+        if (scene.Gizmos.Shown)
+        {
+            GizmoPainter.DrawShapes(scene.Gizmos.Primitives);
+        }
         raw.EndMode3D();
+        if (scene.Gizmos.Shown)
+        {
+            GizmoPainter.DrawLabels(scene.Gizmos.Primitives, camera);
+        }
     }
 
     private void DrawSky(EngineColor sky)

@@ -54,6 +54,31 @@ public sealed class Camera : Component
         return new Ray(Transform.Position, Vector3.Transform(local, Transform.Rotation));
     }
 
+    private static readonly Color GizmoColor = new(0.85f, 0.85f, 0.95f);
+
+    /// <summary>Draws the first few metres of the view as a pyramid from the lens.</summary>
+    protected override void OnGizmos(Debugging.Gizmos gizmos)
+    {
+        float reach = MathF.Min(farClip, 2f);
+        float halfHeight = MathF.Tan(fieldOfView * MathX.Deg2Rad / 2f) * reach;
+        float halfWidth = halfHeight * Aspect;
+        var lens = Transform.Position;
+        var rotation = Transform.Rotation;
+        Span<Vector3> corners =
+        [
+            lens + Vector3.Transform(new Vector3(-halfWidth, -halfHeight, reach), rotation),
+            lens + Vector3.Transform(new Vector3(halfWidth, -halfHeight, reach), rotation),
+            lens + Vector3.Transform(new Vector3(halfWidth, halfHeight, reach), rotation),
+            lens + Vector3.Transform(new Vector3(-halfWidth, halfHeight, reach), rotation),
+        ];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            gizmos.DrawLine(lens, corners[i], GizmoColor);
+        }
+        gizmos.DrawPolyline(corners, GizmoColor, closed: true);
+        gizmos.DrawArrow(lens, lens + (Transform.Up * (halfHeight * 0.6f)), GizmoColor);
+    }
+
     protected override void OnEnabled() => Scene.Cameras.Register(this);
 
     protected override void OnDisabled() => Scene.Cameras.Unregister(this);

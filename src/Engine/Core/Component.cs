@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Debugging;
 using Engine.Physics;
 
 namespace Engine;
@@ -214,6 +215,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Draws this component's debug shapes into <paramref name="gizmos"/>. Called once a frame, after rendering
+    /// prepared, only while the scene's gizmos are shown; it must only draw, never change the scene.
+    /// </summary>
+    protected virtual void OnGizmos(Gizmos gizmos)
+    {
+    }
+
     /// <summary>Called on a fresh copy after its designer fields were copied from <paramref name="source"/>.</summary>
     protected virtual void OnCopied(Component source, CopyMap map)
     {
@@ -236,6 +245,7 @@ public abstract class Component
     internal const string FrameUpdateHook = nameof(OnFrameUpdate);
     internal const string LateFrameUpdateHook = nameof(OnLateFrameUpdate);
     internal const string PhysicsStepHook = nameof(OnPhysicsStep);
+    internal const string GizmosHook = nameof(OnGizmos);
 
     internal void DispatchCreate() => OnCreate();
 
@@ -268,6 +278,8 @@ public abstract class Component
     internal void DispatchAppPause(bool paused) => OnAppPause(paused);
 
     internal void DispatchAppQuit() => OnAppQuit();
+
+    internal void DispatchGizmos(Gizmos gizmos) => OnGizmos(gizmos);
 
     internal void DispatchCopied(Component source, CopyMap map) => OnCopied(source, map);
 

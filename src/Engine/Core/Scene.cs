@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Cameras;
+using Engine.Debugging;
 using Engine.Input;
 using Engine.Navigation;
 using Engine.Physics;
@@ -56,6 +57,9 @@ public sealed class Scene : IDisposable
         Cameras = new CameraSystem(this);
         Ui = new UiSystem(this);
         DrawList = new SceneDrawList();
+        Gizmos = new Gizmos(this);
+        Debug = new DebugTools(this);
+        Log.AddSink(Debug.RecentLog);
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
         current = this;
     }
@@ -111,6 +115,12 @@ public sealed class Scene : IDisposable
 
     /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
     public SceneDrawList DrawList { get; }
+
+    /// <summary>The debug shapes drawn over the world while <see cref="Gizmos.Shown"/> is on.</summary>
+    public Gizmos Gizmos { get; }
+
+    /// <summary>Frame statistics, recent log lines, time control and the inspector's model, idle until a debug view uses them.</summary>
+    public DebugTools Debug { get; }
 
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
@@ -431,12 +441,17 @@ public sealed class Scene : IDisposable
     private void RunFrame(float unscaledDeltaSeconds)
     {
         Clock.BeginFrame(unscaledDeltaSeconds);
+        // Measured only while the statistics are on: off, a frame takes no timestamp.
+        var statistics = Debug.Statistics.Enabled ? Debug.Statistics : null;
+        long frameStart = statistics is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        statistics?.BeginFrame(FramePhase.Input);
 
         Phase = FramePhase.Input;
         Input.BeginFrame();
         Ui.ProcessInput();
 
         Phase = FramePhase.PhysicsStep;
+        statistics?.EnterPhase(FramePhase.PhysicsStep);
         Lifecycle.RunStarts();
         int steps = Clock.TakePhysicsSteps();
         for (int i = 0; i < steps; i++)
@@ -449,25 +464,32 @@ public sealed class Scene : IDisposable
         }
 
         Phase = FramePhase.Start;
+        statistics?.EnterPhase(FramePhase.Start);
         Lifecycle.RunStarts();
 
         Phase = FramePhase.Update;
+        statistics?.EnterPhase(FramePhase.Update);
         Lifecycle.RunUpdates();
 
         Phase = FramePhase.Routines;
+        statistics?.EnterPhase(FramePhase.Routines);
         DelayedCalls.Step();
         Routines.Step();
 
         Phase = FramePhase.Tweens;
+        statistics?.EnterPhase(FramePhase.Tweens);
         Tweens.Update();
 
         Phase = FramePhase.Animation;
+        statistics?.EnterPhase(FramePhase.Animation);
         Animation.Update();
 
         Phase = FramePhase.LateUpdate;
+        statistics?.EnterPhase(FramePhase.LateUpdate);
         Lifecycle.RunLateUpdates();
 
         Phase = FramePhase.Cameras;
+        statistics?.EnterPhase(FramePhase.Cameras);
         if (IsPresenting)
         {
             Cameras.Update();
@@ -475,6 +497,11 @@ public sealed class Scene : IDisposable
         Audio.Update();
 
         Phase = FramePhase.Render;
+        statistics?.EnterPhase(FramePhase.Render);
+        if (Gizmos.Shown)
+        {
+            Gizmos.Collect();
+        }
         try
         {
             Renderer.Render(this);
@@ -484,8 +511,10 @@ public sealed class Scene : IDisposable
         }
 
         Phase = FramePhase.EndOfFrame;
+        statistics?.EnterPhase(FramePhase.EndOfFrame);
         ApplyDestruction();
         FlushPreferencesIfDue();
+        statistics?.EndFrame(frameStart);
     }
 
     /// <summary>The app lost the foreground: components hear it, and hosts stop stepping until <see cref="Resume"/>.</summary>

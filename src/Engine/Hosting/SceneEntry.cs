@@ -19,6 +19,12 @@ public interface ISceneEntry
     /// <summary>Creates the scene's objects in <paramref name="scene"/>, which is new and empty.</summary>
     IOpenedScene Open(Scene scene);
 
+    /// <summary>
+    /// The files of the data folder the scene keeps its progress in (a save and its backup, say), by plain name. A
+    /// recording carries these and the preferences, nothing else, so its replay starts where the run did. None by default.
+    /// </summary>
+    IReadOnlyList<string> SaveFiles => [];
+
     /// <summary>Identifies the content the scene is built from; a recording replays only on the same. By default the resources embedded in the entry's assembly.</summary>
     string ContentHash => SceneContent.HashOf(GetType().Assembly);
 }

@@ -188,6 +188,28 @@ public sealed class NavAgent : Component
         return path.Status != NavPathStatus.Invalid;
     }
 
+    private static readonly Color PathGizmoColor = new(1f, 0.3f, 0.9f);
+
+    /// <summary>Draws the corners still ahead, from where the agent stands, and a ring at its destination.</summary>
+    protected override void OnGizmos(Debugging.Gizmos gizmos)
+    {
+        if (!hasGoal)
+        {
+            return;
+        }
+        var from = Transform.Position;
+        if (HasPath)
+        {
+            var corners = path.Corners;
+            for (int i = Math.Min(cornerIndex, corners.Count - 1); i < corners.Count; i++)
+            {
+                gizmos.DrawLine(from, corners[i], PathGizmoColor);
+                from = corners[i];
+            }
+        }
+        gizmos.DrawWireSphere(goal, MathF.Max(Radius, 0.2f), PathGizmoColor);
+    }
+
     /// <summary>Drops the destination and path; the agent stands where it is.</summary>
     public void ResetPath()
     {

@@ -177,6 +177,36 @@ public abstract class Collider : Component
     private long Stamp(int transformVersion) => ((long)settingsVersion << 32) | (uint)transformVersion;
 
     /// <summary>Builds the world shape from the transform; false for a collider without a shape (it then takes part in nothing).</summary>
+    private static readonly Color SolidGizmoColor = new(0.35f, 1f, 0.35f);
+    private static readonly Color TriggerGizmoColor = new(1f, 0.75f, 0.15f);
+
+    /// <summary>Draws the shape physics uses this frame: solid colliders green, trigger volumes amber.</summary>
+    protected override void OnGizmos(Debugging.Gizmos gizmos)
+    {
+        if (!TryComputeShape(out var shape))
+        {
+            return;
+        }
+        var color = IsTrigger ? TriggerGizmoColor : SolidGizmoColor;
+        if (shape.Kind == ShapeKind.Box)
+        {
+            var basis = new Matrix4x4(
+                shape.AxisX.X, shape.AxisX.Y, shape.AxisX.Z, 0f,
+                shape.AxisY.X, shape.AxisY.Y, shape.AxisY.Z, 0f,
+                shape.AxisZ.X, shape.AxisZ.Y, shape.AxisZ.Z, 0f,
+                0f, 0f, 0f, 1f);
+            gizmos.DrawWireBox(shape.Center, shape.HalfExtents * 2f, Quaternion.CreateFromRotationMatrix(basis), color);
+        }
+        else if (shape.A == shape.B)
+        {
+            gizmos.DrawWireSphere(shape.A, shape.Radius, color);
+        }
+        else
+        {
+            gizmos.DrawWireCapsule(shape.A, shape.B, shape.Radius, color);
+        }
+    }
+
     internal virtual bool TryComputeShape(out WorldShape shape)
     {
         shape = default;

@@ -18,7 +18,7 @@ public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World);
 /// and shadow settings finds one. So the cost of a frame follows what moves in the scene, not what the scene holds.
 /// Everything is kept in lists that only grow: steady frames allocate nothing.
 /// </remarks>
-public sealed class SceneDrawList
+public sealed partial class SceneDrawList
 {
     private readonly StaticBatches statics = new();
     private readonly List<DrawEntry> active = [];

@@ -138,5 +138,8 @@ internal ref struct ReplayReader(ReadOnlySpan<byte> bytes, int position = 0)
     public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(ReadBytes(4));
 }
 
-/// <summary>A replay file that cannot be used; the message is one line meant for the person who gave the file.</summary>
-public sealed class ReplayFormatException(string message) : Exception(message);
+/// <summary>
+/// A replay file that cannot be used; the message is one line meant for the person who gave the file, with whatever
+/// it quotes from the file escaped (see <see cref="QuotedText"/>).
+/// </summary>
+public sealed class ReplayFormatException(string message) : Exception(QuotedText.Escape(message));

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Security.Cryptography;
 
 namespace Engine.Replay;
@@ -92,6 +93,10 @@ public sealed class ReplayFile
     /// <summary>Checks <paramref name="bytes"/> as a whole replay; the reason starts with a verb ("is truncated ...").</summary>
     public static ReplayFile Parse(byte[] bytes)
     {
+        if (bytes.Length > MaxFileBytes)
+        {
+            throw new ReplayFormatException($"is {bytes.Length / (1024 * 1024)} MB, too big to be a replay (at most {MaxFileBytes / (1024 * 1024)} MB)");
+        }
         if (bytes.Length < Marker.Length || !bytes.AsSpan(0, Marker.Length).SequenceEqual(Marker))
         {
             throw new ReplayFormatException("is not a replay file");
@@ -130,24 +135,52 @@ public sealed class ReplayFile
         {
             throw new ReplayFormatException("is damaged (its checksum does not match its contents)");
         }
+        ReplayHeader header;
         try
         {
-            var header = ReplayHeader.FromJson(bytes.AsSpan(PreambleLength, (int)headerLength));
-            int framesStart = PreambleLength + (int)headerLength;
-            // Decode every frame once so a malformed stream is refused now rather than part-way through a replay.
-            var reader = new FrameReader(bytes, framesStart, hashAt, header.Keys, version);
-            var frame = new ReplayFrame();
-            double seconds = 0;
-            while (reader.Next(frame))
-            {
-                seconds += frame.Delta;
-            }
-            return new ReplayFile(bytes, version, header, framesStart, hashAt, reader.End!, seconds);
+            header = ReplayHeader.FromJson(bytes.AsSpan(PreambleLength, (int)headerLength));
         }
         catch (ReplayFormatException e)
         {
             throw new ReplayFormatException($"is damaged: {e.Message}");
         }
+        int framesStart = PreambleLength + (int)headerLength;
+        if (hashAt - framesStart > ReplayLimits.MaxFrameBytes)
+        {
+            throw new ReplayFormatException(
+                $"is too long to replay ({hashAt - framesStart} bytes of frames; a recording stops at {ReplayLimits.MaxCapBytes / (1024 * 1024)} MB)");
+        }
+        // Decode every frame once so a malformed stream is refused now rather than part-way through a replay, and
+        // stop at the first frame past the limits: a few bytes of repeats can declare weeks of frames.
+        var reader = new FrameReader(bytes, framesStart, hashAt, header.Keys, version);
+        var frame = new ReplayFrame();
+        double seconds = 0;
+        try
+        {
+            while (reader.Next(frame))
+            {
+                seconds += frame.Delta;
+                if (reader.FramesRead > ReplayLimits.MaxFrames || seconds > ReplayLimits.MaxSeconds)
+                {
+                    break;
+                }
+            }
+        }
+        catch (ReplayFormatException e)
+        {
+            throw new ReplayFormatException($"is damaged: {e.Message}");
+        }
+        if (reader.FramesRead > ReplayLimits.MaxFrames)
+        {
+            throw new ReplayFormatException(
+                $"is too long to replay (over {ReplayLimits.MaxFrames} frames; a recording holds at most a week of game time at 60 frames a second)");
+        }
+        if (seconds > ReplayLimits.MaxSeconds)
+        {
+            throw new ReplayFormatException(string.Create(CultureInfo.InvariantCulture,
+                $"is too long to replay (over {ReplayLimits.MaxSeconds:0} s of game time by frame {reader.FramesRead}; a recording holds at most a week)"));
+        }
+        return new ReplayFile(bytes, version, header, framesStart, hashAt, reader.End!, seconds);
     }
 
     /// <summary>Refuses a replay of another scene, or of the same scene on other content.</summary>

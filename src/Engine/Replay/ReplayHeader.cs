@@ -85,6 +85,10 @@ public sealed record ReplayHeader
             var files = new List<ReplayStartFile>();
             foreach (var file in Required(root, "files", JsonValueKind.Object).EnumerateObject())
             {
+                if (files.Count == ReplayLimits.MaxStartFiles)
+                {
+                    throw new ReplayFormatException($"its header names more than {ReplayLimits.MaxStartFiles} start files");
+                }
                 if (!ReplayStartFiles.IsPlainName(file.Name))
                 {
                     throw new ReplayFormatException($"it names a start file '{file.Name}' that is not a plain file name");
@@ -94,6 +98,10 @@ public sealed record ReplayHeader
             var keys = new List<string>();
             foreach (var key in Required(root, "keys", JsonValueKind.Array).EnumerateArray())
             {
+                if (keys.Count == ReplayLimits.MaxKeys)
+                {
+                    throw new ReplayFormatException($"its header lists more than {ReplayLimits.MaxKeys} keys");
+                }
                 keys.Add(key.GetString() ?? throw new ReplayFormatException("its header lists a key that is not a name"));
             }
             var preferences = root.TryGetProperty("preferences", out var p) && p.ValueKind == JsonValueKind.String ? p.GetBytesFromBase64() : null;

@@ -7,11 +7,12 @@ namespace Engine.Replay;
 /// Records a run of <see cref="Scene"/> as the host steps it through <see cref="Step"/>: each frame's delta time, the
 /// input the scene read, the window size and the pauses between frames, plus the scene's state digest once a second of
 /// recorded time. It keeps the recording in memory, allocating nothing on a steady frame, until <see cref="Save"/>.
-/// Past <see cref="CapBytes"/> it stops with one log line, and the recording ends at that frame.
+/// Past <see cref="CapBytes"/>, or at <see cref="ReplayLimits.MaxFrames"/> frames or <see cref="ReplayLimits.MaxSeconds"/>
+/// of recorded time, it stops with one log line, and the recording ends at that frame.
 /// </summary>
 public sealed class ReplayRecorder
 {
-    public const long DefaultCapBytes = 8 * 1024 * 1024;
+    public const long DefaultCapBytes = ReplayLimits.MaxCapBytes;
 
     private readonly ReplayBuffer buffer = new();
     private readonly FrameWriter writer;
@@ -21,14 +22,18 @@ public sealed class ReplayRecorder
     private RecordingInput? input;
     private int pendingPauseToggles;
     private double nextCheckpoint = 1.0;
+    private double recordedSeconds;
     private bool capped;
 
     /// <param name="writeStateDigest">
     /// Appends the scene's state as <c>name=value</c> fields joined by <c>;</c> to the builder it is given; null records
     /// no checkpoints. Writing into the builder lets a scene take its digest without allocating.
     /// </param>
+    /// <param name="capBytes">Bytes of frames after which recording stops; at most <see cref="ReplayLimits.MaxCapBytes"/>.</param>
     public ReplayRecorder(Scene scene, ReplayHeader header, Action<StringBuilder>? writeStateDigest = null, long capBytes = DefaultCapBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(capBytes, ReplayLimits.MaxCapBytes);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capBytes);
         Scene = scene;
         Header = header;
         CapBytes = capBytes;
@@ -75,22 +80,36 @@ public sealed class ReplayRecorder
             Scene.Input = input;
         }
         Scene.Step(deltaSeconds);
+        float delta = Scene.Clock.UnscaledDeltaTime;
+        if (writer.Frames >= ReplayLimits.MaxFrames || recordedSeconds + delta > ReplayLimits.MaxSeconds)
+        {
+            // Past here a replay would refuse the whole file; it ends at the frame before instead.
+            Stop(string.Create(CultureInfo.InvariantCulture,
+                $"Recording stopped at frame {writer.Frames}: it holds a week of game time, the most a recording can; the replay ends there."));
+            return;
+        }
+        recordedSeconds += delta;
         int digestLength = -1;
         if (writeStateDigest is not null && Scene.Clock.UnscaledTimeAsDouble >= nextCheckpoint)
         {
             nextCheckpoint = Math.Floor(Scene.Clock.UnscaledTimeAsDouble) + 1.0;
             digestLength = TakeDigest();
         }
-        writer.Write(Scene.Clock.UnscaledDeltaTime, input.Seen, Scene.Screen.Width, Scene.Screen.Height, pendingPauseToggles,
+        writer.Write(delta, input.Seen, Scene.Screen.Width, Scene.Screen.Height, pendingPauseToggles,
             digestChars.AsSpan(0, Math.Max(0, digestLength)), digestLength >= 0);
         pendingPauseToggles = 0;
         if (buffer.Length >= CapBytes)
         {
-            capped = true;
-            Unwrap();
-            Scene.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            Stop(string.Create(CultureInfo.InvariantCulture,
                 $"Recording stopped at frame {writer.Frames}: it reached its {CapBytes / (1024.0 * 1024.0):0.#} MB cap; the replay ends there."));
         }
+    }
+
+    private void Stop(string why)
+    {
+        capped = true;
+        Unwrap();
+        Scene.Log.Warning(why);
     }
 
     /// <summary>Ends the recording: what happened after the last frame and the state now. Later calls do nothing.</summary>
@@ -108,19 +127,14 @@ public sealed class ReplayRecorder
         Unwrap();
     }
 
-    /// <summary>Finishes the recording and writes it to <paramref name="path"/> whole or not at all (temporary file, then a move).</summary>
+    /// <summary>
+    /// Finishes the recording and writes it to <paramref name="path"/> whole or not at all (see
+    /// <see cref="FileReplacement"/>): only over a regular file or to a new name, and a failed write leaves nothing behind.
+    /// </summary>
     public void Save(string path)
     {
         Finish();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temporary = full + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            ReplayFile.Write(stream, Header, buffer);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, full, overwrite: true);
+        FileReplacement.Write(path, stream => ReplayFile.Write(stream, Header, buffer));
     }
 
     /// <summary>The finished recording as bytes, as <see cref="Save"/> would write them.</summary>

@@ -1,41 +1,34 @@
 namespace Engine.Replay;
 
 /// <summary>
-/// The data folder's files a run starts from: taken when a recording begins, written into a scratch folder when it
-/// replays. Logs, replays and half-written files are left out, and so is anything too big to be a save.
+/// The files a run starts from, as a recording carries them: the preferences and the scene's save files (see
+/// <see cref="Hosting.ISceneEntry.SaveFiles"/>), taken when a recording begins and written into a scratch folder when it
+/// replays. Nothing else of the data folder goes in (logs, analytics, other recordings), and nothing too big to be a save.
 /// </summary>
 public static class ReplayStartFiles
 {
+    /// <summary>The largest start file carried; a bigger one is left out with a log line.</summary>
     public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The most all start files together may hold.</summary>
     public const long MaxTotalBytes = 4 * 1024 * 1024;
 
-    private static readonly string[] LeftOut = [".log", ".replay", ".tmp"];
-
-    /// <summary>The preferences file and the data folder's top-level files, each said once in the log if left out.</summary>
-    public static (byte[]? Preferences, List<ReplayStartFile> Files) Capture(DataPaths paths, EngineLog log)
+    /// <summary>
+    /// The preferences file and those of <paramref name="saveFiles"/> (plain names in the data folder) that exist, each
+    /// left-out one said once in the log.
+    /// </summary>
+    public static (byte[]? Preferences, List<ReplayStartFile> Files) Capture(DataPaths paths, IReadOnlyCollection<string> saveFiles, EngineLog log)
     {
         byte[]? preferences = TryRead(paths.PreferencesFile, log);
         var files = new List<ReplayStartFile>();
         long total = preferences?.Length ?? 0;
-        string[] names;
-        try
+        foreach (string name in saveFiles.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
         {
-            names = Directory.Exists(paths.DataFolder) ? Directory.GetFiles(paths.DataFolder) : [];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Recording: the data folder '{paths.DataFolder}' cannot be listed ({e.Message}); the replay starts from no saved files.");
-            return (preferences, files);
-        }
-        Array.Sort(names, StringComparer.Ordinal);
-        foreach (string path in names)
-        {
-            string name = Path.GetFileName(path);
-            if (Path.GetFullPath(path) == Path.GetFullPath(paths.PreferencesFile) || !IsPlainName(name)
-                || LeftOut.Any(suffix => name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)))
+            if (!IsPlainName(name))
             {
-                continue;
+                throw new ArgumentException($"The save file name '{QuotedText.Escape(name)}' is not a plain file name.", nameof(saveFiles));
             }
+            string path = Path.Combine(paths.DataFolder, name);
             var bytes = TryRead(path, log);
             if (bytes is null)
             {
@@ -50,6 +43,22 @@ public static class ReplayStartFiles
             files.Add(new ReplayStartFile(name, bytes));
         }
         return (preferences, files);
+    }
+
+    /// <summary>The preferences and every top-level file of the data folder but logs, replays and half-written files.</summary>
+    public static (byte[]? Preferences, List<ReplayStartFile> Files) Capture(DataPaths paths, EngineLog log)
+    {
+        string[] names;
+        try
+        {
+            names = Directory.Exists(paths.DataFolder) ? Directory.GetFiles(paths.DataFolder).Select(Path.GetFileName).OfType<string>().ToArray() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            names = [];
+        }
+        return Capture(paths, names.Where(n => IsPlainName(n) && !n.EndsWith(".log", StringComparison.Ordinal)
+            && !n.EndsWith(".replay", StringComparison.Ordinal) && !n.EndsWith(".tmp", StringComparison.Ordinal)).ToArray(), log);
     }
 
     /// <summary>Writes the recorded start files into <paramref name="scratch"/>, which must be empty.</summary>
@@ -84,6 +93,11 @@ public static class ReplayStartFiles
             var info = new FileInfo(path);
             if (!info.Exists)
             {
+                return null;
+            }
+            if (FileKind.IsSpecial(path))
+            {
+                log.Warning($"Recording: '{path}' is left out of the replay: it is not a regular file.");
                 return null;
             }
             if (info.Length > MaxFileBytes)

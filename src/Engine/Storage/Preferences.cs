@@ -218,13 +218,13 @@ public sealed class Preferences
             floats.Clear();
             strings.Clear();
             keepAsideBeforeWriting = true;
-            log.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); starting with empty preferences. "
+            log.Warning($"Preferences file '{FilePath}' could not be read ({QuotedText.Escape(e.Message)}); starting with empty preferences. "
                 + $"It will be kept as '{FilePath}{CorruptSuffix}' when preferences are next written.");
             return;
         }
         if (dropped.Count > 0)
         {
-            log.Warning($"Preferences file '{FilePath}': {string.Join(", ", dropped)} had values of the wrong kind and were dropped; the rest was kept.");
+            log.Warning($"Preferences file '{FilePath}': {QuotedText.Escape(string.Join(", ", dropped))} had values of the wrong kind and were dropped; the rest was kept.");
         }
     }
 

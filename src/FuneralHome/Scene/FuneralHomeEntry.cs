@@ -13,6 +13,9 @@ public sealed class FuneralHomeEntry : ISceneEntry
 
     public string Title => FuneralHomeScene.Title;
 
+    /// <summary>The save and the backup its loading falls back to.</summary>
+    public IReadOnlyList<string> SaveFiles { get; } = [DataSaver.SAVED_FILE_NAME, DataSaver.SAVED_FILE_NAME + DataSaver.BackupSuffix];
+
     public IOpenedScene Open(Scene scene) => new Opened(scene, FuneralHomeScene.Build(scene));
 
     private sealed class Opened(Scene scene, FuneralHomeWorld world) : IOpenedScene

@@ -91,6 +91,7 @@ public static class FuneralHomeScene
             d.enableTutorial = content.Save.EnableTutorial;
             d.defaultSavedFile = new TextAsset(FuneralHomeContent.DefaultSaveFile, defaultSaveText);
             d.tutorial = tutorial;
+            d.pads = [.. content.Graves.Select(g => new WayForward.Pad(g.Name, g.Price))];
         });
         GuideBuilder.Build(scene, root.Transform, hud, content.Tutorial.ScrollingSpeed);
         var padSize = content.Unlock.ZoneSize.ToVector3();
@@ -109,7 +110,7 @@ public static class FuneralHomeScene
 
     private static Unlocker Unlocker(List<Grave> graves, string name) =>
         graves.Find(g => g.Name == name)?.unlocker
-        ?? throw new InvalidDataException($"The tutorial names grave '{name}', which the content does not build.");
+        ?? throw new InvalidDataException($"The tutorial names grave '{QuotedText.Escape(name)}', which the content does not build.");
 
     private static void BakeNavigation(Scene scene, FuneralHomeContent content, GroundsBuilder grounds)
     {

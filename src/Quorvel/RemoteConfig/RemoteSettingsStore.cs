@@ -86,7 +86,7 @@ public sealed class RemoteSettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            problem = $"Remote settings: '{FilePath}' could not be read ({e.Message}); callers get their defaults.";
+            problem = $"Remote settings: '{FilePath}' could not be read ({QuotedText.Escape(e.Message)}); callers get their defaults.";
             return false;
         }
         try
@@ -113,7 +113,7 @@ public sealed class RemoteSettingsStore
         catch (JsonException e)
         {
             fresh = null;
-            problem = $"Remote settings: '{FilePath}' is not valid JSON ({e.Message}); callers get their defaults.";
+            problem = $"Remote settings: '{FilePath}' is not valid JSON ({QuotedText.Escape(e.Message)}); callers get their defaults.";
             return false;
         }
     }

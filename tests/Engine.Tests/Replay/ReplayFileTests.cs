@@ -100,7 +100,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void The_start_files_come_back_in_a_scratch_folder_without_logs_replays_or_the_players_own_paths()
+    public void A_recording_carries_the_preferences_and_the_named_save_files_only_and_they_come_back_in_a_scratch_folder()
     {
         string data = Path.Combine(folder, "data");
         string config = Path.Combine(folder, "config");
@@ -108,17 +108,16 @@ public sealed class ReplayFileTests : IDisposable
         Directory.CreateDirectory(config);
         var paths = new DataPaths(data, Path.Combine(config, DataPaths.PreferencesFileName));
         File.WriteAllText(Path.Combine(data, "SavedData.json"), "{\"income\":42}");
-        File.WriteAllText(Path.Combine(data, "SavedData.json.bak"), "{\"income\":41}");
-        File.WriteAllBytes(Path.Combine(data, "empty.json"), []);
-        File.WriteAllText(Path.Combine(data, "Game.log"), "log");
-        File.WriteAllText(Path.Combine(data, "last-run.replay"), "old");
+        File.WriteAllBytes(Path.Combine(data, "SavedData.json.bak"), []);
+        File.WriteAllText(Path.Combine(data, "analytics-outbox.jsonl"), "{\"event\":\"private\"}\n");
+        File.WriteAllText(Path.Combine(data, "Game.log.1"), "old log");
         File.WriteAllText(Path.Combine(data, "SavedData.json.tmp"), "half");
-        File.WriteAllBytes(Path.Combine(data, "huge.bin"), new byte[ReplayStartFiles.MaxFileBytes + 1]);
-        Directory.CreateDirectory(Path.Combine(data, "Screenshots"));
+        File.WriteAllBytes(Path.Combine(data, "huge.json"), new byte[ReplayStartFiles.MaxFileBytes + 1]);
+        Directory.CreateDirectory(Path.Combine(data, "folder.json"));
         File.WriteAllText(paths.PreferencesFile, "{\"volume\":0.5}");
         var log = new MemoryLogSink();
 
-        var (preferences, files) = ReplayStartFiles.Capture(paths, new EngineLog(log));
+        var (preferences, files) = ReplayStartFiles.Capture(paths, ["SavedData.json", "SavedData.json.bak", "huge.json", "folder.json", "absent.json"], new EngineLog(log));
         var header = ReplayFixture.Header() with { Preferences = preferences, Files = files };
         var (scene, _) = ReplayFixture.NewScene();
         var recorder = new ReplayRecorder(scene, header);
@@ -127,10 +126,28 @@ public sealed class ReplayFileTests : IDisposable
         var scratch = DataPaths.InFolder(Path.Combine(folder, "scratch"));
         ReplayStartFiles.Restore(loaded, scratch);
 
-        Assert.Equal(["SavedData.json", "SavedData.json.bak", "empty.json"], Directory.GetFiles(scratch.DataFolder).Select(Path.GetFileName).Where(n => n != "prefs.json").Order(StringComparer.Ordinal));
+        Assert.Equal(["SavedData.json", "SavedData.json.bak"], Directory.GetFiles(scratch.DataFolder).Select(Path.GetFileName).Where(n => n != "prefs.json").Order(StringComparer.Ordinal));
         Assert.Equal("{\"income\":42}", File.ReadAllText(Path.Combine(scratch.DataFolder, "SavedData.json")));
         Assert.Equal("{\"volume\":0.5}", File.ReadAllText(scratch.PreferencesFile));
-        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("huge.bin", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("huge.json", StringComparison.Ordinal));
         Assert.Equal("{\"income\":42}", File.ReadAllText(Path.Combine(data, "SavedData.json")));
     }
+
+    [Fact]
+    public void A_device_or_pipe_named_as_a_save_is_left_out_without_being_opened()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var paths = new DataPaths(data, Path.Combine(data, DataPaths.PreferencesFileName));
+        Assert.Equal(0, Mkfifo(Path.Combine(data, "SavedData.json")));
+        var log = new MemoryLogSink();
+
+        var (_, files) = ReplayStartFiles.Capture(paths, ["SavedData.json"], new EngineLog(log));
+
+        Assert.Empty(files);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode = 0x180);
 }

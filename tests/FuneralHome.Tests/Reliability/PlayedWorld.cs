@@ -7,9 +7,15 @@ namespace FuneralHome.Tests.Reliability;
 /// <summary>The whole funeral home in a headless scene over a fresh data folder, driven by scripted input.</summary>
 internal sealed class PlayedWorld : IDisposable
 {
-    public PlayedWorld(int seed)
+    /// <param name="saveText">The save file the game starts from; none is a first run.</param>
+    public PlayedWorld(int seed, string? saveText = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "funeral-played-" + Guid.NewGuid().ToString("N"));
+        if (saveText is not null)
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllText(Path.Combine(Folder, DataSaver.SAVED_FILE_NAME), saveText);
+        }
         Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(Folder), Seed = seed, Input = Input, LogSinks = [Log] });
         World = FuneralHomeScene.Build(Scene);
         Host = new HeadlessHost(Scene);

@@ -98,9 +98,9 @@ public sealed class SaveCorpusTests : IDisposable
     }
 
     [Theory]
-    [InlineData("negative-money.json", -250, 1)]
+    [InlineData("negative-money.json", 0, 1)]
     [InlineData("largest-money.json", int.MaxValue, 1)]
-    [InlineData("smallest-money.json", int.MinValue, -1)]
+    [InlineData("smallest-money.json", 0, -1)]
     [InlineData("duplicate-names.json", 60, 1)]
     [InlineData("duplicate-income-key.json", 60, 1)]
     [InlineData("unknown-keys.json", 60, 1)]

@@ -41,6 +41,10 @@ public sealed class DataSaver : Component
     [Designer]
     public bool enableTutorial;
 
+    /// <summary>The pads the player can pay into; a loaded save that can afford none and has no open grave is given a way forward.</summary>
+    [Designer]
+    public List<WayForward.Pad> pads = [];
+
     /// <summary>The tutorial, whose scene object waits inactive until a first run activates it.</summary>
     [Designer]
     public Component? tutorial;
@@ -84,6 +88,10 @@ public sealed class DataSaver : Component
         if (loaded is not null)
         {
             savedData = loaded;
+            if (pads.Count > 0 && WayForward.Ensure(savedData, ParseDefault(), pads) is { } repaired)
+            {
+                Scene.Log.Warning(repaired);
+            }
             // A first run that ended before its tutorial did leaves a save too: the tutorial goes on from where it was.
             if (enableTutorial && tutorial is Tutorial guide && !guide.IsFinishedIn(savedData.GetGraveStatus))
             {
@@ -236,12 +244,12 @@ public sealed class DataSaver : Component
             try
             {
                 files.Move(path, path + CorruptSuffix, overwrite: true);
-                problems.Add($"'{path}': {e.Message}, kept as '{path}{CorruptSuffix}'");
+                problems.Add($"'{path}': {QuotedText.Escape(e.Message)}, kept as '{path}{CorruptSuffix}'");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 stuck = true;
-                problems.Add($"'{path}': {e.Message}, and it could not be moved aside: {moveError.Message}");
+                problems.Add($"'{path}': {QuotedText.Escape(e.Message)}, and it could not be moved aside: {moveError.Message}");
             }
             return null;
         }

@@ -97,7 +97,8 @@ public sealed class SavedData
             switch (property.ReadName())
             {
                 case "income":
-                    data.income = ReadInt(property.Value, "income");
+                    // Money below nothing is no state the game can reach; it reads as none.
+                    data.income = Math.Max(0, ReadInt(property.Value, "income"));
                     break;
                 case "savedGraves":
                     data.savedGraves = ReadGraves(property.Value);

@@ -123,7 +123,7 @@ public sealed class AnalyticsOutbox
     private void SetAside(string problem)
     {
         files.Move(FilePath, FilePath + CorruptSuffix, overwrite: true);
-        log.Warning($"Analytics outbox '{FilePath}' is damaged ({problem}); it is kept as '{FilePath}{CorruptSuffix}' and a new one is begun.");
+        log.Warning($"Analytics outbox '{FilePath}' is damaged ({QuotedText.Escape(problem)}); it is kept as '{FilePath}{CorruptSuffix}' and a new one is begun.");
     }
 
     private static bool IsJsonObject(ReadOnlySpan<char> line)

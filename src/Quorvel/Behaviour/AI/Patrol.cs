@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Debugging;
 using Engine.Navigation;
 
 namespace Quorvel.StateMachineBehaviour;
@@ -54,6 +55,9 @@ public class Patrol : StateBehaviour
         TargetPosition = Transform.Position;
         navMeshPath = new NavPath();
     }
+
+    /// <summary>A blue sphere of radius 0.5 at the point being walked to.</summary>
+    protected override void OnGizmos(Gizmos gizmos) => gizmos.DrawSphere(TargetPosition, 0.5f, Color.Blue);
 
     private void UpdateTargetPoint()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Debugging;
 
 /// <summary>A designer-drawn polyline: ordered points in this object's local space (a route, a patrol, a profile).</summary>
 public class PolyPath : Component
@@ -24,6 +25,32 @@ public class PolyPath : Component
         foreach (var point in points)
         {
             into.Add(Vector3.Transform(point.position, toWorld));
+        }
+    }
+
+    private static readonly Color LineColor = new(0.1f, 0.8f, 0.2f);
+    private static readonly Color ClosingColor = new(0.8f, 0.1f, 0.2f);
+
+    /// <summary>A line from each point to the next; with three points or more, the last back to the first in red.</summary>
+    protected override void OnGizmos(Gizmos gizmos)
+    {
+        int n = points.Count;
+        if (n < 2)
+        {
+            return;
+        }
+        var toWorld = Transform.LocalToWorld;
+        var previous = Vector3.Transform(points[0].position, toWorld);
+        var first = previous;
+        for (int i = 1; i < n; i++)
+        {
+            var next = Vector3.Transform(points[i].position, toWorld);
+            gizmos.DrawLine(previous, next, LineColor);
+            previous = next;
+        }
+        if (n >= 3)
+        {
+            gizmos.DrawLine(previous, first, ClosingColor);
         }
     }
 

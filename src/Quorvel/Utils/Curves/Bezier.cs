@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Debugging;
 
 namespace Quorvel;
 
@@ -144,6 +145,38 @@ public class Bezier : Component
             points[i] = i == pointCount - 1 && pointCount > 1 ? EndFrame() : GetPoint(length, 0f, res);
         }
         return points;
+    }
+
+    private const int GizmoLinesPerSegment = 20;
+    private static readonly Color GizmoColor = new(0.1f, 0.8f, 0.2f);
+
+    /// <summary>Each segment as 20 straight lines, and from every point a line of length 1 along its twist.</summary>
+    protected override void OnGizmos(Gizmos gizmos)
+    {
+        int n = controlPoints.Count;
+        var toWorld = Transform.LocalToWorld;
+        var rotation = Transform.Rotation;
+        for (int i = 0; i < n; i++)
+        {
+            var a = controlPoints[i];
+            if (i < SegmentCount)
+            {
+                var b = controlPoints[(i + 1) % n];
+                var p0 = Vector3.Transform(a.position, toWorld);
+                var p1 = Vector3.Transform(a.outTangentHandle, toWorld);
+                var p2 = Vector3.Transform(b.inTangentHandle, toWorld);
+                var p3 = Vector3.Transform(b.position, toWorld);
+                var from = p0;
+                for (int j = 0; j < GizmoLinesPerSegment; j++)
+                {
+                    var to = BezierPathCalculation(p0, p1, p2, p3, (j + 1) / (float)GizmoLinesPerSegment);
+                    gizmos.DrawLine(from, to, GizmoColor);
+                    from = to;
+                }
+            }
+            var at = Vector3.Transform(a.position, toWorld);
+            gizmos.DrawLine(at, at + Vector3.Transform(Vector3.UnitY, rotation * a.OutRotation), GizmoColor);
+        }
     }
 
     protected override void OnCopied(Component source, CopyMap map)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Debugging;
 using Quorvel.Utils;
 
 namespace Quorvel;
@@ -12,6 +13,9 @@ namespace Quorvel;
 public class BoxObjectPlacer : ObjectPlacer
 {
     private const float GizmoRadius = 0.2f;
+
+    private Gizmos? drawingInto;
+    private Action<(int X, int Y, int Z), Vector3>? drawGridPoint;
 
     [Designer]
     public Vector3 center = Vector3.Zero;
@@ -81,6 +85,26 @@ public class BoxObjectPlacer : ObjectPlacer
                 }
             }
         }
+    }
+
+    /// <summary>With <see cref="gizmo"/> set, a sphere of radius 0.2 at every grid position that receives a copy.</summary>
+    protected override void OnGizmos(Gizmos gizmos)
+    {
+        if (!gizmo)
+        {
+            return;
+        }
+        if (!(spacing.X > 0f && spacing.Y > 0f && spacing.Z > 0f))
+        {
+            // Said where the grid would be, instead of a fault logged every frame.
+            gizmos.DrawLabel(Transform.Position, "spacing must be above 0", Color.Red);
+            return;
+        }
+        drawingInto = gizmos;
+        // One delegate for the placer's life, so a shown frame does not make one.
+        drawGridPoint ??= (_, position) => drawingInto!.DrawSphere(Transform.TransformPoint(position), GizmoRadius);
+        IterateSpawnPoint(drawGridPoint);
+        drawingInto = null;
     }
 
     private (int X, int Y, int Z) GridCounts()

@@ -45,7 +45,7 @@ public sealed class DataSaverTests : IDisposable
 
         var saver = Saver(enableTutorial: true);
 
-        Assert.Equal(-5, saver.GetIncome());
+        Assert.Equal(0, saver.GetIncome());
         Assert.Equal(0, saver.GetGraveStatus("Grave2"));
         Assert.Equal(-1, saver.GetGraveStatus("Grave1"));
         Assert.False(tutorialObject.ActiveSelf);

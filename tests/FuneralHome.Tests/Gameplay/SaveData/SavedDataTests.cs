@@ -53,7 +53,7 @@ public class SavedDataTests
     [Theory]
     [InlineData("""{"income":5}""", 5, "")]
     [InlineData("""{"savedGraves":[{"name":"X","status":1}]}""", 0, "X:1")]
-    [InlineData("""{"income":-20,"extra":[1,2],"savedGraves":[{"status":0,"name":"Y","note":"z"}]}""", -20, "Y:0")]
+    [InlineData("""{"income":-20,"extra":[1,2],"savedGraves":[{"status":0,"name":"Y","note":"z"}]}""", 0, "Y:0")]
     [InlineData("""{}""", 0, "")]
     [InlineData(""" { "income" : 2147483647 , "savedGraves" : [ ] } """, int.MaxValue, "")]
     public void ReadsPartialAndHandEditedText(string json, int income, string graves)

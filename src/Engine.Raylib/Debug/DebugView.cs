@@ -1,0 +1,169 @@
+using Engine.Debugging;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Debug;
+
+/// <summary>
+/// The running program's debug view: F1 gizmos, F2 inspector, F4 log, F5 frame statistics; F6 holds or releases the
+/// simulation, F7 steps one frame, F8 and F9 slow it down or speed it up. Everything it shows comes from the scene's
+/// headless debug tools; the view only reads keys and the mouse and draws the overlays over the frame. With every
+/// overlay off it draws nothing and measures nothing.
+/// </summary>
+internal sealed class DebugView
+{
+    private readonly Scene scene;
+    private readonly RaylibRenderer renderer;
+    private readonly PanelKit kit = new();
+    private readonly TextEntry entry = new();
+    private readonly StatisticsPanel statistics;
+    private readonly LogPanel log;
+    private bool pausedForTyping;
+
+    public DebugView(Scene scene, RaylibRenderer renderer, DebugOverlays shown)
+    {
+        this.scene = scene;
+        this.renderer = renderer;
+        statistics = new StatisticsPanel(scene, renderer, kit);
+        log = new LogPanel(scene, kit, entry);
+        Shown = shown;
+    }
+
+    /// <summary>The scene the view shows.</summary>
+    public Scene Scene => scene;
+
+    /// <summary>Which overlays are on.</summary>
+    public DebugOverlays Shown
+    {
+        get => (ShowGizmos ? DebugOverlays.Gizmos : 0) | (ShowInspector ? DebugOverlays.Inspector : 0)
+            | (ShowLog ? DebugOverlays.Log : 0) | (ShowStatistics ? DebugOverlays.Statistics : 0);
+        set
+        {
+            ShowGizmos = value.HasFlag(DebugOverlays.Gizmos);
+            ShowInspector = value.HasFlag(DebugOverlays.Inspector);
+            ShowLog = value.HasFlag(DebugOverlays.Log);
+            ShowStatistics = value.HasFlag(DebugOverlays.Statistics);
+        }
+    }
+
+    public bool ShowGizmos
+    {
+        get => scene.Gizmos.Shown;
+        set => scene.Gizmos.Shown = value;
+    }
+
+    public bool ShowInspector { get; set; }
+
+    public bool ShowLog { get; set; }
+
+    public bool ShowStatistics
+    {
+        get => scene.Debug.Statistics.Enabled;
+        set => scene.Debug.Statistics.Enabled = value;
+    }
+
+    /// <summary>Whether any overlay is drawn.</summary>
+    public bool AnyShown => ShowGizmos || ShowInspector || ShowLog || ShowStatistics;
+
+    /// <summary>
+    /// Reads the view's keys, then says whether the host should step the scene this time round and with what delta
+    /// (held, stepped once, or scaled). Call once per loop before stepping.
+    /// </summary>
+    public bool BeforeFrame(float realDelta, float nominalFrame, out float delta)
+    {
+        ReadKeys();
+        return scene.Debug.Time.Advance(realDelta, nominalFrame, out delta);
+    }
+
+    /// <summary>While the simulation is held: redraws the frame (gizmos gathered again) so the overlays stay live.</summary>
+    public void DrawHeldFrame()
+    {
+        if (scene.Gizmos.Shown)
+        {
+            scene.Gizmos.Collect();
+        }
+        renderer.Render(scene);
+    }
+
+    /// <summary>Records the whole frame's wall time for the frame-time graph.</summary>
+    public void FrameEnded(double seconds) => scene.Debug.Statistics.RecordFrameTime(seconds);
+
+    /// <summary>Draws the overlays over the finished frame (between the UI and presenting).</summary>
+    public void Draw()
+    {
+        if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active)
+        {
+            return;
+        }
+        kit.BeginFrame();
+        bool accepted = entry.Read();
+        if (ShowStatistics)
+        {
+            statistics.Draw();
+        }
+        if (ShowLog)
+        {
+            log.Draw(accepted);
+        }
+        FollowTyping();
+    }
+
+    private void ReadKeys()
+    {
+        if (entry.Active)
+        {
+            // Keys are being typed into a field.
+            return;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F1))
+        {
+            ShowGizmos = !ShowGizmos;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F2))
+        {
+            ShowInspector = !ShowInspector;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F4))
+        {
+            ShowLog = !ShowLog;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F5))
+        {
+            ShowStatistics = !ShowStatistics;
+        }
+        var time = scene.Debug.Time;
+        if (RL.IsKeyPressed(KeyboardKey.F6))
+        {
+            time.Paused = !time.Paused;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F7))
+        {
+            time.Paused = true;
+            time.StepOnce();
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F8))
+        {
+            time.Slower();
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F9))
+        {
+            time.Faster();
+        }
+    }
+
+    // The game reads the keyboard too: while a field takes typing the simulation is held, so no frame sees the keys.
+    private void FollowTyping()
+    {
+        var time = scene.Debug.Time;
+        if (entry.Active && !time.Paused)
+        {
+            time.Paused = true;
+            pausedForTyping = true;
+        }
+        else if (!entry.Active && pausedForTyping)
+        {
+            time.Paused = false;
+            pausedForTyping = false;
+        }
+    }
+}
