@@ -20,11 +20,16 @@ internal static class HeadlessRun
         using var signals = QuitSignals.Listen();
         var paths = shell.PathsFor(options);
         shell.PrepareDataFolder(paths, errors);
+        using var folder = shell.TakeDataFolder(paths, errors, out _);
+        if (folder is null)
+        {
+            return ShellExitCodes.FolderInUse;
+        }
         // The log file as in a window: a run on a build machine or a server leaves the same trail a player's does.
         using var fileLog = shell.TryOpenLogFile(paths, errors);
         var console = new WriterLogSink(errors, GameShell.LogLevelFor(options));
         ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
-        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(sinks));
+        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, entry, new EngineLog(sinks));
         int seed = options.Seed ?? CommandLine.HeadlessSeed;
         using var scene = new Scene(new SceneOptions { Name = shell.Name, Paths = paths, Seed = seed, LogSinks = sinks });
         var session = GameSession.Open(scene, entry, options.Autoplay, shell.Name, errors);
