@@ -78,7 +78,7 @@ internal sealed class DebugView
     /// <summary>While the simulation is held: redraws the frame (gizmos gathered again) so the overlays stay live.</summary>
     public void DrawHeldFrame()
     {
-        if (scene.Gizmos.Shown)
+        if (scene.Gizmos.Active)
         {
             scene.Gizmos.Collect();
         }
