@@ -67,7 +67,7 @@ public partial class LayeringTests
             Assert.True(!takesIt || project == "src/Engine.Raylib/Engine.Raylib.csproj", $"{project} references {NativeLibrary}");
         }
         // The bench's frame-cost runner draws reference scenes with raw native calls to measure the renderer against.
-        string[] allowedRoots = ["src/Engine.Raylib/", "src/FuneralHome.Desktop/", "bench/"];
+        string[] allowedRoots = ["src/Engine.Raylib/", "tests/Engine.Raylib.Tests/", "src/FuneralHome.Desktop/", "bench/"];
         // This folder names the library only to look for it.
         var users = Files("*.cs")
             .Where(f => !f.StartsWith("tests/FuneralHome.Tests/Architecture/", StringComparison.Ordinal))

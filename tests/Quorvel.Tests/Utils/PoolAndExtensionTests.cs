@@ -77,6 +77,40 @@ public class PoolAndExtensionTests
     }
 
     [Fact]
+    public void A_built_pool_runs_each_named_callback_where_the_positional_one_runs()
+    {
+        var journal = new List<string>();
+        int made = 0;
+        var pool = new ObjectPoolBuilder<Item>(() => new Item(made++))
+            .Destroy(i => journal.Add($"destroy {i.Id}"))
+            .Reset(i => journal.Add($"reset {i.Id}"))
+            .OnReturn(i => journal.Add($"return {i.Id}"))
+            .OnHandOut(i => journal.Add($"hand out {i.Id}"))
+            .RefillCount(2)
+            .Build();
+
+        var item = pool.Get();
+        pool.Return(item);
+        pool.DestroyPool();
+
+        Assert.Equal(2, made);
+        Assert.Equal(
+            ["return 0", "reset 0", "return 1", "reset 1", "reset 1", "hand out 1", "return 1", "reset 1", "destroy 1", "destroy 0"],
+            journal);
+    }
+
+    [Fact]
+    public void A_built_pool_needs_only_a_maker_and_refuses_a_refill_of_none()
+    {
+        var pool = new ObjectPoolBuilder<Item>(() => new Item(1)).Build();
+        pool.Add(pool.Get());
+        pool.DestroyPool();
+        Assert.Equal(0, pool.Count);
+        Assert.Equal(10, new ObjectPoolBuilder<Item>(() => new Item(1)).Build().PregenerateOffset);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ObjectPoolBuilder<Item>(() => new Item(1)).RefillCount(0));
+    }
+
+    [Fact]
     public void Shuffle_leaves_short_lists_alone_and_swaps_two_elements_about_half_the_time()
     {
         var empty = new List<int>();

@@ -15,7 +15,14 @@ public class ObjectPooling<T>
     private int pregenerateOffset = 10;
     private readonly Stack<T> pool = new();
 
+    /// <summary>Makes an empty pool; nothing is created until the first <see cref="Get"/>. <see cref="ObjectPoolBuilder{T}"/> names the callbacks instead.</summary>
+    /// <param name="instantiateMethod">Makes a new object, when a <see cref="Get"/> finds the pool empty.</param>
+    /// <param name="destroyMethod">Destroys an idle object, in <see cref="DestroyPool"/>.</param>
+    /// <param name="resetMethod">Brings an object back to its first state, as it enters the pool and again as it leaves; may be null.</param>
+    /// <param name="preAddToPool">Called on an object as it enters the pool (new ones too), before the reset; may be null.</param>
+    /// <param name="preLeavePool">Called on an object as it is handed out, after the reset; may be null.</param>
     /// <remarks>Note the order: <paramref name="preAddToPool"/> comes before <paramref name="preLeavePool"/>.</remarks>
+    /// <exception cref="ArgumentNullException"><paramref name="instantiateMethod"/> or <paramref name="destroyMethod"/> is null.</exception>
     public ObjectPooling(
         InstantiateMethod instantiateMethod,
         DestroyMethod destroyMethod,
@@ -32,14 +39,19 @@ public class ObjectPooling<T>
         this.preLeavePool = preLeavePool;
     }
 
+    /// <summary>Makes a new object for the pool.</summary>
     public delegate T InstantiateMethod();
 
+    /// <summary>Destroys an idle object (in <see cref="DestroyPool"/>).</summary>
     public delegate void DestroyMethod(T obj);
 
+    /// <summary>Brings an object back to its first state.</summary>
     public delegate void ResetState(T obj);
 
+    /// <summary>Called on an object as it is handed out.</summary>
     public delegate void PreLeavePool(T obj);
 
+    /// <summary>Called on an object as it enters the pool.</summary>
     public delegate void PreAddToPool(T obj);
 
     /// <summary>How many objects a refill creates; values of 0 or less are ignored.</summary>
@@ -58,6 +70,10 @@ public class ObjectPooling<T>
     /// <summary>Idle objects in the pool.</summary>
     public int Count => pool.Count;
 
+    /// <summary>
+    /// Hands out the idle object added last, after its reset and the hand-out callback; an empty pool first makes
+    /// <see cref="PregenerateOffset"/> new ones. The object is the caller's until it is given back with <see cref="Add"/>.
+    /// </summary>
     public T Get()
     {
         if (pool.Count == 0)
@@ -70,6 +86,10 @@ public class ObjectPooling<T>
         return obj;
     }
 
+    /// <summary>
+    /// Takes <paramref name="obj"/> into the pool (gives it back): the take-in callback, then the reset, and it is the
+    /// next one <see cref="Get"/> hands out. Giving back an object that is already in the pool would hand it out twice.
+    /// </summary>
     public void Add(T obj)
     {
         preAddToPool?.Invoke(obj);
@@ -77,6 +97,10 @@ public class ObjectPooling<T>
         pool.Push(obj);
     }
 
+    /// <summary>Same as <see cref="Add"/>: gives an object handed out by <see cref="Get"/> back to the pool.</summary>
+    public void Return(T obj) => Add(obj);
+
+    /// <summary>Makes <see cref="PregenerateOffset"/> new objects and takes each in with <see cref="Add"/>, in the order made.</summary>
     public void RefillPool()
     {
         for (int i = 0; i < pregenerateOffset; i++)

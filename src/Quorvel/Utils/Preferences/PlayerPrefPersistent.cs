@@ -105,6 +105,21 @@ public class PlayerPrefPersistent
         }
 
         public override void SetValue(int value) => store.SetInt(getKey(), value);
+
+        /// <summary>
+        /// Stores <paramref name="candidate"/> only if it is higher than the value read now (the stored one, or the
+        /// default while the key was never written): a best score that a worse run never lowers.
+        /// </summary>
+        /// <returns>True if <paramref name="candidate"/> was stored.</returns>
+        public bool SetIfHigher(int candidate)
+        {
+            if (candidate <= GetValue())
+            {
+                return false;
+            }
+            SetValue(candidate);
+            return true;
+        }
     }
 
     public sealed class String : PersitstentValue<string>

@@ -40,19 +40,19 @@ public sealed class DustTrail : Component
             return;
         }
         var parent = Transform.Root;
-        pool = new ObjectPooling<SceneObject>(
-            instantiateMethod: () =>
+        #region dust-pool
+        pool = new ObjectPoolBuilder<SceneObject>(() =>
             {
                 PuffsMade++;
                 return Scene.Copy(puffTemplate, parent);
-            },
-            destroyMethod: Scene.Destroy,
-            resetMethod: static p => p.Transform.LocalScale = new Vector3(0.25f),
-            preAddToPool: static p => p.SetActive(false),
-            preLeavePool: static p => p.SetActive(true))
-        {
-            PregenerateOffset = 4,
-        };
+            })
+            .Destroy(Scene.Destroy)
+            .Reset(static p => p.Transform.LocalScale = new Vector3(0.25f))
+            .OnReturn(static p => p.SetActive(false))
+            .OnHandOut(static p => p.SetActive(true))
+            .RefillCount(4)
+            .Build();
+        #endregion
         lastDrop = Feet;
     }
 
@@ -69,7 +69,7 @@ public sealed class DustTrail : Component
             puff.Age += dt;
             if (puff.Age >= puffSeconds)
             {
-                pool.Add(puff.Object);
+                pool.Return(puff.Object);
                 live.RemoveAt(i);
                 continue;
             }

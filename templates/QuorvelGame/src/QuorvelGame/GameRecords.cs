@@ -1,13 +1,27 @@
 using Engine;
 using Quorvel;
+using Quorvel.Utils;
 
 namespace QuorvelGame;
 
-/// <summary>Counts the levels won and lost in this run, from the game state.</summary>
+/// <summary>
+/// Counts the levels won and lost in this run, from the game state, and the parcels delivered in every run so far: the
+/// score, kept in the preferences, that the HUD shows.
+/// </summary>
 public sealed class GameRecords : Component
 {
+    /// <summary>The preferences key of <see cref="Score"/>.</summary>
+    public const string ScoreKey = "PARCELS_DELIVERED";
+
     [Designer]
     public StateGameController? controller;
+
+    private SavedValue<int>? score;
+
+    #region saved-score
+    /// <summary>Parcels delivered in every run so far; anything bound to it shows each delivery at once.</summary>
+    public SavedValue<int> Score => score ??= new SavedValue<int>(new PlayerPrefPersistent.Int(Scene.Preferences, ScoreKey, 0));
+    #endregion
 
     public int LevelsWon { get; private set; }
 
@@ -38,6 +52,7 @@ public sealed class GameRecords : Component
         if (controller.CurrentSession?.LevelController.IsVictory() == true)
         {
             LevelsWon++;
+            Score.Value++;
         }
         else
         {

@@ -70,6 +70,8 @@ public static class GameScene
             p.controller = controller;
             p.levelTitle = hud.LevelTitle;
             p.timer = hud.Timer;
+            p.score = hud.Score;
+            p.records = records;
             p.gameOver = hud.GameOver;
             p.gameOverDetail = hud.GameOverDetail;
             p.hint = hud.Hint;

@@ -12,6 +12,7 @@ public sealed record Hud(
     Canvas Canvas,
     Text LevelTitle,
     Text Timer,
+    Text Score,
     Text Hint,
     Text Banner,
     GameOverUI GameOver,
@@ -37,6 +38,10 @@ internal sealed class HudBuilder(Scene scene)
         title.Rect.Place(Centre, new Vector2(-110f, 0f), new Vector2(700f, 110f));
         var timer = Label("Timer", bar.Transform, "", 52f, GameLook.Gold);
         timer.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(220f, 110f));
+        var score = Label("Score", root, "", 38f, GameLook.Cream);
+        score.Rect.Place(new Vector2(1f, 1f), new Vector2(-170f, -210f), new Vector2(300f, 60f));
+        score.OutlineWidth = 3f;
+        score.OutlineColor = new Color(0f, 0f, 0f, 0.5f);
         var hint = Label("Hint", root, HudPresenter.DefaultHint, 40f, GameLook.Cream, bold: false);
         hint.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(980f, 130f));
         hint.OutlineWidth = 3f;
@@ -48,7 +53,7 @@ internal sealed class HudBuilder(Scene scene)
         banner.OutlineColor = GameLook.Ink;
 
         var (gameOver, visibility, detail) = BuildGameOver(root);
-        return new Hud(canvas, title, timer, hint, banner, gameOver, visibility, detail);
+        return new Hud(canvas, title, timer, score, hint, banner, gameOver, visibility, detail);
     }
 
     private void BuildJoystick(Transform root, VirtualJoyStickSharedData joystick)

@@ -36,6 +36,12 @@ public sealed class HudPresenter : Component
     public Text? timer;
 
     [Designer]
+    public Text? score;
+
+    [Designer]
+    public GameRecords? records;
+
+    [Designer]
     public Quorvel.Template.GameOverUI? gameOver;
 
     [Designer]
@@ -51,6 +57,7 @@ public sealed class HudPresenter : Component
     private QueryVariable<string>? hintText;
     private Routine? bannerPop;
     private GameSession? bannerSession;
+    private IDisposable? scoreBinding;
 
     protected override void OnCreate()
     {
@@ -70,8 +77,21 @@ public sealed class HudPresenter : Component
         }
     }
 
+    protected override void OnStart()
+    {
+        #region score-binding
+        // The label follows the saved score: written now, then once per delivery, never polled.
+        if (records is not null && score is not null)
+        {
+            var label = score;
+            scoreBinding = records.Score.Bind(delivered => label.Content = string.Create(CultureInfo.InvariantCulture, $"Delivered: {delivered}"));
+        }
+        #endregion
+    }
+
     protected override void OnDestroyed()
     {
+        scoreBinding?.Dispose();
         if (controller is not null)
         {
             controller.StateChanged -= HandleStateChanged;

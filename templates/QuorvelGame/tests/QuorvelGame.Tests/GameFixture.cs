@@ -9,11 +9,20 @@ namespace QuorvelGame.Tests;
 /// <summary>The real game scene, headless, in memory, played through scripted input as a player would.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameFixture(int achievedLevel = -1)
+    /// <param name="achievedLevel">Start as if an earlier run had won up to this level (-1: none); null keeps what the store holds.</param>
+    /// <param name="files">
+    /// Where the scene keeps its preferences and files; by default a fresh store in memory. Give two fixtures one store
+    /// to play a second run on what the first left, or a <see cref="DiskFileStore"/> for a test about real files.
+    /// </param>
+    public GameFixture(int? achievedLevel = -1, IFileStore? files = null)
     {
-        Scene = new Scene(new SceneOptions { Files = new MemoryFileStore(), Paths = DataPaths.InFolder("/memory"), Input = Input, LogSinks = [Log] });
-        // As if an earlier run had won up to this level: the flow starts at the one after it.
-        new Quorvel.Utils.PlayerPrefPersistent.Int(Scene.Preferences, StateGameController.PlayerAchievedLevelKey, -1).Value = achievedLevel;
+        Files = files ?? new MemoryFileStore();
+        Scene = new Scene(new SceneOptions { Files = Files, Paths = DataPaths.InFolder(Files.PersistentDataPath), Input = Input, LogSinks = [Log] });
+        if (achievedLevel is int level)
+        {
+            // As if an earlier run had won up to this level: the flow starts at the one after it.
+            new Quorvel.Utils.PlayerPrefPersistent.Int(Scene.Preferences, StateGameController.PlayerAchievedLevelKey, -1).Value = level;
+        }
         World = GameScene.Build(Scene);
         Host = new HeadlessHost(Scene);
         if (!Host.RunUntil(() => World.CurrentLevel is not null, 10))
@@ -24,7 +33,10 @@ internal sealed class GameFixture : IDisposable
 
     public ScriptedInput Input { get; } = new();
 
-    public RecordingLog Log { get; } = new();
+    /// <summary>Every line the scene logs, to check that nothing went wrong.</summary>
+    public MemoryLogSink Log { get; } = new();
+
+    public IFileStore Files { get; }
 
     public Scene Scene { get; }
 
@@ -86,15 +98,5 @@ internal sealed class GameFixture : IDisposable
         {
             Input.ReleaseKey(key);
         }
-    }
-
-    /// <summary>Keeps every line the scene logs, to check that nothing went wrong.</summary>
-    internal sealed class RecordingLog : ILogSink
-    {
-        public List<(LogLevel Level, string Message)> Lines { get; } = [];
-
-        public IEnumerable<string> Errors => Lines.Where(static l => l.Level == LogLevel.Error).Select(static l => l.Message);
-
-        public void Write(LogLevel level, string message) => Lines.Add((level, message));
     }
 }

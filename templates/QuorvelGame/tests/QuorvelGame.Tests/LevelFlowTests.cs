@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Input;
 using Quorvel;
 
@@ -38,7 +39,30 @@ public sealed class LevelFlowTests
         Assert.Equal(0f, game.World.Hud.GameOverVisibility.TargetAlpha);
         Assert.True(game.World.Hud.Banner.SceneObject.ActiveInHierarchy, "no GO! at the second level");
         Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("Level 'First Delivery' ended: Delivered", StringComparison.Ordinal));
-        Assert.Empty(game.Log.Errors);
+        Assert.Empty(game.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_score_on_screen_counts_each_delivery_and_the_next_run_starts_from_it()
+    {
+        var files = new MemoryFileStore();
+        using (var first = new GameFixture(files: files))
+        {
+            Assert.Equal("Delivered: 0", first.World.Hud.Score.Content);
+            foreach (var point in first.Level.route)
+            {
+                Assert.True(first.WalkWithKeys(point.At), $"the worker did not get to {point.At}");
+            }
+            Assert.True(first.RunUntilGameOverShown());
+            Assert.Equal("Delivered: 1", first.World.Hud.Score.Content);
+        }
+
+        using var second = new GameFixture(achievedLevel: null, files: files);
+        Assert.Equal("Delivered: 1", second.World.Hud.Score.Content);
+        Assert.Equal(1, second.World.CurrentLevelIndex);
+        second.Host.RunSeconds(second.Level.timeLimit + 1f);
+        Assert.True(second.RunUntilGameOverShown());
+        Assert.Equal("Delivered: 1", second.World.Hud.Score.Content);
     }
 
     [Fact]
