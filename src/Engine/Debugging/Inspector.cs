@@ -200,6 +200,18 @@ public sealed class Inspector
     /// </summary>
     public string ExportJson() => edits.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
+    /// <summary>The file <see cref="WriteEdits"/> writes, in the scene's persistent data folder.</summary>
+    public const string EditsFileName = "inspector-edits.json";
+
+    /// <summary>Writes <see cref="ExportJson"/> to <see cref="EditsFileName"/> in the persistent data folder (replacing it whole); returns its path.</summary>
+    public string WriteEdits()
+    {
+        string path = Path.Combine(scene.Files.PersistentDataPath, EditsFileName);
+        scene.Files.WriteAllTextAtomic(path, ExportJson());
+        scene.Log.Info($"Inspector edits ({EditCount} values set) written to '{path}'.");
+        return path;
+    }
+
     /// <summary>
     /// Applies content JSON written by <see cref="ExportJson"/> to this scene: every object path, component type and
     /// field found is set; each one that is not is logged as a warning. Returns how many values were set.

@@ -139,6 +139,8 @@ public class InspectorTests
         Assert.Contains("\"rig/mover\"", json, StringComparison.Ordinal);
         Assert.Contains("\"Mover\"", json, StringComparison.Ordinal);
 
+        Assert.Equal(json, firstScope.Files.ReadAllText(inspector.WriteEdits()));
+
         var (second, copy) = Build();
         using var secondScope = second;
         Assert.Equal(6 - 1, second.Debug.Inspector.ApplyJson(json));
