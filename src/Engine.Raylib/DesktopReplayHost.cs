@@ -12,7 +12,10 @@ namespace Engine.Raylib;
 public static class DesktopReplayHost
 {
     /// <summary>Plays until the frames run out, the state leaves the recording or the window closes; false when it closed.</summary>
-    public static bool Run(ReplayPlayback playback, DesktopHostOptions options)
+    /// <param name="playback">The replay to show.</param>
+    /// <param name="options">The window's options (its screenshot is written at the end).</param>
+    /// <param name="stopRequested">Asked before every frame; true stops the replay as closing the window would.</param>
+    public static bool Run(ReplayPlayback playback, DesktopHostOptions options, Func<bool>? stopRequested = null)
     {
         var scene = playback.Scene;
         using var renderer = new RaylibRenderer();
@@ -27,7 +30,8 @@ public static class DesktopReplayHost
         double due = 0;
         while (true)
         {
-            if (RL.WindowShouldClose())
+            // A stop asked from outside (a signal) ends the replay as closing the window does.
+            if (RL.WindowShouldClose() || stopRequested?.Invoke() == true)
             {
                 return false;
             }

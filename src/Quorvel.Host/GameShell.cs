@@ -134,6 +134,25 @@ public sealed class GameShell
 
     internal string LogPathFor(DataPaths paths) => Path.Combine(paths.DataFolder, LogFileName);
 
+    /// <summary>The file in the data folder a running copy holds locked (see <see cref="DataFolderLock"/>).</summary>
+    public string LockFileName => Name + ".lock";
+
+    /// <summary>
+    /// Takes the data folder for this run; when another copy holds it, says so in one line and gives null, and the run
+    /// ends with <see cref="ShellExitCodes.FolderInUse"/>.
+    /// </summary>
+    internal DataFolderLock? TakeDataFolder(DataPaths paths, TextWriter errors, out string inUse)
+    {
+        inUse = "";
+        if (DataFolderLock.TryTake(paths.DataFolder, LockFileName, out var taken))
+        {
+            return taken;
+        }
+        inUse = $"another copy of {Name} is running on the data folder '{paths.DataFolder}'; quit it first, or start this one with another --data-dir";
+        errors.WriteLine($"{Name}: {inUse}.");
+        return null;
+    }
+
     /// <summary>
     /// Makes the data folder. One that cannot be made (read-only, or a file in the way) costs progress, not the game:
     /// it is said once here, and the save owner keeps retrying its writes.

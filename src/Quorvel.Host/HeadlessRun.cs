@@ -24,8 +24,13 @@ internal static class HeadlessRun
         using var signals = QuitSignals.Listen();
         var paths = shell.PathsFor(options);
         shell.PrepareDataFolder(paths, errors);
+        using var folder = shell.TakeDataFolder(paths, errors, out _);
+        if (folder is null)
+        {
+            return ShellExitCodes.FolderInUse;
+        }
         var console = new WriterLogSink(errors, GameShell.LogLevelFor(options));
-        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, new EngineLog(console));
+        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, entry, new EngineLog(console));
         int seed = options.Seed ?? CommandLine.HeadlessSeed;
         using var scene = new Scene(new SceneOptions { Name = shell.Name, Paths = paths, Seed = seed, LogSinks = [console] });
         var session = GameSession.Open(scene, entry, options.Autoplay, shell.Name, errors);

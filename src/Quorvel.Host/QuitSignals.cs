@@ -60,6 +60,15 @@ internal sealed class QuitSignals : IDisposable
         Volatile.Read(ref scene)?.RequestQuit();
     }
 
+    /// <summary>What stopped a run, from the exit code it owes (143 is "SIGTERM").</summary>
+    public static string Describe(int exitCode) => exitCode switch
+    {
+        129 => "SIGHUP",
+        130 => "SIGINT",
+        143 => "SIGTERM",
+        _ => $"signal {exitCode - 128}",
+    };
+
     private static int Number(PosixSignal signal) => signal switch
     {
         PosixSignal.SIGHUP => 1,

@@ -21,6 +21,8 @@ internal static class ReplayCommand
     public static int Run(GameShell shell, CommandLine options, TextWriter output, TextWriter errors, Action<Scene>? change = null)
     {
         var wall = Stopwatch.StartNew();
+        // Listened for from the start: a signal ends a replay as it ends a run, with its exit code and no scratch left.
+        using var signals = QuitSignals.Listen();
         ReplayFile file;
         try
         {
@@ -43,7 +45,7 @@ internal static class ReplayCommand
         }
         if (file.Header.Program != shell.Version)
         {
-            errors.WriteLine($"{shell.Name}: warning: the replay was recorded by {file.Header.Program}, this is {shell.Version}; it may leave the recording where their rules differ.");
+            errors.WriteLine($"{shell.Name}: warning: the replay was recorded by {QuotedText.Escape(file.Header.Program)}, this is {shell.Version}; it may leave the recording where their rules differ.");
         }
         if (!TryMakeScratch(shell.Name, options.DataDir, out string scratchFolder, out string problem))
         {
@@ -62,7 +64,7 @@ internal static class ReplayCommand
                 errors.WriteLine($"{shell.Name}: cannot replay: the recorded files cannot be written to '{scratchFolder}' ({e.Message}).");
                 return Refused;
             }
-            return Play(shell, file, options, paths, output, errors, wall, change);
+            return Play(shell, file, options, paths, output, errors, wall, change, signals);
         }
         finally
         {
@@ -73,7 +75,8 @@ internal static class ReplayCommand
         }
     }
 
-    private static int Play(GameShell shell, ReplayFile file, CommandLine options, DataPaths paths, TextWriter output, TextWriter errors, Stopwatch wall, Action<Scene>? change)
+    private static int Play(GameShell shell, ReplayFile file, CommandLine options, DataPaths paths, TextWriter output, TextWriter errors, Stopwatch wall, Action<Scene>? change,
+        QuitSignals signals)
     {
         bool windowed = !options.Headless;
         if (windowed && !DisplayProbe.TryOpenDisplay(out string noDisplay))
@@ -95,6 +98,7 @@ internal static class ReplayCommand
         var session = GameSession.Open(scene, shell.FindScene(file.Header.SceneName)!, file.Header.Autoplay, shell.Name, errors);
         change?.Invoke(scene);
         var playback = new ReplayPlayback(scene, file, RunRecording.DigestOf(session.Opened));
+        signals.Attach(scene);
         bool closed = false;
         if (windowed)
         {
@@ -110,12 +114,24 @@ internal static class ReplayCommand
             DesktopHost.OpenWindow(hostOptions);
             try
             {
-                closed = !DesktopReplayHost.Run(playback, hostOptions);
+                closed = !DesktopReplayHost.Run(playback, hostOptions, () => signals.ExitCode is not null);
             }
             finally
             {
                 DesktopHost.CloseWindow();
             }
+        }
+        if (!windowed)
+        {
+            while (signals.ExitCode is null && playback.Step())
+            {
+            }
+        }
+        if (signals.ExitCode is { } stopped)
+        {
+            output.WriteLine(session.Summary(playback.Seconds, playback.FramesPlayed, wall.Elapsed.TotalSeconds, GameShell.SecondsSinceProcessStart()));
+            errors.WriteLine($"{shell.Name}: replay stopped at frame {playback.FramesPlayed} of {file.Frames}: {QuitSignals.Describe(stopped)}.");
+            return stopped;
         }
         bool matched = !closed && playback.Finish();
         output.WriteLine(session.Summary(playback.Seconds, playback.FramesPlayed, wall.Elapsed.TotalSeconds, GameShell.SecondsSinceProcessStart()));

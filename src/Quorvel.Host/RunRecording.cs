@@ -17,9 +17,10 @@ internal static class RunRecording
     /// <summary>What a run starts from, taken before its scene is made (building it reads the save).</summary>
     public sealed record StartState(byte[]? Preferences, IReadOnlyList<ReplayStartFile> Files);
 
-    public static StartState CaptureStart(DataPaths paths, EngineLog log)
+    /// <summary>The preferences and the scene's own save files (see <see cref="ISceneEntry.SaveFiles"/>), nothing else.</summary>
+    public static StartState CaptureStart(DataPaths paths, ISceneEntry entry, EngineLog log)
     {
-        var (preferences, files) = ReplayStartFiles.Capture(paths, log);
+        var (preferences, files) = ReplayStartFiles.Capture(paths, entry.SaveFiles, log);
         return new StartState(preferences, files);
     }
 

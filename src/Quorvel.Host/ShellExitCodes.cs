@@ -12,6 +12,9 @@ public static class ShellExitCodes
     /// <summary>An unknown argument, a value out of range or an unknown scene: the usage line was printed.</summary>
     public const int Usage = 2;
 
+    /// <summary>Another copy of the game is running on the same data folder; this one started nothing.</summary>
+    public const int FolderInUse = 3;
+
     /// <summary>A replay matched its recording throughout.</summary>
     public const int ReplayMatched = 0;
 

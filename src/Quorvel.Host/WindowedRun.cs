@@ -26,6 +26,12 @@ internal static class WindowedRun
         using var signals = QuitSignals.Listen();
         var paths = shell.PathsFor(options);
         shell.PrepareDataFolder(paths, errors);
+        using var folder = shell.TakeDataFolder(paths, errors, out string inUse);
+        if (folder is null)
+        {
+            MessageWindow.Show(shell.Name, $"{shell.Name} is already running", $"Another copy of {shell.Name} is playing from this data folder. Quit it first.", inUse);
+            return ShellExitCodes.FolderInUse;
+        }
         var hostOptions = new DesktopHostOptions
         {
             Title = entry.Title,
@@ -91,7 +97,7 @@ internal static class WindowedRun
         var fileLog = TryOpenLogFile(shell, shell.LogPathFor(paths), errors);
         var console = new ConsoleLogSink { MinimumLevel = GameShell.LogLevelFor(options) };
         ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
-        var start = RunRecording.CaptureStart(paths, new EngineLog(sinks));
+        var start = RunRecording.CaptureStart(paths, entry, new EngineLog(sinks));
         // Without --seed each windowed game plays out differently; the seed is recorded, so the run still replays.
 #pragma warning disable RS0030
         int seed = options.Seed ?? Environment.TickCount;

@@ -34,6 +34,15 @@ public sealed class VirtualCamera : Component
     public float blendInSeconds = -1f;
 
     private bool placed;
+    // What the last update read, while it left the camera where its targets want it: until one of these changes,
+    // another update would put it in the same place, so it is skipped: a camera that is not live and whose targets stand still costs nothing.
+    private bool settled;
+    private Transform? settledFollow;
+    private Transform? settledLookAt;
+    private Vector3 settledOffset;
+    private int settledFollowVersion;
+    private int settledLookAtVersion;
+    private int settledOwnVersion;
 
     public int Priority
     {
@@ -72,6 +81,11 @@ public sealed class VirtualCamera : Component
     /// <summary>Moves to where the targets want it; <paramref name="snap"/> skips the damping.</summary>
     internal void UpdatePose(float dt, bool snap)
     {
+        if (!snap && placed && settled && StillSettled())
+        {
+            return;
+        }
+        bool atGoal = true;
         if (follow.IsAlive())
         {
             var goal = follow!.Position + followOffset;
@@ -85,13 +99,36 @@ public sealed class VirtualCamera : Component
                 float k = 1f - MathF.Exp(-dt * 3f / damping);
                 Transform.Position = Vector3.Lerp(Transform.Position, goal, k);
             }
+            atGoal = Transform.Position == goal;
         }
         if (lookAt.IsAlive())
         {
             Transform.LookAt(lookAt!.Position);
         }
         placed = true;
+        Settle(atGoal);
     }
+
+    private void Settle(bool atGoal)
+    {
+        settled = atGoal;
+        if (!atGoal)
+        {
+            return;
+        }
+        settledFollow = follow;
+        settledLookAt = lookAt;
+        settledOffset = followOffset;
+        settledFollowVersion = follow.IsAlive() ? follow!.WorldVersion : 0;
+        settledLookAtVersion = lookAt.IsAlive() ? lookAt!.WorldVersion : 0;
+        settledOwnVersion = Transform.WorldVersion;
+    }
+
+    private bool StillSettled() =>
+        follow == settledFollow && lookAt == settledLookAt && followOffset == settledOffset
+        && (follow is null || (follow.IsAlive() && follow.WorldVersion == settledFollowVersion))
+        && (lookAt is null || (lookAt.IsAlive() && lookAt.WorldVersion == settledLookAtVersion))
+        && Transform.WorldVersion == settledOwnVersion;
 
     /// <summary>Jumps to the targets now, as after a cut.</summary>
     public void SnapToTargets() => UpdatePose(0f, snap: true);

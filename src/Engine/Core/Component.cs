@@ -108,6 +108,22 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => IsLive;
 
+    /// <summary>True while this component's frame, late and physics-step updates are asleep (see <see cref="SleepUpdates"/>).</summary>
+    public bool UpdatesAsleep { get; private set; }
+
+    /// <summary>
+    /// Stops calling this component's frame, late and physics-step updates until <see cref="WakeUpdates"/>: for a
+    /// component with nothing to do until something it hears of happens, so a scene full of idle things costs
+    /// nothing per frame. Its other hooks (enable, start, triggers, routines) still run.
+    /// </summary>
+    public void SleepUpdates() => UpdatesAsleep = true;
+
+    /// <summary>
+    /// Calls the updates again. Woken during a walk of the updates, the component is called in that walk if its turn
+    /// has not come yet, as it would have been had it never slept.
+    /// </summary>
+    public void WakeUpdates() => UpdatesAsleep = false;
+
     internal void SetEnabledSilently(bool value) => enabled = value;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -185,7 +185,7 @@ internal sealed class Lifecycle(Scene scene)
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.IsLive && c.State == ComponentState.Started)
+            if (c.IsLive && !c.UpdatesAsleep && c.State == ComponentState.Started)
             {
                 Invoke(c, hook, phase);
             }

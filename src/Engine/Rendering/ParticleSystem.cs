@@ -101,6 +101,7 @@ public sealed class ParticleSystem : Component
 
     public void Play()
     {
+        WakeUpdates();
         EnsureBuffer();
         if (!IsPlaying)
         {
@@ -126,6 +127,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
+        WakeUpdates();
         EnsureBuffer();
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -200,7 +202,15 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected override void OnFrameUpdate() => Simulate(Scene.Clock.FrameDeltaTime);
+    protected override void OnFrameUpdate()
+    {
+        Simulate(Scene.Clock.FrameDeltaTime);
+        if (!IsAlive)
+        {
+            // Nothing flies and nothing is emitted until Play or Emit wakes it.
+            SleepUpdates();
+        }
+    }
 
     protected override void OnDisabled() => Stop(clear: true);
 

@@ -45,22 +45,6 @@ public static class ReplayStartFiles
         return (preferences, files);
     }
 
-    /// <summary>The preferences and every top-level file of the data folder but logs, replays and half-written files.</summary>
-    public static (byte[]? Preferences, List<ReplayStartFile> Files) Capture(DataPaths paths, EngineLog log)
-    {
-        string[] names;
-        try
-        {
-            names = Directory.Exists(paths.DataFolder) ? Directory.GetFiles(paths.DataFolder).Select(Path.GetFileName).OfType<string>().ToArray() : [];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            names = [];
-        }
-        return Capture(paths, names.Where(n => IsPlainName(n) && !n.EndsWith(".log", StringComparison.Ordinal)
-            && !n.EndsWith(".replay", StringComparison.Ordinal) && !n.EndsWith(".tmp", StringComparison.Ordinal)).ToArray(), log);
-    }
-
     /// <summary>Writes the recorded start files into <paramref name="scratch"/>, which must be empty.</summary>
     public static void Restore(ReplayHeader header, DataPaths scratch)
     {

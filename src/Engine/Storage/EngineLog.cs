@@ -102,7 +102,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         MaxBytes = maxBytes;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         // A file already at its cap is rotated by the first line written, like any other.
-        writer = Open(path, out length);
+        writer = Open(path, truncate: false, out length);
     }
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Information;
@@ -120,6 +120,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         string line = $"{DateTime.UtcNow:O} [{ConsoleLogSink.Label(level)}] {message}";
 #pragma warning restore RS0030
         long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        string? notRotated = null;
         if (writer is not null && length > 0 && length + bytes > MaxBytes)
         {
             Close(writer);
@@ -130,11 +131,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Reopened all the same: a log that cannot rotate keeps appending rather than go quiet.
+                // The cap holds all the same: the full log is cleared rather than grown, and the new one says why first.
+                notRotated = QuotedText.Escape(e.Message);
             }
         }
         // Reopened here after a rotation, or after the file could not be opened for a spell.
-        writer ??= Open(path, out length);
+        writer ??= Open(path, truncate: notRotated is not null, out length);
+        if (notRotated is not null)
+        {
+#pragma warning disable RS0030
+            string note = $"{DateTime.UtcNow:O} [{ConsoleLogSink.Label(LogLevel.Warning)}] The log reached its {MaxBytes} bytes and could not be kept as '{path}{OldFileSuffix}' ({notRotated}); it was cleared and starts again here.";
+#pragma warning restore RS0030
+            length += System.Text.Encoding.UTF8.GetByteCount(note) + 1;
+            writer.WriteLine(note);
+        }
         length += bytes;
         writer.WriteLine(line);
     }
@@ -148,9 +158,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private static StreamWriter Open(string path, out long startLength)
+    private static StreamWriter Open(string path, bool truncate, out long startLength)
     {
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = new FileStream(path, truncate ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         startLength = stream.Length;
         return new StreamWriter(stream) { AutoFlush = true };
     }

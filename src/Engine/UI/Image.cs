@@ -78,8 +78,20 @@ public sealed class Image : UiGraphic
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+        set
+        {
+            float amount = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+            if (amount == fillAmount)
+            {
+                return;
+            }
+            fillAmount = amount;
+            FillChanged?.Invoke(this);
+        }
     }
+
+    /// <summary>Raised when <see cref="FillAmount"/> changes, so what shows with the fill follows it without a per-frame check.</summary>
+    public event Action<Image>? FillChanged;
 
     public bool FillReversed
     {

@@ -51,6 +51,8 @@ public static class FuneralHomeScene
         var saveObject = scene.CreateObject("Save", root.Transform);
         var analytics = scene.CreateObject("Analytics", root.Transform);
         AnalyticsSetup.AddStandardAdapters(analytics, environmentPrefix: EnvironmentPrefix);
+        // Ahead of every zone mark, so a mark it wakes runs in the same frame.
+        scene.CreateObject("Zone Mark Waker", root.Transform).AddComponent<ZoneMarkWaker>();
         // Nothing runs until the scene is built; this waits only for the part of the synthesis not yet done.
 #pragma warning disable RS0030
         grounds.BuildSound(root.Transform, synthesising.GetAwaiter().GetResult());

@@ -19,6 +19,37 @@ internal static class ReplayFileBytes
         return result;
     }
 
+    /// <summary>
+    /// The recording with its frames replaced by one frame of <paramref name="delta"/> in a window of the given size and
+    /// <paramref name="frames"/> - 1 repeats of it: a valid file a few bytes long that plays for as long as it says.
+    /// </summary>
+    public static byte[] WithRepeatedFrames(byte[] recording, int frames, float delta, int width = 540, int height = 960)
+    {
+        int headerEnd = 22 + BinaryPrimitives.ReadInt32LittleEndian(recording.AsSpan(18));
+        var stream = new List<byte> { 0x80 | 0x01 | 0x08 };
+        Varint(stream, 1);
+        stream.AddRange(BitConverter.GetBytes(delta));
+        Varint(stream, (ulong)width);
+        Varint(stream, (ulong)height);
+        for (int left = frames - 1; left > 0; left -= 63)
+        {
+            stream.Add((byte)Math.Min(left, 63));
+        }
+        stream.AddRange([0x00, 0x00, 0x00]);
+        Varint(stream, (ulong)frames);
+        return Rehash([.. recording[..headerEnd], .. stream, .. new byte[8]]);
+    }
+
+    private static void Varint(List<byte> into, ulong value)
+    {
+        while (value >= 0x80)
+        {
+            into.Add((byte)(value | 0x80));
+            value >>= 7;
+        }
+        into.Add((byte)value);
+    }
+
     /// <summary>Makes a deliberately altered body pass the length and checksum, to reach the deeper checks.</summary>
     public static byte[] Rehash(byte[] withOldHash)
     {

@@ -31,6 +31,28 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_cannot_rotate_stays_at_its_cap_across_runs_and_says_why_once_each_time()
+    {
+        // A folder where the old log goes: every rotation fails.
+        Directory.CreateDirectory(LogPath + FileLogSink.OldFileSuffix);
+        for (int run = 0; run < 10; run++)
+        {
+            using var sink = new FileLogSink(LogPath, maxBytes: 4096);
+            var log = new EngineLog(sink);
+            for (int i = 0; i < 100; i++)
+            {
+                log.Info($"run {run} line {i} {new string('x', 40)}");
+            }
+        }
+
+        Assert.InRange(new FileInfo(LogPath).Length, 1, 4096);
+        string[] lines = File.ReadAllLines(LogPath);
+        Assert.Single(lines, l => l.Contains("could not be kept as", StringComparison.Ordinal));
+        Assert.Contains("it was cleared and starts again here", lines[0]);
+        Assert.EndsWith("run 9 line 99 " + new string('x', 40), lines[^1]);
+    }
+
+    [Fact]
     public void DebugLinesStayOutOfTheFileUnlessAskedFor()
     {
         using (var sink = new FileLogSink(LogPath))

@@ -51,7 +51,11 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    public static GameProcess Start(string dataDir, int seed, params string[] extra)
+    public static GameProcess Start(string dataDir, int seed, params string[] extra) =>
+        StartWith(["--headless", "--autoplay", "--verbose", "--data-dir", dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra]);
+
+    /// <summary>The program with exactly <paramref name="args"/>; <paramref name="environment"/> adds to or replaces variables.</summary>
+    public static GameProcess StartWith(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -60,9 +64,13 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FuneralHome.Desktop.dll"));
-        foreach (var arg in (string[])["--headless", "--autoplay", "--verbose", "--data-dir", dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra])
+        foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         var process = new Process { StartInfo = start };
         var game = new GameProcess(process);

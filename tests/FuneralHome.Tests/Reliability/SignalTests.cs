@@ -57,7 +57,7 @@ public sealed class SignalTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(context);
     }
 
-    private static bool IgnoredHere(int number)
+    internal static bool IgnoredHere(int number)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {

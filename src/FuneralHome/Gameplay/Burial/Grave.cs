@@ -79,6 +79,9 @@ public sealed partial class Grave : Component
 
     public bool IsResetting => Phase == BurialPhase.Resetting;
 
+    /// <summary>Raised when the site's phase changes or it is bought, so what shows its state can wait for it.</summary>
+    public event Action? Changed;
+
     public bool IsOpen => playerFillingTrigger is not null && playerFillingTrigger.SceneObject.ActiveSelf;
 
     /// <summary>Funerals finished at this site since the scene started.</summary>
@@ -122,6 +125,7 @@ public sealed partial class Grave : Component
         }
         SetFill(0f);
         ApplySavedState(DataSaver.Instance?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
+        SleepUnlessResetting();
     }
 
     protected override void OnDestroyed()
@@ -159,6 +163,21 @@ public sealed partial class Grave : Component
             throw new InvalidOperationException($"Grave '{Name}' cannot go from {Phase} to {next}.");
         }
         Phase = next;
+        SleepUnlessResetting();
+        Changed?.Invoke();
+    }
+
+    // Only the clearing countdown runs per frame; every other phase moves on events.
+    private void SleepUnlessResetting()
+    {
+        if (Phase == BurialPhase.Resetting)
+        {
+            WakeUpdates();
+        }
+        else
+        {
+            SleepUpdates();
+        }
     }
 
     private void ApplySavedState(int state)
@@ -207,6 +226,7 @@ public sealed partial class Grave : Component
             analytics.LevelStarted(0);
         }
         Save(GraveState.Open);
+        Changed?.Invoke();
         SoundManager.Instance?.PlayUnlockingSound();
     }
 

@@ -68,6 +68,7 @@ public abstract class ZoneMark : Component
     private Vector3 ringScale = Vector3.One;
     private bool wasInside;
     private bool couldActOnEntry;
+    private ZoneMarkWaker? waker;
 
     public ZoneMarkState MarkState { get; private set; } = (ZoneMarkState)(-1);
 
@@ -93,7 +94,21 @@ public abstract class ZoneMark : Component
         }
     }
 
-    protected override void OnStart() => Hands = WorkerHands.Find(Scene);
+    protected override void OnStart()
+    {
+        // The waker starts first and has found the worker already: searching the scene per mark is quadratic.
+        waker = ZoneMarkWaker.Of(Scene);
+        Hands = waker is { Started: true } ? waker.Hands : WorkerHands.Find(Scene);
+        waker?.Register(this);
+    }
+
+    protected override void OnDestroyed() => waker?.Unregister(this);
+
+    /// <summary>
+    /// Whether the mark, showing <paramref name="state"/>, can sleep until its waker wakes it: only while nothing it
+    /// reads can change but what the waker or the mark's own events watch. None by default.
+    /// </summary>
+    protected virtual bool MaySleep(ZoneMarkState state) => false;
 
     protected override void OnFrameUpdate()
     {
@@ -110,6 +125,11 @@ public abstract class ZoneMark : Component
         }
         Show(state);
         Pulse(state);
+        // Unlit and the worker out of reach: nothing here changes until he comes near or his hands change.
+        if (waker is not null && !inside && state is ZoneMarkState.Hidden or ZoneMarkState.Dim && MaySleep(state) && !waker.IsNear(this))
+        {
+            SleepUpdates();
+        }
     }
 
     private void Show(ZoneMarkState state)

@@ -37,6 +37,25 @@ public sealed class GraveZoneMark : ZoneMark
         grave is null || !grave.IsOpen || grave.IsBurying ? ZoneMarkState.Hidden
         : Hands.HasCoffin ? ZoneMarkState.Active
         : ZoneMarkState.Dim;
+
+    /// <summary>The site wakes it as it changes; the waker, for the coffin in the worker's hands.</summary>
+    protected override bool MaySleep(ZoneMarkState state) => grave is not null;
+
+    protected override void OnEnabled()
+    {
+        if (grave is not null)
+        {
+            grave.Changed += WakeUpdates;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (grave is not null)
+        {
+            grave.Changed -= WakeUpdates;
+        }
+    }
 }
 
 /// <summary>An unlock pad: a ring lights around it while it is in play and the worker has the money for a pile.</summary>
@@ -55,4 +74,12 @@ public sealed class PadZoneMark : ZoneMark
         // The pad itself always shows; its ring only says "you can pay here now".
         return Hands.CanPay ? ZoneMarkState.Active : ZoneMarkState.Hidden;
     }
+
+    /// <summary>
+    /// Bought for good, or waiting only for the money (which the waker watches); not while the pad grows, shrinks or
+    /// hides, which no event announces.
+    /// </summary>
+    protected override bool MaySleep(ZoneMarkState state) =>
+        unlocker is null || unlocker.IsUnlocked
+        || (unlocker.Price > 0 && unlocker.Transform.LocalScale.X >= 0.5f && unlocker.SceneObject.ActiveInHierarchy && !Hands.CanPay);
 }
