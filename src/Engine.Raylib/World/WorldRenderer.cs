@@ -77,7 +77,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastCounts = counts;
         if (scene.Gizmos.Active)
         {
-            GizmoPainter.DrawShapes(scene.Gizmos.Primitives);
+            GizmoPainter.DrawShapes(scene.Gizmos.Primitives, eye);
         }
         raw.EndMode3D();
         if (scene.Gizmos.Active)
