@@ -26,7 +26,7 @@ public class FaultPolicyTests
     public void A_throwing_callback_is_logged_with_its_owner_and_the_scene_plays_on(string kind, string during)
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         var victim = scene.CreateObject("victim");
         int bystanderUpdates = 0;
         scene.CreateObject("bystander").AddComponent<Probe>(p => p.OnUpdate = _ => bystanderUpdates++);
@@ -50,7 +50,7 @@ public class FaultPolicyTests
     [Fact]
     public void A_tween_whose_setter_throws_ends_there_and_its_completion_still_runs()
     {
-        using var scene = TestScenes.New();
+        using var scene = TestScenes.Absorbing();
         int calls = 0;
         bool completed = false;
         var tween = scene.Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException($"boom {++calls}"))
@@ -68,7 +68,7 @@ public class FaultPolicyTests
     [Fact]
     public void A_chain_goes_on_past_a_completion_that_throws_after_starting_the_next_link()
     {
-        using var scene = TestScenes.New();
+        using var scene = TestScenes.Absorbing();
         var mover = scene.CreateObject("mover");
         bool secondDone = false;
         mover.Transform.Move(Vector3.UnitX, 0.05f).OnComplete(() =>
@@ -90,7 +90,7 @@ public class FaultPolicyTests
     public void A_frame_ended_by_an_exception_the_policy_lets_through_leaves_the_scene_steppable_and_the_next_frame_names_it()
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         bool fail = true;
         scene.CreateObject("o").AddComponent<Probe>(p => p.OnUpdate = _ =>
         {
@@ -115,7 +115,7 @@ public class FaultPolicyTests
     public void A_pause_listener_that_throws_is_logged_and_the_others_still_hear_the_pause()
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         var heard = new List<bool>();
         scene.PauseChanged += _ => throw new InvalidOperationException("boom");
         scene.PauseChanged += heard.Add;
