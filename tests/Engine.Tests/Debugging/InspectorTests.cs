@@ -153,7 +153,7 @@ public class InspectorTests
     public void Designer_actions_are_listed_and_run_with_a_throw_logged_as_a_fault()
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         var mover = scene.CreateObject("mover").AddComponent<Mover>();
         var inspector = scene.Debug.Inspector;
 

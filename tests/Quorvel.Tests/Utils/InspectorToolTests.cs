@@ -29,7 +29,7 @@ public class InspectorToolTests
     [Fact]
     public void A_placer_without_a_template_logs_the_fault_instead_of_stopping_the_game()
     {
-        using var s = new UtilsScene();
+        using var s = new UtilsScene(faults: FaultMode.Absorbing);
         var placer = s.Scene.CreateObject("placer").AddComponent<BoxObjectPlacer>();
         var inspector = s.Scene.Debug.Inspector;
 
