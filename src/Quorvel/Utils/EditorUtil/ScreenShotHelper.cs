@@ -54,8 +54,10 @@ public class ScreenShotHelper : Component
     [DesignerAction]
     public int Capture() => CaptureAll(string.Create(CultureInfo.InvariantCulture, $"{Scene.Name}_{Scene.Clock.FrameCount:000000}"));
 
+    /// <summary>Registers the capture key with the debug view, which answers it only while it shows something.</summary>
     protected override void OnEnabled() => Scene.Debug.AddHotkey(this, () => captureKeyCode, "capture screenshots", () => Capture());
 
+    /// <summary>Drops the capture key.</summary>
     protected override void OnDisabled() => Scene.Debug.RemoveHotkeys(this);
 
     /// <summary>Gives the copy its own configurations.</summary>
