@@ -36,7 +36,8 @@ public sealed class PriceLabelClearance : Component
         foreach (var grave in graves)
         {
             var label = grave.unlocker?.priceText;
-            if (label is null)
+            // A bought pad has shrunk away with its price: nothing of it shows to clear.
+            if (label is null || (grave.unlocker!.IsUnlocked && grave.unlocker.Transform.LocalScale == Vector3.Zero))
             {
                 continue;
             }
