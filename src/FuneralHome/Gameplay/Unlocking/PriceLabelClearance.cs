@@ -36,9 +36,14 @@ public sealed class PriceLabelClearance : Component
         foreach (var grave in graves)
         {
             var label = grave.unlocker?.priceText;
-            // A bought pad has shrunk away with its price: nothing of it shows to clear.
-            if (label is null || (grave.unlocker!.IsUnlocked && grave.unlocker.Transform.LocalScale == Vector3.Zero))
+            if (label is null)
             {
+                continue;
+            }
+            if (grave.unlocker!.IsUnlocked && grave.unlocker.Transform.LocalScale == Vector3.Zero)
+            {
+                // A bought pad has shrunk away with its price: nothing of it can stand behind a character.
+                label.Enabled = !funeral;
                 continue;
             }
             bool show = true;
