@@ -6,7 +6,7 @@ import xml.etree.ElementTree as ET
 import zipfile
 
 EXPECTED = {
-    "Quorvel.Engine": ("Engine", set()),
+    "Quorvel.Engine": ("Engine", {"StbImageSharp", "SharpGLTF.Core", "NVorbis"}),
     "Quorvel.Engine.Raylib": ("Engine.Raylib", {"Quorvel.Engine", "Raylib-cs"}),
     "Quorvel": ("Quorvel", {"Quorvel.Engine"}),
     "Quorvel.Host": ("Quorvel.Host", {"Quorvel.Engine.Raylib"}),

@@ -71,7 +71,7 @@ public static class ShowcaseScene
         var remoteConfig = scene.CreateObject("Remote Config");
         var service = remoteConfig.AddComponent<EngineRemoteSettingImplementation>();
         remoteConfig.AddComponent<RemoteConfigManager>(m => m.serviceRef = service);
-        var tuning = ShowcaseTuning.Read(content.Tuning, scene.Log);
+        var tuning = ShowcaseTuning.Read(scene, content.Tuning, scene.Log);
 
         var look = new ShowcaseLook();
         var root = scene.CreateObject("Showcase");

@@ -50,14 +50,16 @@ public sealed record ShowcaseTuning
     public required float CarouselSnapSeconds { get; init; }
     public required int ResultsCount { get; init; }
 
-    /// <summary>Reads every value now; call once the remote-config facade and its service exist.</summary>
+    /// <summary>Reads every value now from <paramref name="scene"/>'s remote config; call once its facade and service exist.</summary>
+    /// <param name="scene">The scene whose remote-config facade answers.</param>
     /// <param name="defaults">The content's defaults, one per key; a missing or out-of-range default is a content error.</param>
     /// <param name="log">Where refused remote values are reported; none drops the warnings.</param>
-    public static ShowcaseTuning Read(IReadOnlyDictionary<string, float> defaults, EngineLog? log = null)
+    public static ShowcaseTuning Read(Scene scene, IReadOnlyDictionary<string, float> defaults, EngineLog? log = null)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(defaults);
-        float F(string key) => Checked(key, RemoteConfigManager.GetFloat(key, Default(defaults, key)), defaults, log);
-        float I(string key) => Checked(key, RemoteConfigManager.GetInt(key, (int)Default(defaults, key)), defaults, log);
+        float F(string key) => Checked(key, RemoteConfigManager.GetFloat(scene, key, Default(defaults, key)), defaults, log);
+        float I(string key) => Checked(key, RemoteConfigManager.GetInt(scene, key, (int)Default(defaults, key)), defaults, log);
         return new ShowcaseTuning
         {
             PlayerSpeed = F("showcase_player_speed"),

@@ -32,8 +32,8 @@ internal sealed class ShowcaseFixture : IDisposable
             Autopilot.Drive(Input, World);
         }
         Host = new HeadlessHost(Scene, Frame);
-        Analytics = AnalyticsManager.Instance!.SceneObject.AddComponent<RecordingAnalytics>();
-        AnalyticsManager.Instance.Services.Add(Analytics);
+        Analytics = Scene.Singletons.Get<AnalyticsManager>()!.SceneObject.AddComponent<RecordingAnalytics>();
+        Scene.Singletons.Get<AnalyticsManager>()!.Services.Add(Analytics);
     }
 
     public RecordingAnalytics Analytics { get; }

@@ -51,7 +51,8 @@ public class TuningTests
     [Fact]
     public void A_missing_default_is_reported_by_key()
     {
-        var error = Assert.Throws<InvalidDataException>(() => ShowcaseTuning.Read(new Dictionary<string, float>()));
+        using var scene = new Engine.Scene();
+        var error = Assert.Throws<InvalidDataException>(() => ShowcaseTuning.Read(scene, new Dictionary<string, float>()));
         Assert.Contains("showcase_player_speed", error.Message);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
@@ -26,6 +27,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>The per-frame cap on uploading loaded files.</summary>
+    public UploadBudget Budget { get; } = new();
+
     public GpuResources()
     {
         White = Upload(Texture.Solid("White", Engine.Color.White));
@@ -34,6 +38,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void BeginFrame()
     {
         frame++;
+        Budget.BeginFrame();
         if (frame % 300 == 0)
         {
             Evict();
@@ -45,6 +50,14 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
         {
+            // A loaded mesh met for the first time waits when this frame's upload time is spent (it draws next frame).
+            bool budgeted = mesh.FromFile && !mesh.IsDynamic;
+            if (budgeted && entry is null && !Budget.MayUpload())
+            {
+                gpu = default;
+                return false;
+            }
+            long started = Stopwatch.GetTimestamp();
             if (entry is not null)
             {
                 if (entry.Valid)
@@ -62,6 +75,10 @@ internal sealed unsafe class GpuResources : IDisposable
                 entry.Gpu = UploadMesh(mesh);
             }
             meshes[mesh] = entry;
+            if (budgeted)
+            {
+                Budget.Spent(started);
+            }
         }
         entry.LastUsed = frame;
         gpu = entry.Gpu;
@@ -101,19 +118,31 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             return White;
         }
-        if (!textures.TryGetValue(texture, out var entry))
+        bool known = textures.TryGetValue(texture, out var entry);
+        if (!known || entry!.Version != texture.Version)
         {
-            entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
-            entry.Gpu = Upload(texture);
+            // A loaded file's picture waits when this frame's upload time is spent: the last picture (or white) shows meanwhile.
+            if (texture.FromFile && !Budget.MayUpload())
+            {
+                return known ? entry!.Gpu : White;
+            }
+            long started = Stopwatch.GetTimestamp();
+            if (!known)
+            {
+                entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+                textures[texture] = entry;
+            }
+            else
+            {
+                // Uploaded afresh with its levels built beforehand rather than updated in place and mipmapped by the driver.
+                RL.UnloadTexture(entry!.Gpu);
+            }
+            entry!.Gpu = Upload(texture);
             entry.Version = texture.Version;
-            textures[texture] = entry;
-        }
-        else if (entry.Version != texture.Version)
-        {
-            // Uploaded afresh with its levels built here rather than updated in place and mipmapped by the driver.
-            RL.UnloadTexture(entry.Gpu);
-            entry.Gpu = Upload(texture);
-            entry.Version = texture.Version;
+            if (texture.FromFile)
+            {
+                Budget.Spent(started);
+            }
         }
         entry.LastUsed = frame;
         return entry.Gpu;
@@ -121,11 +150,14 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private Texture2D Upload(Texture texture)
     {
-        if (texture.Width <= 1 || texture.Height <= 1)
+        if (texture.Width <= 1 || texture.Height <= 1 || !texture.Mipmaps)
         {
             return UploadPlain(texture);
         }
-        var gpu = MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
+        // A loaded file's levels were built on the loading worker; only the upload happens here.
+        var gpu = texture.PrebuiltLevels is { } levels && texture.PrebuiltLevelsVersion == texture.Version
+            ? MipmapChain.Upload(levels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8)
+            : MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
         // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
         // low-contrast textures the same picture.
         RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
@@ -165,6 +197,18 @@ internal sealed unsafe class GpuResources : IDisposable
         var v = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        if (colors.Length >= n)
+        {
+            m.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                m.Colors[(i * 4) + 0] = colors[i].R8;
+                m.Colors[(i * 4) + 1] = colors[i].G8;
+                m.Colors[(i * 4) + 2] = colors[i].B8;
+                m.Colors[(i * 4) + 3] = colors[i].A8;
+            }
+        }
         for (int i = 0; i < n; i++)
         {
             m.Vertices[(i * 3) + 0] = v[i].X;

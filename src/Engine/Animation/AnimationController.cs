@@ -21,6 +21,7 @@ public sealed class AnimationController : Component
     private readonly List<AnimationTransition> transitions = [];
     private readonly Dictionary<(Component, string), Delegate?> handlers = [];
     private readonly List<RigConstraint> rigs = [];
+    private readonly ClipPlayer clips = new();
 
     private AnimationState? entry;
     private AnimationState? current;
@@ -74,6 +75,15 @@ public sealed class AnimationController : Component
         }
         entry ??= state;
         current ??= state;
+        return state;
+    }
+
+    /// <summary>Adds a state that plays <paramref name="clip"/> (a loaded model's key frames), as long as the clip.</summary>
+    public AnimationState AddState(string name, TransformClip clip, bool loop = true)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var state = AddState(name, clip.Length, loop);
+        state.Clip = clip;
         return state;
     }
 
@@ -368,6 +378,12 @@ public sealed class AnimationController : Component
 
     private void Pose()
     {
+        if (current!.Clip is not null || previous?.Clip is not null)
+        {
+            clips.Pose(Transform, Scene.HierarchyVersion, previous?.Clip, previous is null ? 0f : Phase(previous, previousTime),
+                current.Clip, Phase(current, time), previous is not null && blend < 1f ? Smooth(blend) : 1f);
+            return;
+        }
         var target = Look;
         if (target is null)
         {
@@ -393,6 +409,10 @@ public sealed class AnimationController : Component
         rig.LegL!.LocalRotation = MathX.Euler(sample.LegL);
         rig.LegR!.LocalRotation = MathX.Euler(sample.LegR);
     }
+
+    /// <summary>Seconds into the state's clip at <paramref name="t"/> seconds played: wrapped when it loops, held at the end when not.</summary>
+    private static float Phase(AnimationState state, float t) =>
+        (state.Loop ? MathX.Repeat(t / state.Length, 1f) : MathX.Clamp01(t / state.Length)) * state.Length;
 
     private static PoseSample Sample(AnimationState state, float t)
     {

@@ -33,6 +33,9 @@ public sealed class AnimationState
     /// <summary>The motion the state shows on a character look; null stands at rest.</summary>
     public PoseMotion? Pose { get; set; }
 
+    /// <summary>Key frames the state plays on the transforms they name (a loaded model's clip); null for none.</summary>
+    public TransformClip? Clip { get; set; }
+
     public float Speed { get; set; } = 1f;
 
     public IReadOnlyList<ClipEvent> Events => events;

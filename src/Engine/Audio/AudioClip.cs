@@ -1,10 +1,14 @@
 namespace Engine.Audio;
 
-/// <summary>A mono sound in memory: samples from -1 to 1 at <see cref="SampleRate"/> samples a second.</summary>
+/// <summary>
+/// A mono sound: samples from -1 to 1 at <see cref="SampleRate"/> samples a second, either in memory or, for music
+/// loaded from a file, streamed (<see cref="IsStreamed"/>): decoded a little at a time while it plays.
+/// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
+    private readonly Func<IAudioSampleStream>? openStream;
     private short[]? pcm16;
 
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
@@ -21,18 +25,38 @@ public sealed class AudioClip
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;
+        SampleCount = samples.Length;
+    }
+
+    /// <summary>A streamed clip of <paramref name="sampleCount"/> samples whose reader <paramref name="open"/> makes.</summary>
+    internal AudioClip(string name, int sampleRate, long sampleCount, Func<IAudioSampleStream> open)
+    {
+        Name = name;
+        Samples = [];
+        SampleRate = sampleRate;
+        SampleCount = (int)Math.Min(sampleCount, int.MaxValue);
+        openStream = open;
     }
 
     public string Name { get; }
 
+    /// <summary>The samples in memory; empty for a streamed clip.</summary>
     public float[] Samples { get; }
 
     public int SampleRate { get; }
 
-    public int SampleCount => Samples.Length;
+    /// <summary>Samples from start to end (for a streamed clip too).</summary>
+    public int SampleCount { get; }
 
     /// <summary>Duration in seconds.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>True for music decoded while it plays rather than held in memory.</summary>
+    public bool IsStreamed => openStream is not null;
+
+    /// <summary>A new reader from the start of a streamed clip, for a sound device to feed itself from; dispose it when done.</summary>
+    public IAudioSampleStream OpenStream() =>
+        openStream?.Invoke() ?? throw new InvalidOperationException($"Clip '{Name}' is held in memory, not streamed: read its Samples.");
 
     /// <summary>The samples as signed 16-bit values (clamped), made once.</summary>
     public short[] ToPcm16()

@@ -155,6 +155,16 @@ public abstract class Component
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
+    /// <summary>
+    /// The one-per-scene <typeparamref name="T"/> of this component's own scene (a manager behind a static
+    /// <c>Instance</c>, a scene-wide hub), or null when that scene has none. The way a component reaches another's
+    /// singleton: it never picks up another scene's, whichever scene is stepping or was made last.
+    /// </summary>
+    protected T? Service<T>() where T : class => Scene.Singletons.Get<T>();
+
+    /// <summary>The one-per-scene <typeparamref name="T"/> of this component's own scene, made on first use (an event hub).</summary>
+    protected T Hub<T>() where T : class, new() => Scene.Singletons.GetOrAdd<T>();
+
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 

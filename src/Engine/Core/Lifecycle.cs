@@ -40,7 +40,15 @@ internal sealed class Lifecycle(Scene scene)
     /// <summary>Every creation of the batch first, then every enable; starts are queued for the next start phase.</summary>
     public void Activate(IReadOnlyList<Component> batch)
     {
-        using var entered = scene.Enter();
+        using (scene.Enter())
+        {
+            ActivateEntered(batch);
+        }
+        scene.CompleteEntry();
+    }
+
+    private void ActivateEntered(IReadOnlyList<Component> batch)
+    {
         for (int i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
@@ -79,26 +87,33 @@ internal sealed class Lifecycle(Scene scene)
 
     public void Deactivate(IReadOnlyList<Component> batch)
     {
-        using var entered = scene.Enter();
-        for (int i = 0; i < batch.Count; i++)
+        using (scene.Enter())
         {
-            var c = batch[i];
-            scene.Routines.StopAll(c);
-        }
-        for (int i = 0; i < batch.Count; i++)
-        {
-            var c = batch[i];
-            if (c.IsLive)
+            for (int i = 0; i < batch.Count; i++)
             {
-                Disable(c);
+                var c = batch[i];
+                scene.Routines.StopAll(c);
+            }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (c.IsLive)
+                {
+                    Disable(c);
+                }
             }
         }
+        scene.CompleteEntry();
     }
 
     public void Disable(Component c)
     {
         c.IsLive = false;
-        Invoke(c, static x => x.DispatchDisabled(), "disable");
+        using (scene.Enter())
+        {
+            Invoke(c, static x => x.DispatchDisabled(), "disable");
+        }
+        scene.CompleteEntry();
     }
 
     public void Destroy(Component c)
@@ -107,21 +122,24 @@ internal sealed class Lifecycle(Scene scene)
         {
             return;
         }
-        using var entered = scene.Enter();
-        scene.Routines.StopAll(c);
-        scene.DelayedCalls.CancelAll(c);
-        bool wasCreated = c.State != ComponentState.Constructed;
-        if (c.IsLive)
+        using (scene.Enter())
         {
-            Disable(c);
+            scene.Routines.StopAll(c);
+            scene.DelayedCalls.CancelAll(c);
+            bool wasCreated = c.State != ComponentState.Constructed;
+            if (c.IsLive)
+            {
+                Disable(c);
+            }
+            if (wasCreated)
+            {
+                Invoke(c, static x => x.DispatchDestroyed(), "destroy");
+            }
+            c.State = ComponentState.Destroyed;
+            c.IsLive = false;
+            sweepNeeded = true;
         }
-        if (wasCreated)
-        {
-            Invoke(c, static x => x.DispatchDestroyed(), "destroy");
-        }
-        c.State = ComponentState.Destroyed;
-        c.IsLive = false;
-        sweepNeeded = true;
+        scene.CompleteEntry();
     }
 
     /// <summary>Starts every component queued so far, including ones queued by other starts.</summary>

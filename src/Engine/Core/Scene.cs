@@ -21,10 +21,6 @@ public sealed class Scene : IDisposable
     private const double PreferencesFlushInterval = 0.5;
     private const int TeardownPasses = 8;
 
-    // Per thread, so scenes stepped on different threads (parallel tests) never see each other.
-    [ThreadStatic]
-    private static Scene? current;
-
     private readonly List<SceneObject> roots = [];
     private readonly List<SceneObject> pendingDestroy = [];
     private readonly List<(SceneObject Target, double Due)> timedDestroy = [];
@@ -33,6 +29,7 @@ public sealed class Scene : IDisposable
     private volatile bool quitRequested;
     private bool disposed;
     private bool quitNotified;
+    private int entryDepth;
 
     public Scene(SceneOptions? options = null)
     {
@@ -40,7 +37,7 @@ public sealed class Scene : IDisposable
         Name = options.Name;
         Clock = new SceneClock(options.WallClock);
         Log = new EngineLog([.. options.LogSinks ?? [new ConsoleLogSink()]]);
-        Faults = new FaultPolicy(Log);
+        Faults = new FaultPolicy(this, Log, options.FaultMode, options.FaultsBeforeSwitchOff);
         Files = options.Files
             ?? (options.Paths is { } paths ? new DiskFileStore(paths.DataFolder) : new MemoryFileStore());
         string preferencesFile = options.Paths?.PreferencesFile ?? Path.Combine(Files.PersistentDataPath, DataPaths.PreferencesFileName);
@@ -61,15 +58,24 @@ public sealed class Scene : IDisposable
         Debug = new DebugTools(this);
         Log.AddSink(Debug.RecentLog);
         Audio = new AudioSystem(this, options.AudioBackend ?? new RecordingAudioBackend());
-        current = this;
+        Assets = new Assets.AssetStore(this);
+        LiveScenes.Add(this);
     }
 
     /// <summary>
-    /// The scene static <c>Instance</c> properties resolve through: on this thread, the scene inside a frame, a
-    /// pause, resume, quit, teardown or an activation; outside those, the scene last created or entered here.
-    /// Null once that scene is disposed.
+    /// The scene whose frame, pause, resume, quit, teardown or activation is running on this thread; null outside
+    /// those. Game and framework code never reads it: a component reaches its own scene (<see cref="Component.Scene"/>).
     /// </summary>
-    public static Scene? Current => current;
+    public static Scene? Current => LiveScenes.Running;
+
+    /// <summary>
+    /// The scene a static member named <paramref name="member"/> (a static <c>Instance</c>, a static event) answers for:
+    /// the one whose frame or hook is running on this thread, else the one scene alive in the process. Throws
+    /// <see cref="InvalidOperationException"/> naming <paramref name="member"/> and the problem when no scene or
+    /// several are alive; never returns a disposed scene. Only such static members use it: code with a component or
+    /// a scene at hand asks that scene.
+    /// </summary>
+    public static Scene ForOutsideCaller(string member) => LiveScenes.Resolve(member);
 
     public string Name { get; }
 
@@ -112,6 +118,9 @@ public sealed class Scene : IDisposable
     public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The files this scene loaded from its content folder (textures, models, sounds, music, fonts); freed with it.</summary>
+    public Assets.AssetStore Assets { get; }
 
     /// <summary>The live render components and what the next frame of the world draws, for a renderer.</summary>
     public SceneDrawList DrawList { get; }
@@ -240,11 +249,15 @@ public sealed class Scene : IDisposable
         {
             return;
         }
-        var branch = new List<SceneObject>();
-        CollectBranch(o, branch);
-        DestroyBranch(branch);
-        DestroyLateChildren([o], branch);
-        o.Transform.DetachForDestruction();
+        using (Enter())
+        {
+            var branch = new List<SceneObject>();
+            CollectBranch(o, branch);
+            DestroyBranch(branch);
+            DestroyLateChildren([o], branch);
+            o.Transform.DetachForDestruction();
+        }
+        CompleteEntry();
     }
 
     // A disable or destroy hook may put a new child under a dying object. Detached with its parent it would be out of
@@ -273,8 +286,12 @@ public sealed class Scene : IDisposable
         {
             return;
         }
-        Lifecycle.Destroy(c);
-        c.SceneObject.RemoveComponent(c);
+        using (Enter())
+        {
+            Lifecycle.Destroy(c);
+            c.SceneObject.RemoveComponent(c);
+        }
+        CompleteEntry();
     }
 
     /// <summary>Every component of the objects hears that it is disabled before any of them is destroyed.</summary>
@@ -330,22 +347,31 @@ public sealed class Scene : IDisposable
         }
     }
 
-    /// <summary>Makes this the <see cref="Current"/> scene until the returned scope ends (then an outer scene mid-frame is current again).</summary>
+    /// <summary>
+    /// Makes this the <see cref="Current"/> scene of this thread until the returned scope ends, when the one before
+    /// (an outer scene mid-frame, or none) is current again. Pair it with <see cref="CompleteEntry"/> after the scope.
+    /// </summary>
     internal EnteredScene Enter()
     {
-        var outer = current;
-        current = this;
-        return new EnteredScene(outer);
+        entryDepth++;
+        return new EnteredScene(this, LiveScenes.Swap(this));
     }
 
-    internal readonly struct EnteredScene(Scene? outer) : IDisposable
+    /// <summary>After an outermost entry ended normally: under strict faults, the first callback fault fails the call.</summary>
+    internal void CompleteEntry()
+    {
+        if (entryDepth == 0)
+        {
+            Faults.ThrowIfStrictFault();
+        }
+    }
+
+    internal readonly struct EnteredScene(Scene scene, Scene? outer) : IDisposable
     {
         public void Dispose()
         {
-            if (outer is { disposed: false } && outer.Phase != FramePhase.Idle)
-            {
-                current = outer;
-            }
+            scene.entryDepth--;
+            LiveScenes.Swap(outer);
         }
     }
 
@@ -418,24 +444,27 @@ public sealed class Scene : IDisposable
         {
             Log.Warning($"This frame follows one that ended early: {fault.GetType().Name}: {fault.Message}");
         }
-        using var entered = Enter();
-        try
+        using (Enter())
         {
-            RunFrame(unscaledDeltaSeconds);
-            LastFrameFault = null;
+            try
+            {
+                RunFrame(unscaledDeltaSeconds);
+                LastFrameFault = null;
+            }
+            catch (Exception e)
+            {
+                // Callbacks are guarded, so this is the engine's own fault; the scene stays steppable and says so next frame.
+                LastFrameFault = e;
+                Log.Error($"The frame ended early during {Phase}: {e}");
+                throw;
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+                Phase = FramePhase.Idle;
+            }
         }
-        catch (Exception e)
-        {
-            // Callbacks are guarded, so this is the engine's own fault; the scene stays steppable and says so next frame.
-            LastFrameFault = e;
-            Log.Error($"The frame ended early during {Phase}: {e}");
-            throw;
-        }
-        finally
-        {
-            Clock.InPhysicsStep = false;
-            Phase = FramePhase.Idle;
-        }
+        CompleteEntry();
     }
 
     private void RunFrame(float unscaledDeltaSeconds)
@@ -447,6 +476,7 @@ public sealed class Scene : IDisposable
         statistics?.BeginFrame(FramePhase.Input);
 
         Phase = FramePhase.Input;
+        Assets.Update();
         Input.BeginFrame();
         Ui.ProcessInput();
 
@@ -512,6 +542,7 @@ public sealed class Scene : IDisposable
 
         Phase = FramePhase.EndOfFrame;
         statistics?.EnterPhase(FramePhase.EndOfFrame);
+        Faults.SwitchOffRepeatOffenders();
         ApplyDestruction();
         FlushPreferencesIfDue();
         statistics?.EndFrame(frameStart);
@@ -525,10 +556,13 @@ public sealed class Scene : IDisposable
             return;
         }
         IsPaused = true;
-        using var entered = Enter();
-        RaisePauseChanged();
-        Lifecycle.Broadcast(static c => c.DispatchAppPause(true), "app pause");
-        Preferences.Save();
+        using (Enter())
+        {
+            RaisePauseChanged();
+            Lifecycle.Broadcast(static c => c.DispatchAppPause(true), "app pause");
+            Preferences.Save();
+        }
+        CompleteEntry();
     }
 
     public void Resume()
@@ -538,9 +572,12 @@ public sealed class Scene : IDisposable
             return;
         }
         IsPaused = false;
-        using var entered = Enter();
-        RaisePauseChanged();
-        Lifecycle.Broadcast(static c => c.DispatchAppPause(false), "app resume");
+        using (Enter())
+        {
+            RaisePauseChanged();
+            Lifecycle.Broadcast(static c => c.DispatchAppPause(false), "app resume");
+        }
+        CompleteEntry();
     }
 
     /// <summary>The app is closing: components hear it once, preferences are written, and hosts stop.</summary>
@@ -552,9 +589,12 @@ public sealed class Scene : IDisposable
         }
         quitNotified = true;
         QuitRequested = true;
-        using var entered = Enter();
-        Lifecycle.Broadcast(static c => c.DispatchAppQuit(), "app quit");
-        Preferences.Save();
+        using (Enter())
+        {
+            Lifecycle.Broadcast(static c => c.DispatchAppQuit(), "app quit");
+            Preferences.Save();
+        }
+        CompleteEntry();
     }
 
     /// <summary>
@@ -595,6 +635,7 @@ public sealed class Scene : IDisposable
                 Tweens.Clear();
                 Routines.Clear();
                 DelayedCalls.Clear();
+                Assets.Dispose();
                 Singletons.Clear();
                 roots.Clear();
                 pendingDestroy.Clear();
@@ -602,10 +643,8 @@ public sealed class Scene : IDisposable
                 pendingComponentDestroy.Clear();
             }
         }
-        if (current == this)
-        {
-            current = null;
-        }
+        LiveScenes.Remove(this);
+        CompleteEntry();
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);

@@ -25,4 +25,19 @@ public sealed class SceneOptions
 
     /// <summary>The sound device; by default a silent one that records what was played.</summary>
     public Audio.IAudioBackend? AudioBackend { get; init; }
+
+    /// <summary>
+    /// What a callback that throws does (see <see cref="FaultPolicy"/>): absorbed by default, strict where the process
+    /// sets the runtime switch <c>Quorvel.Engine.StrictFaults</c> (the test projects do, in their runtime configuration).
+    /// </summary>
+    public FaultMode FaultMode { get; init; } = DefaultFaultMode;
+
+    /// <summary>When absorbing: how many faults of one callback switch its component off (at least 1).</summary>
+    public int FaultsBeforeSwitchOff { get; init; } = 100;
+
+    /// <summary>The switch test projects set so every scene they make is strict unless a test says otherwise.</summary>
+    public const string StrictFaultsSwitch = "Quorvel.Engine.StrictFaults";
+
+    private static FaultMode DefaultFaultMode =>
+        AppContext.TryGetSwitch(StrictFaultsSwitch, out bool strict) && strict ? FaultMode.Strict : FaultMode.Absorbing;
 }

@@ -61,17 +61,25 @@ public sealed class SingletonRegistry
 }
 
 /// <summary>
-/// Backs a static <c>Instance</c> property with the registry of the scene that owns it: reads go to
-/// <see cref="Scene.Current"/>, and a component assigned goes to its own scene.
+/// Backs a static <c>Instance</c> property, which is for callers outside a scene (a test, a tool, the program): inside
+/// a frame or hook it answers for that frame's scene, outside one for the one scene alive, and it throws, naming the
+/// problem, when no scene or several are alive. Components never read it: they use <c>Service&lt;T&gt;()</c>, which asks
+/// their own scene.
 /// </summary>
 public static class Singleton<T> where T : Component
 {
-    public static T? Current => Scene.Current?.Singletons.Get<T>();
+    private static readonly string Asker = typeof(T).Name + ".Instance";
 
-    /// <summary>Registers <paramref name="value"/> in its scene; null clears the entry of the current scene.</summary>
+    /// <summary>The registered <typeparamref name="T"/> of the scene the rule above picks; null when that scene has none.</summary>
+    public static T? Current => Scene.ForOutsideCaller(Asker).Singletons.Get<T>();
+
+    /// <summary>Registers <paramref name="value"/> in its own scene; null clears the entry of the scene the rule above picks.</summary>
     public static void Assign(T? value)
     {
-        var scene = value?.SceneObject?.Scene ?? Scene.Current;
-        scene?.Singletons.Set(value);
+        var scene = value?.SceneObject?.Scene ?? Scene.ForOutsideCaller(Asker);
+        if (!scene.IsDisposed)
+        {
+            scene.Singletons.Set(value);
+        }
     }
 }

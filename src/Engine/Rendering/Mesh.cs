@@ -12,6 +12,7 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private Color[] colors = [];
     private int[] triangles = [];
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -67,6 +68,18 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>A colour per vertex multiplying the material (loaded models carry them); empty means white.</summary>
+    public Color[] Colors
+    {
+        get => colors;
+        set
+        {
+            ThrowIfReadOnly();
+            colors = value ?? [];
+            Changed();
+        }
+    }
+
     public int[] Triangles
     {
         get => triangles;
@@ -94,6 +107,9 @@ public sealed class Mesh
 
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Loaded from a file: the window budgets such uploads per frame.</summary>
+    internal bool FromFile { get; set; }
+
     /// <summary>Removes all geometry.</summary>
     public void Clear()
     {
@@ -101,6 +117,7 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uv = [];
+        colors = [];
         triangles = [];
         Bounds = default;
         Changed();
@@ -161,6 +178,7 @@ public sealed class Mesh
             vertices = [.. vertices],
             normals = [.. normals],
             uv = [.. uv],
+            colors = [.. colors],
             triangles = [.. triangles],
             Bounds = Bounds,
         };

@@ -133,6 +133,8 @@ public sealed class StaticBatch
         var t = mesh.Uv;
         var c = member.Color;
         uint rgba = c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
+        var vertexColors = mesh.Colors;
+        bool tinted = vertexColors.Length >= v.Length;
         for (int i = 0; i < v.Length; i++)
         {
             int at = first + i;
@@ -140,7 +142,15 @@ public sealed class StaticBatch
             var normal = Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalMatrix);
             normals[at] = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
             uv[at] = ((i < t.Length ? t[i] : Vector2.Zero) * member.Scale) + member.Offset;
-            colors[at] = rgba;
+            if (tinted)
+            {
+                var k = c * vertexColors[i];
+                colors[at] = k.R8 | ((uint)k.G8 << 8) | ((uint)k.B8 << 16) | ((uint)k.A8 << 24);
+            }
+            else
+            {
+                colors[at] = rgba;
+            }
         }
         var triangles = mesh.Triangles;
         for (int i = 0; i + 2 < triangles.Length; i += 3)

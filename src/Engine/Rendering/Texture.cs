@@ -36,9 +36,23 @@ public sealed class Texture
 
     public string Name { get; }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
+
+    /// <summary>How the pixels are meant: colours (the default) or data. Backends never convert data textures.</summary>
+    public Assets.ColorSpace ColorSpace { get; internal set; } = Assets.ColorSpace.Srgb;
+
+    /// <summary>Whether backends draw it through mipmap levels (the default) or from its full size only (pixel art, UI).</summary>
+    public bool Mipmaps { get; internal set; } = true;
+
+    /// <summary>Mipmap levels built beforehand (by a loader, on a worker) for <see cref="PrebuiltLevelsVersion"/>; null when none.</summary>
+    internal byte[]? PrebuiltLevels { get; private set; }
+
+    internal int PrebuiltLevelsVersion { get; private set; } = -1;
+
+    /// <summary>Decoded from a file: the window budgets such uploads per frame.</summary>
+    internal bool FromFile { get; private set; }
 
     /// <summary>RGBA, 4 bytes a pixel, rows top to bottom; reading it first runs any painting still waiting.</summary>
     public byte[] Pixels => pixels ?? MakePixels();
@@ -95,6 +109,30 @@ public sealed class Texture
 
     /// <summary>Call after changing pixels so backends upload them again.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>A texture over pixels decoded elsewhere (taken, not copied), with levels already built when given.</summary>
+    internal Texture(string name, int width, int height, byte[] decoded, byte[]? levels)
+        : this(name, width, height, paint: null)
+    {
+        pixels = decoded;
+        Version = 0;
+        FromFile = true;
+        PrebuiltLevels = levels;
+        PrebuiltLevelsVersion = levels is null ? -1 : Version;
+    }
+
+    /// <summary>Swaps in newly decoded pixels (a reloaded file) and marks the texture changed, so backends upload again.</summary>
+    internal void Replace(int width, int height, byte[] decoded, byte[]? levels)
+    {
+        pending = null;
+        pixels = decoded;
+        FromFile = true;
+        Width = width;
+        Height = height;
+        MarkChanged();
+        PrebuiltLevels = levels;
+        PrebuiltLevelsVersion = levels is null ? -1 : Version;
+    }
 
     public static Texture Solid(string name, Color color)
     {

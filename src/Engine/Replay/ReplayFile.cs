@@ -197,6 +197,36 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>
+    /// Refuses a replay whose recorded content files differ from those <paramref name="assets"/> loaded now: a file
+    /// changed, missing or never loaded is named. Call it once the scene is built (and again at the end, for files
+    /// loaded while it ran).
+    /// </summary>
+    public void CheckAssets(Assets.AssetStore assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var now = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (path, hash) in assets.Files())
+        {
+            now[path] = hash;
+        }
+        foreach (var (path, hash) in Header.AssetFiles)
+        {
+            if (!now.TryGetValue(path, out string? current))
+            {
+                if (assets.Loaded.Any(a => a.Path == path))
+                {
+                    throw new ReplayFormatException($"was recorded with the content file \"{Assets.AssetLoadException.Escape(path)}\", which cannot be read now, so it cannot replay it");
+                }
+                continue;
+            }
+            if (current != hash)
+            {
+                throw new ReplayFormatException($"was recorded with another version of the content file \"{Assets.AssetLoadException.Escape(path)}\" (it has changed since), so it cannot replay it");
+            }
+        }
+    }
+
     internal FrameReader OpenFrames() => new(bytes, framesStart, framesEnd, Header.Keys, Version);
 
     /// <summary>Writes a whole replay to <paramref name="stream"/>: preamble, header, <paramref name="frames"/> (ended) and hash.</summary>

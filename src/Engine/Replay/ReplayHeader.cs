@@ -31,6 +31,12 @@ public sealed record ReplayHeader
 
     public IReadOnlyList<ReplayStartFile> Files { get; init; } = [];
 
+    /// <summary>
+    /// The content files the scene had loaded (path and SHA-256), so a replay against changed art is refused with
+    /// the file named. Written only when there are some.
+    /// </summary>
+    public IReadOnlyList<(string Path, string Hash)> AssetFiles { get; init; } = [];
+
     /// <summary>Key names in the order the frames number them, so a later program with more keys still reads them.</summary>
     public IReadOnlyList<string> Keys { get; init; } = Enum.GetNames<Input.Key>();
 
@@ -66,6 +72,15 @@ public sealed record ReplayHeader
                 json.WriteBase64String(file.Name, file.Bytes);
             }
             json.WriteEndObject();
+            if (AssetFiles.Count > 0)
+            {
+                json.WriteStartObject("assets");
+                foreach (var (path, hash) in AssetFiles)
+                {
+                    json.WriteString(path, hash);
+                }
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return stream.ToArray();
@@ -104,6 +119,14 @@ public sealed record ReplayHeader
                 }
                 keys.Add(key.GetString() ?? throw new ReplayFormatException("its header lists a key that is not a name"));
             }
+            var assets = new List<(string, string)>();
+            if (root.TryGetProperty("assets", out var assetList) && assetList.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var asset in assetList.EnumerateObject())
+                {
+                    assets.Add((asset.Name, asset.Value.GetString() ?? throw new ReplayFormatException($"its header gives no hash for '{asset.Name}'")));
+                }
+            }
             var preferences = root.TryGetProperty("preferences", out var p) && p.ValueKind == JsonValueKind.String ? p.GetBytesFromBase64() : null;
             return new ReplayHeader
             {
@@ -116,6 +139,7 @@ public sealed record ReplayHeader
                 Keys = keys,
                 Preferences = preferences,
                 Files = files,
+                AssetFiles = assets,
             };
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)

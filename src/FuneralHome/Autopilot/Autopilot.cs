@@ -85,7 +85,7 @@ public sealed class Autopilot : Component
         var screen = new Vector2(Scene.Screen.Width, Scene.Screen.Height);
         stickCenter = new Vector2(screen.X * 0.5f, screen.Y * 0.42f);
         stickRadius = MathF.Max(40f, screen.X * 0.2f);
-        if (Joystick.Instance is { } stick && stick.GetComponent<UiRect>()?.Canvas is { } canvas && stick.maxDistance > 0f)
+        if (Service<Joystick>() is { } stick && stick.GetComponent<UiRect>()?.Canvas is { } canvas && stick.maxDistance > 0f)
         {
             stickRadius = stick.maxDistance * canvas.ScaleFactor;
         }
@@ -112,7 +112,7 @@ public sealed class Autopilot : Component
 
     private bool HandleCryButton()
     {
-        var button = CryButton.Instance;
+        var button = Service<CryButton>();
         bool shown = button.IsAlive() && button!.SceneObject.ActiveInHierarchy && button.Transform.LocalScale.X > 0.5f
             && AnyBurial();
         if (!shown)
@@ -217,7 +217,7 @@ public sealed class Autopilot : Component
             return true;
         }
 
-        var desk = ReceptionDesk.Instance;
+        var desk = Service<ReceptionDesk>();
         if (!leading && desk.IsAlive() && desk!.firstWaitingSlot is { } slot && slot.SceneObject.GetComponent<TriggerEvent>() is { } deskZone)
         {
             target = ZoneCenter(deskZone);
@@ -231,7 +231,7 @@ public sealed class Autopilot : Component
 
     private Unlocker? AffordableUnlocker()
     {
-        int money = IncomeUI.Instance?.CurrentIncome ?? 0;
+        int money = Service<IncomeUI>()?.CurrentIncome ?? 0;
         Unlocker? cheapest = null;
         foreach (var unlocker in unlockers)
         {

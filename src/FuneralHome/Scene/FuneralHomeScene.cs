@@ -19,7 +19,7 @@ public sealed record FuneralHomeWorld(
 
     public int Guests(Scene scene) => scene.FindComponents<Guest>().Count;
 
-    public int Money => IncomeUI.Instance?.CurrentIncome ?? 0;
+    public int Money => Root.Scene.Singletons.Get<IncomeUI>()?.CurrentIncome ?? 0;
 }
 
 /// <summary>Builds the funeral home into a scene from its content files.</summary>

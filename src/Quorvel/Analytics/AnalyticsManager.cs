@@ -14,12 +14,17 @@ public sealed class AnalyticsManager : Component
     [Designer]
     private List<AnalyticsService> services = [];
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the manager of the scene running this frame or hook, else of the one scene alive
+    /// (see <see cref="Singleton{T}"/>). Components ask their own scene: <c>Service&lt;AnalyticsManager&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the framework's own code asks its scene.
     public static AnalyticsManager? Instance
     {
         get => Singleton<AnalyticsManager>.Current;
         set => Singleton<AnalyticsManager>.Assign(value);
     }
+#pragma warning restore RS0030
 
     /// <summary>The adapters in the order they receive events; set up with the scene, not changed in play.</summary>
     public List<AnalyticsService> Services

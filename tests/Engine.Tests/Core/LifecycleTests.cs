@@ -86,7 +86,7 @@ public class LifecycleTests
     public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         var journal = new List<string>();
         scene.CreateObject("bad").AddComponent<Probe>(p =>
         {

@@ -46,4 +46,8 @@ internal static class TestScenes
 {
     public static Scene New(MemoryLogSink? log = null, int seed = 0) =>
         new(new SceneOptions { LogSinks = [log ?? new MemoryLogSink()], Seed = seed });
+
+    /// <summary>A scene that absorbs callback faults as a player's game does, for the tests about absorbing.</summary>
+    public static Scene Absorbing(MemoryLogSink? log = null, int switchOffAfter = 100) =>
+        new(new SceneOptions { LogSinks = [log ?? new MemoryLogSink()], FaultMode = FaultMode.Absorbing, FaultsBeforeSwitchOff = switchOffAfter });
 }

@@ -114,7 +114,7 @@ public class GizmoTests
     public void A_hook_that_throws_is_logged_and_the_others_still_draw()
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         scene.CreateObject("bad").AddComponent<ThrowingGizmo>();
         var ball = scene.CreateObject("ball").AddComponent<SphereCollider>();
 

@@ -89,7 +89,7 @@ public class RecordAndReplayTests
     public void A_failing_digest_while_recording_is_one_counted_fault_and_the_recording_goes_on_without_checkpoints()
     {
         var log = new MemoryLogSink();
-        var (scene, walker) = ReplayFixture.NewScene(log: log);
+        var (scene, walker) = ReplayFixture.NewScene(log: log, faults: FaultMode.Absorbing);
         int digests = 0;
         var recorder = new ReplayRecorder(scene, ReplayFixture.Header(), () => ++digests == 2 ? throw new InvalidOperationException("broken") : walker.Digest());
         for (int i = 0; i < 300; i++)
@@ -111,7 +111,7 @@ public class RecordAndReplayTests
     {
         var (bytes, recorded, _) = ReplayFixture.RecordSample();
         var log = new MemoryLogSink();
-        var (scene, _) = ReplayFixture.NewScene(log: log);
+        var (scene, _) = ReplayFixture.NewScene(log: log, faults: FaultMode.Absorbing);
         var playback = new ReplayPlayback(scene, ReplayFile.Parse(bytes), () => throw new InvalidOperationException("broken"));
 
         Assert.False(playback.Run());

@@ -86,9 +86,9 @@ internal static class ReplayFixture
         RecordedAt = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero),
     };
 
-    public static (Scene Scene, Walker Walker) NewScene(int seed = 3, MemoryLogSink? log = null)
+    public static (Scene Scene, Walker Walker) NewScene(int seed = 3, MemoryLogSink? log = null, FaultMode faults = FaultMode.Strict)
     {
-        var scene = new Scene(new SceneOptions { Seed = seed, LogSinks = [log ?? new MemoryLogSink()] });
+        var scene = new Scene(new SceneOptions { Seed = seed, LogSinks = [log ?? new MemoryLogSink()], FaultMode = faults });
         var walker = scene.CreateObject("walker").AddComponent<Walker>();
         return (scene, walker);
     }

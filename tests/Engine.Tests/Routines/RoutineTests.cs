@@ -221,7 +221,7 @@ public class RoutineTests
     public void A_throwing_routine_is_stopped_and_logged()
     {
         var log = new MemoryLogSink();
-        using var scene = TestScenes.New(log);
+        using var scene = TestScenes.Absorbing(log);
         var host = scene.CreateObject("host").AddComponent<Probe>();
         var routine = host.StartRoutine(Throws());
         scene.Step(Frame);

@@ -180,7 +180,7 @@ public class PointerRoutingTests
     [Fact]
     public void A_failing_handler_is_logged_and_the_frame_goes_on()
     {
-        using var f = new UiFixture();
+        using var f = new UiFixture(faults: FaultMode.Absorbing);
         var pad = f.AddImage("pad", f.Canvas.Transform, new(0.5f), Vector2.Zero, new(200f, 200f));
         var button = pad.SceneObject.AddComponent<Button>();
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));

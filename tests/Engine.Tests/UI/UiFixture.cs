@@ -7,9 +7,9 @@ namespace Engine.Tests.UI;
 /// <summary>A headless scene with a scripted pointer and one canvas (540 x 960 screen, so 0.5 pixels per canvas unit).</summary>
 internal sealed class UiFixture : IDisposable
 {
-    public UiFixture(int width = 540, int height = 960)
+    public UiFixture(int width = 540, int height = 960, FaultMode faults = FaultMode.Strict)
     {
-        Scene = new Scene(new SceneOptions { Input = Input, LogSinks = [Log] });
+        Scene = new Scene(new SceneOptions { Input = Input, LogSinks = [Log], FaultMode = faults });
         Scene.Screen.SetSize(width, height);
         Canvas = AddCanvas("Canvas", 0);
     }

@@ -6,19 +6,22 @@ using System.Xml.Linq;
 namespace FuneralHome.Tests.Architecture;
 
 /// <summary>
-/// The layers point one way: the engine needs only the runtime, the framework only the engine, the game only the
-/// framework; the program shell sits on the window layer and knows no game; samples stay beside the layer they show;
-/// only the window layer and the program touch the native library; and neither the engine, the framework nor the
-/// shell knows what the game is about.
+/// The layers point one way: the engine needs only the runtime and its managed file decoders, the framework only the
+/// engine, the game only the framework; the program shell sits on the window layer and knows no game; samples stay
+/// beside the layer they show; only the window layer and the program touch the native library; and neither the
+/// engine, the framework nor the shell knows what the game is about.
 /// </summary>
 public partial class LayeringTests
 {
     private const string NativeLibrary = "Raylib-cs";
 
+    // The engine reads images, models and Ogg Vorbis with these pure managed libraries; nothing else from outside.
+    private static readonly string[] Decoders = ["StbImageSharp", "SharpGLTF.Core", "NVorbis"];
+
     /// <summary>What each shipped assembly may reference besides the runtime.</summary>
     public static TheoryData<string, string[]> AllowedReferences() => new()
     {
-        { "Engine", [] },
+        { "Engine", Decoders },
         { "Engine.Raylib", ["Engine", NativeLibrary] },
         { "Quorvel", ["Engine"] },
         { "FuneralHome", ["Engine", "Quorvel"] },

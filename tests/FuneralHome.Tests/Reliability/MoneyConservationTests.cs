@@ -32,14 +32,14 @@ public sealed class MoneyConservationTests : IDisposable
             price = zone.Price;
             game.World.Worker.GetComponent<Rigidbody>()!.Position = zone.Transform.Position;
             Assert.True(game.RunUntil(() => zone.Price <= price - 50, maxSeconds: 5), "the worker should start paying");
-            Assert.True(IncomeUI.Instance!.CurrentIncome <= 250);
+            Assert.True(game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome <= 250);
             Assert.False(zone.IsUnlocked);
 
             SaveAndDie(game);
         }
 
         using var again = Start();
-        Assert.Equal(300, IncomeUI.Instance!.CurrentIncome);
+        Assert.Equal(300, again.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome);
         Assert.Equal(price, again.Grave("Grave_5").unlocker!.Price);
         Assert.Equal((int)GraveState.Locked, again.SavedStatus("Grave_5"));
     }
@@ -54,13 +54,13 @@ public sealed class MoneyConservationTests : IDisposable
             var grave = game.Grave("Grave_1");
             Assert.True(game.RunUntil(() => grave.BurialsFinished == 1, maxSeconds: 120), "a burial should finish");
             // The first note has only just left the guest.
-            Assert.Equal(0, IncomeUI.Instance!.CurrentIncome);
+            Assert.Equal(0, game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome);
 
             SaveAndDie(game);
         }
 
         using var again = Start();
-        Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
+        Assert.Equal(pay, again.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome);
         Assert.True(again.Grave("Grave_1").IsResetting);
     }
 

@@ -70,6 +70,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         var files = string.Join(", ", Directory.EnumerateFiles(played.Folder)
             .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} B"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{when}: {census}; managed memory {memory / 1024.0:0} KB; burials {played.World.Burials}, guests leaving {Exit.Instance?.GuestsLeaving}, graves bought {played.World.Unlocked}, money {played.World.Money}; sounds played {(played.Scene.Audio.Backend as Engine.Audio.RecordingAudioBackend)?.PlayedCount}; files: {files}"));
+            $"{when}: {census}; managed memory {memory / 1024.0:0} KB; burials {played.World.Burials}, guests leaving {played.Scene.Singletons.Get<Exit>()?.GuestsLeaving}, graves bought {played.World.Unlocked}, money {played.World.Money}; sounds played {(played.Scene.Audio.Backend as Engine.Audio.RecordingAudioBackend)?.PlayedCount}; files: {files}"));
     }
 }

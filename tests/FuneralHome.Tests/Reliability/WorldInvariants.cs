@@ -15,9 +15,9 @@ internal static class WorldInvariants
         {
             return $"an error was logged: {error}";
         }
-        if (world.Money < 0 || (DataSaver.Instance?.GetIncome() ?? 0) < 0)
+        if (world.Money < 0 || (played.Scene.Singletons.Get<DataSaver>()?.GetIncome() ?? 0) < 0)
         {
-            return $"money is negative: counter {world.Money}, save {DataSaver.Instance?.GetIncome()}";
+            return $"money is negative: counter {world.Money}, save {played.Scene.Singletons.Get<DataSaver>()?.GetIncome()}";
         }
         int burying = 0;
         foreach (var grave in world.Graves)
@@ -30,8 +30,8 @@ internal static class WorldInvariants
         }
 
         // Waiting slots, one guest per burial, those walking out, and the one following the worker to a grave.
-        int slots = ReceptionDesk.Instance?.maxSlotsCount ?? 0;
-        int leaving = Exit.Instance?.GuestsLeaving ?? 0;
+        int slots = played.Scene.Singletons.Get<ReceptionDesk>()?.maxSlotsCount ?? 0;
+        int leaving = played.Scene.Singletons.Get<Exit>()?.GuestsLeaving ?? 0;
         int following = world.Worker.GetComponent<GuestNavigator>()?.IsNavigating() == true ? 1 : 0;
         int guests = world.Guests(scene);
         if (guests > slots + burying + leaving + following)
@@ -62,7 +62,7 @@ internal static class WorldInvariants
         }
 
         bool firstZonesBought = world.Content.Tutorial.FirstZones.TrueForAll(name =>
-            (DataSaver.Instance?.GetGraveStatus(name) ?? (int)GraveState.Locked) != (int)GraveState.Locked);
+            (played.Scene.Singletons.Get<DataSaver>()?.GetGraveStatus(name) ?? (int)GraveState.Locked) != (int)GraveState.Locked);
         var spawner = scene.FindComponents<GuestsSpawner>(includeInactive: true).FirstOrDefault();
         if (firstZonesBought && spawner is not null && !spawner.SceneObject.ActiveInHierarchy)
         {
@@ -73,7 +73,7 @@ internal static class WorldInvariants
 
     private static string? GraveProblem(Grave grave)
     {
-        int saved = DataSaver.Instance?.GetGraveStatus(grave.Name) ?? (int)GraveState.Locked;
+        int saved = grave.Scene.Singletons.Get<DataSaver>()?.GetGraveStatus(grave.Name) ?? (int)GraveState.Locked;
         int states = (grave.IsOpen ? 1 : 0) + (grave.IsResetting ? 1 : 0) + (grave.IsBurying ? 1 : 0);
         if (states > 1)
         {

@@ -35,7 +35,7 @@ public class DesktopControlsTests
 
         game.Input.HoldKey(key);
         game.Seconds(0.3);
-        var joystick = Joystick.Instance!;
+        var joystick = game.Scene.Singletons.Get<Joystick>()!;
         Assert.True(joystick.IsKeySteering);
         Assert.True(joystick.circleImage!.Enabled, "the on-screen stick shows while keys steer");
         Assert.Equal(new Vector3(x, z, 0f), joystick.GetNormalizedVector());
@@ -88,7 +88,7 @@ public class DesktopControlsTests
         game.Input.Press(down);
         game.Input.MoveTo(down + new Vector2(-150f, 0f));
         game.Seconds(0.4);
-        var joystick = Joystick.Instance!;
+        var joystick = game.Scene.Singletons.Get<Joystick>()!;
         var circle = joystick.circleImage!.Transform.Position;
         Assert.Equal(down, new Vector2(circle.X, circle.Y));
         Assert.Equal(new Vector3(-1f, 0f, 0f), joystick.GetNormalizedVector());
@@ -100,7 +100,7 @@ public class DesktopControlsTests
     {
         using var game = Game();
         game.Seconds(0.2);
-        var button = CryButton.Instance!;
+        var button = game.Scene.Singletons.Get<CryButton>()!;
         int continued = 0, stopped = 0;
         button.OnCryingContinued += () => continued++;
         button.OnCryingStopped += () => stopped++;
@@ -134,7 +134,7 @@ public class DesktopControlsTests
         game.Seconds(0.2);
         var menu = game.Scene.FindComponent<PauseMenu>()!;
         var worker = game.World.Worker.Transform;
-        IncomeUI.Instance!.ChangeIncome(25);
+        game.Scene.Singletons.Get<IncomeUI>()!.ChangeIncome(25);
         File.Delete(game.SaveFile);
 
         game.Input.TapKey(Key.Escape);
@@ -153,7 +153,7 @@ public class DesktopControlsTests
         game.Input.ReleaseKey(Key.D);
         game.Seconds(0.1);
         Assert.Equal(before, worker.Position);
-        Assert.False(Joystick.Instance!.IsDragging);
+        Assert.False(game.Scene.Singletons.Get<Joystick>()!.IsDragging);
 
         // A click whose press and release fall inside one frame.
         game.Input.Press(ScreenCentre(menu.resumeButton!));

@@ -18,10 +18,10 @@ public class FeedbackTests
         Assert.True(first.sparkles!.IsPlaying);
         Assert.Equal(0, pop.ShownAmount);
 
-        int before = IncomeUI.Instance!.CurrentIncome;
-        Assert.True(game.RunUntil(() => IncomeUI.Instance!.CurrentIncome > before, 120), "a guest pays");
+        int before = game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome;
+        Assert.True(game.RunUntil(() => game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome > before, 120), "a guest pays");
         game.Host.RunFrames(1);
-        int gained = IncomeUI.Instance!.CurrentIncome - before;
+        int gained = game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome - before;
         // Pay landing close together adds up into one "+N".
         Assert.True(pop.ShownAmount >= gained, $"shows +{pop.ShownAmount} for {gained} landed");
         Assert.True(pop.label!.Enabled);
@@ -36,9 +36,9 @@ public class FeedbackTests
         using var game = new GameSceneFixture(autopilot: false);
         game.Host.RunFrames(1);
         int CanvasOrder(Component c) => c.GetComponentInParent<Canvas>()!.SortOrder;
-        int hud = CanvasOrder(IncomeUI.Instance!);
-        Assert.True(CanvasOrder(ProgressCircleUI.Instance!) < hud);
+        int hud = CanvasOrder(game.Scene.Singletons.Get<IncomeUI>()!);
+        Assert.True(CanvasOrder(game.Scene.Singletons.Get<ProgressCircleUI>()!) < hud);
         Assert.All(game.World.Graves, g => Assert.True(CanvasOrder(g.resettingFill!) < hud));
-        Assert.True(CanvasOrder(CryButton.Instance!) == hud);
+        Assert.True(CanvasOrder(game.Scene.Singletons.Get<CryButton>()!) == hud);
     }
 }

@@ -105,7 +105,7 @@ public class GameLoopTests
                 game.Autopilot!.Enabled = false;
                 game.Input.Release();
                 game.Seconds(2);
-                Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
+                Assert.Equal(pay, game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome);
                 Assert.Equal((int)GraveState.Resetting, game.SavedStatus(name));
                 Assert.True(grave.IsResetting);
             }
@@ -114,7 +114,7 @@ public class GameLoopTests
             {
                 var grave = again.Grave(name);
                 again.Seconds(0.1);
-                Assert.Equal(pay, IncomeUI.Instance!.CurrentIncome);
+                Assert.Equal(pay, again.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome);
                 Assert.True(grave.IsResetting);
                 Assert.Equal(0f, grave.headStone!.Position.Y, 3);
                 Assert.Equal(Vector3.One, grave.flowers!.LocalScale);

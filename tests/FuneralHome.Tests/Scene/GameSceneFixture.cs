@@ -11,13 +11,14 @@ internal sealed class GameSceneFixture : IDisposable
 
     private readonly bool ownsFolder;
 
-    public GameSceneFixture(string? dataFolder = null, int seed = 1, bool autopilot = true, Action<string>? prepareFolder = null)
+    public GameSceneFixture(string? dataFolder = null, int seed = 1, bool autopilot = true, Action<string>? prepareFolder = null,
+        FaultMode faults = FaultMode.Strict)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "fh-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareFolder?.Invoke(DataFolder);
-        Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(DataFolder), Input = Input, LogSinks = [Log], Seed = seed });
+        Scene = new Scene(new SceneOptions { Paths = DataPaths.InFolder(DataFolder), Input = Input, LogSinks = [Log], Seed = seed, FaultMode = faults });
         World = FuneralHomeScene.Build(Scene);
         if (autopilot)
         {

@@ -31,8 +31,8 @@ public class GuidanceTests
         Assert.All(graves.Where(g => !g.grave!.IsOpen), g => Assert.Equal(ZoneMarkState.Hidden, g.MarkState));
         Assert.All(pads, p => Assert.Equal(ZoneMarkState.Hidden, p.MarkState));
 
-        Assert.True(game.RunUntil(() => ReceptionDesk.Instance!.Guests.Count > 0 && hands.EmptyHanded, 20),
-            $"guests {ReceptionDesk.Instance!.Guests.Count} corpse {hands.HasCorpse} coffin {hands.HasCoffin} lead {hands.LeadsGuest} t {game.Scene.Clock.Time} tutorial {game.Scene.FindComponent<Tutorial>() is not null} guests-in-scene {game.Scene.FindComponents<Guest>().Count} spawner {game.Scene.FindComponents<GuestsSpawner>(true)[0].SceneObject.ActiveInHierarchy}");
+        Assert.True(game.RunUntil(() => game.Scene.Singletons.Get<ReceptionDesk>()!.Guests.Count > 0 && hands.EmptyHanded, 20),
+            $"guests {game.Scene.Singletons.Get<ReceptionDesk>()!.Guests.Count} corpse {hands.HasCorpse} coffin {hands.HasCoffin} lead {hands.LeadsGuest} t {game.Scene.Clock.Time} tutorial {game.Scene.FindComponent<Tutorial>() is not null} guests-in-scene {game.Scene.FindComponents<Guest>().Count} spawner {game.Scene.FindComponents<GuestsSpawner>(true)[0].SceneObject.ActiveInHierarchy}");
         game.Seconds(0.05);
         Assert.Equal(ZoneMarkState.Active, desk.MarkState);
         Assert.True(desk.label!.Enabled);
@@ -55,7 +55,7 @@ public class GuidanceTests
         Assert.All(graves.Where(g => g.grave!.IsBurying), g => Assert.Equal(ZoneMarkState.Hidden, g.MarkState));
 
         // Paid: a pad's ring lights once a pile can be paid.
-        Assert.True(game.RunUntil(() => IncomeUI.Instance!.CurrentIncome >= 10, 40));
+        Assert.True(game.RunUntil(() => game.Scene.Singletons.Get<IncomeUI>()!.CurrentIncome >= 10, 40));
         game.Seconds(0.05);
         Assert.Contains(pads, p => p.MarkState == ZoneMarkState.Active);
     }
@@ -109,7 +109,7 @@ public class GuidanceTests
     public void The_shovelling_circle_lasts_exactly_the_shovelling_and_is_gone_before_the_headstone_drops()
     {
         using var game = Game();
-        var circle = ProgressCircleUI.Instance!;
+        var circle = game.Scene.Singletons.Get<ProgressCircleUI>()!;
         Grave? grave = null;
         Assert.True(game.RunUntil(() => (grave = game.World.Graves.FirstOrDefault(g => g.IsBurying)) is not null && circle.IsRunning, 90),
             "a shovelling begins");

@@ -43,12 +43,12 @@ public sealed class SceneTeardownTests(ITestOutputHelper output)
         var game = new GameSceneFixture(seed: seed, prepareFolder: f => GameSceneFixture.WriteSave(f, OpenGraveSave));
         int entered = 0;
         Action<Corpse> count = _ => entered++;
-        Corpse.OnEnteredCoffin += count;
+        var hub = game.Scene.Singletons.GetOrAdd<Corpse.EnteredCoffinHub>();
+        hub.Raised += count;
         Assert.True(game.RunUntil(() => entered > 0, maxSeconds: 90), "a corpse should reach a coffin");
-        Corpse.OnEnteredCoffin -= count;
-        var hub = game.Scene.Singletons.Get<Corpse.EnteredCoffinHub>()!;
+        hub.Raised -= count;
         int subscribers = hub.SubscriberCount;
-        bool ownAnalytics = AnalyticsManager.Instance is { } manager && manager.Scene == game.Scene && !manager.IsDestroyed;
+        bool ownAnalytics = game.Scene.Singletons.Get<AnalyticsManager>() is { } manager && manager.Scene == game.Scene && !manager.IsDestroyed;
         var scene = new WeakReference(game.Scene);
 
         game.Dispose();

@@ -6,13 +6,23 @@ namespace Quorvel.Tests.Analytics;
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly MemoryLogSink sink = new();
-    private readonly Scene scene;
     private readonly List<string> received = [];
+    private Scene scene;
 
-    public AnalyticsManagerTests()
+    public AnalyticsManagerTests() => scene = NewScene(FaultMode.Strict);
+
+    private Scene NewScene(FaultMode faults)
     {
-        scene = new Scene(new SceneOptions { LogSinks = [sink] });
-        InternalLoggerSetting.AddShippedResource(scene.Resources);
+        var made = new Scene(new SceneOptions { LogSinks = [sink], FaultMode = faults });
+        InternalLoggerSetting.AddShippedResource(made.Resources);
+        return made;
+    }
+
+    /// <summary>For the tests about a fault the manager absorbs, as it does in a player's game.</summary>
+    private void AbsorbFaults()
+    {
+        scene.Dispose();
+        scene = NewScene(FaultMode.Absorbing);
     }
 
     public void Dispose() => scene.Dispose();
@@ -67,6 +77,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void ThrowingAdapterStopsThatEventOnlyAndLogsOneError()
     {
+        AbsorbFaults();
         var before = Service<GenericService>("before");
         var thrower = Service<ThrowingService>("thrower");
         var after = Service<GenericService>("after");
@@ -88,6 +99,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void DestroyedEntryEndsTheWalkWithAClearError()
     {
+        AbsorbFaults();
         var gone = Service<GenericService>("gone");
         var after = Service<GenericService>("after");
         var manager = Manager(gone, after);
@@ -121,7 +133,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         secondObject.AddComponent<AnalyticsManager>();
 
         Assert.True(secondObject.IsDestroyed);
-        Assert.Same(first, AnalyticsManager.Instance);
+        Assert.Same(first, scene.Singletons.Get<AnalyticsManager>());
         Assert.True(first.SceneObject.SurvivesSceneChange);
     }
 
@@ -133,7 +145,7 @@ public sealed class AnalyticsManagerTests : IDisposable
 
         var second = Manager();
 
-        Assert.Same(second, AnalyticsManager.Instance);
+        Assert.Same(second, scene.Singletons.Get<AnalyticsManager>());
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class RemoteConfigTests : IDisposable
     [Fact]
     public void WithoutAFacadeEveryGetterGivesTheDefault()
     {
-        Assert.Null(RemoteConfigManager.GetService());
+        Assert.Null(RemoteConfigManager.GetService(scene));
         AssertDefaults();
     }
 
@@ -28,7 +28,7 @@ public sealed class RemoteConfigTests : IDisposable
     {
         Facade(null);
 
-        Assert.Null(RemoteConfigManager.GetService());
+        Assert.Null(RemoteConfigManager.GetService(scene));
         AssertDefaults();
     }
 
@@ -44,7 +44,7 @@ public sealed class RemoteConfigTests : IDisposable
             : host.AddComponent<EngineRemoteConfigImplementation>();
         Facade(service);
 
-        Assert.Same(service, RemoteConfigManager.GetService());
+        Assert.Same(service, RemoteConfigManager.GetService(scene));
         AssertDefaults();
         Assert.False(service is FirebaseRemoteConfig firebase && firebase.HasKey("speed"));
     }
@@ -55,15 +55,15 @@ public sealed class RemoteConfigTests : IDisposable
         files.WriteAllText(SettingsPath, Settings);
         Facade(RemoteSettings());
 
-        Assert.Equal(2.5f, RemoteConfigManager.GetFloat("speed", 1f));
-        Assert.Equal(3f, RemoteConfigManager.GetFloat("lives", 1f));
-        Assert.Equal(3, RemoteConfigManager.GetInt("lives", 1));
-        Assert.Equal("Rest in peace", RemoteConfigManager.GetString("title", "x"));
+        Assert.Equal(2.5f, RemoteConfigManager.GetFloat(scene, "speed", 1f));
+        Assert.Equal(3f, RemoteConfigManager.GetFloat(scene, "lives", 1f));
+        Assert.Equal(3, RemoteConfigManager.GetInt(scene, "lives", 1));
+        Assert.Equal("Rest in peace", RemoteConfigManager.GetString(scene, "title", "x"));
         // A value of another type, or an integer read that is not whole, gives the default.
-        Assert.Equal(7, RemoteConfigManager.GetInt("speed", 7));
-        Assert.Equal(7, RemoteConfigManager.GetInt("title", 7));
-        Assert.Equal("x", RemoteConfigManager.GetString("lives", "x"));
-        Assert.Equal(-1f, RemoteConfigManager.GetFloat("missing", -1f));
+        Assert.Equal(7, RemoteConfigManager.GetInt(scene, "speed", 7));
+        Assert.Equal(7, RemoteConfigManager.GetInt(scene, "title", 7));
+        Assert.Equal("x", RemoteConfigManager.GetString(scene, "lives", "x"));
+        Assert.Equal(-1f, RemoteConfigManager.GetFloat(scene, "missing", -1f));
         Assert.Empty(sink.Messages(LogLevel.Warning));
     }
 
@@ -73,8 +73,8 @@ public sealed class RemoteConfigTests : IDisposable
         var host = scene.CreateObject("service");
         Facade(host.AddComponent<NullAnsweringService>());
 
-        Assert.Equal("fallback", RemoteConfigManager.GetString("anything", "fallback"));
-        Assert.Equal(5, RemoteConfigManager.GetInt("anything", 5));
+        Assert.Equal("fallback", RemoteConfigManager.GetString(scene, "anything", "fallback"));
+        Assert.Equal(5, RemoteConfigManager.GetInt(scene, "anything", 5));
     }
 
     [Fact]
@@ -87,8 +87,8 @@ public sealed class RemoteConfigTests : IDisposable
         secondHost.AddComponent<RemoteConfigManager>(m => m.serviceRef = first.SceneObject.AddComponent<NullAnsweringService>());
 
         Assert.True(secondHost.IsDestroyed);
-        Assert.Same(first, RemoteConfigManager.GetService());
-        Assert.Equal(3, RemoteConfigManager.GetInt("lives", 0));
+        Assert.Same(first, RemoteConfigManager.GetService(scene));
+        Assert.Equal(3, RemoteConfigManager.GetInt(scene, "lives", 0));
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public sealed class RemoteConfigTests : IDisposable
         Facade(current);
 
         Assert.False(facades[^1].IsDestroyed);
-        Assert.Same(current, RemoteConfigManager.GetService());
-        Assert.Equal(3, RemoteConfigManager.GetInt("lives", 0));
+        Assert.Same(current, RemoteConfigManager.GetService(scene));
+        Assert.Equal(3, RemoteConfigManager.GetInt(scene, "lives", 0));
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public sealed class RemoteConfigTests : IDisposable
         files.WriteAllText(SettingsPath, Settings);
         service.Store.Fetch();
         Assert.Equal([false, true], outcomes);
-        Assert.Equal(3, RemoteConfigManager.GetInt("lives", 0));
+        Assert.Equal(3, RemoteConfigManager.GetInt(scene, "lives", 0));
     }
 
     [Fact]
@@ -148,12 +148,12 @@ public sealed class RemoteConfigTests : IDisposable
 
         files.WriteAllText(SettingsPath, """{"lives": 9}""");
         service.Store.Fetch();
-        Assert.Equal(9, RemoteConfigManager.GetInt("lives", 0));
-        Assert.Equal(1f, RemoteConfigManager.GetFloat("speed", 1f));
+        Assert.Equal(9, RemoteConfigManager.GetInt(scene, "lives", 0));
+        Assert.Equal(1f, RemoteConfigManager.GetFloat(scene, "speed", 1f));
 
         files.WriteAllText(SettingsPath, "{\"lives\": ");
         service.Store.Fetch();
-        Assert.Equal(9, RemoteConfigManager.GetInt("lives", 0));
+        Assert.Equal(9, RemoteConfigManager.GetInt(scene, "lives", 0));
         Assert.Single(sink.Messages(LogLevel.Warning));
     }
 
@@ -177,11 +177,11 @@ public sealed class RemoteConfigTests : IDisposable
         }
     }
 
-    private static void AssertDefaults()
+    private void AssertDefaults()
     {
-        Assert.Equal(1.5f, RemoteConfigManager.GetFloat("speed", 1.5f));
-        Assert.Equal(42, RemoteConfigManager.GetInt("lives", 42));
-        Assert.Equal("default", RemoteConfigManager.GetString("title", "default"));
+        Assert.Equal(1.5f, RemoteConfigManager.GetFloat(scene, "speed", 1.5f));
+        Assert.Equal(42, RemoteConfigManager.GetInt(scene, "lives", 42));
+        Assert.Equal("default", RemoteConfigManager.GetString(scene, "title", "default"));
     }
 
     private EngineRemoteSettingImplementation RemoteSettings() =>

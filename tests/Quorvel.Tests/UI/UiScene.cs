@@ -7,10 +7,10 @@ namespace Quorvel.Tests.UI;
 /// <summary>A headless scene for UI controllers, stepped at a frame time that divides the fades exactly.</summary>
 internal sealed class UiScene : IDisposable
 {
-    public UiScene(float frame = 0.125f)
+    public UiScene(float frame = 0.125f, FaultMode faults = FaultMode.Strict)
     {
         Frame = frame;
-        Scene = new Scene(new SceneOptions { LogSinks = [Log] });
+        Scene = new Scene(new SceneOptions { LogSinks = [Log], FaultMode = faults });
     }
 
     public Scene Scene { get; }

@@ -90,7 +90,7 @@ public class CoroutineRunnerTests
     [Fact]
     public void A_routine_ended_by_deactivation_or_a_fault_no_longer_blocks_later_starts()
     {
-        using var s = new UtilsScene();
+        using var s = new UtilsScene(faults: Engine.FaultMode.Absorbing);
         var runner = CreateCoroutineRunner(s.Scene, false);
         var journal = new List<string>();
         runner.StartManagedCoroutine(Frames(10, journal, "r1"), InteruptBehaviour.Ignore);

@@ -5,11 +5,11 @@ namespace Quorvel.Tests.Utils;
 /// <summary>A quiet headless scene with a host component to start routines on.</summary>
 internal sealed class UtilsScene : IDisposable
 {
-    public UtilsScene(float frame = 1f / 60f)
+    public UtilsScene(float frame = 1f / 60f, FaultMode faults = FaultMode.Strict)
     {
         Frame = frame;
         Log = new MemoryLogSink();
-        Scene = new Scene(new SceneOptions { LogSinks = [Log] });
+        Scene = new Scene(new SceneOptions { LogSinks = [Log], FaultMode = faults });
         Host = Scene.CreateObject("host").AddComponent<HostComponent>();
         Scene.Step(frame);
     }

@@ -97,7 +97,7 @@ public sealed partial class Grave
         current.GraveHoleFiller = graveHoleFiller;
         graveHoleFiller.SetFilling(true);
         graveHoleFiller.SetShovelingTimes(shovelingTimes);
-        ProgressCircleUI.Instance?.SetTimer(graveHoleFiller.GetTotalShovelingDuration(), current.Player.Position + (Vector3.UnitY * 1.5f));
+        Service<ProgressCircleUI>()?.SetTimer(graveHoleFiller.GetTotalShovelingDuration(), current.Player.Position + (Vector3.UnitY * 1.5f));
         graveHoleFiller.OnDirtShoveledIn += HandleSwing;
     }
 
@@ -148,7 +148,7 @@ public sealed partial class Grave
         {
             focusCam.Priority = 1;
         }
-        var button = CryButton.Instance;
+        var button = Service<CryButton>();
         if (button is null)
         {
             EndFuneral();
@@ -174,11 +174,11 @@ public sealed partial class Grave
         }
         if (crying)
         {
-            SoundManager.Instance?.PlayCryingSound();
+            Service<SoundManager>()?.PlayCryingSound();
         }
         else
         {
-            SoundManager.Instance?.StopCryingSound();
+            Service<SoundManager>()?.StopCryingSound();
         }
     }
 
@@ -201,7 +201,7 @@ public sealed partial class Grave
         if (ended.Guest is { } guest && guest.IsAlive())
         {
             guest.PayMoney();
-            if (Exit.Instance is { } exit)
+            if (Service<Exit>() is { } exit)
             {
                 exit.GuestExit(guest);
             }

@@ -124,7 +124,7 @@ public sealed partial class Grave : Component
             Hide(part);
         }
         SetFill(0f);
-        ApplySavedState(DataSaver.Instance?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
+        ApplySavedState(Service<DataSaver>()?.GetGraveStatus(Name) ?? (int)GraveState.Locked);
         SleepUnlessResetting();
     }
 
@@ -220,14 +220,14 @@ public sealed partial class Grave : Component
         Shrink(grassPlane?.Transform, 0.5f);
         Grow(dirtPilesHolder, Vector3.One, 0.5f);
         playerFillingTrigger?.SceneObject.SetActive(true);
-        if (AnalyticsManager.Instance is { } analytics)
+        if (Service<AnalyticsManager>() is { } analytics)
         {
             analytics.LevelAchieved(0);
             analytics.LevelStarted(0);
         }
         Save(GraveState.Open);
         Changed?.Invoke();
-        SoundManager.Instance?.PlayUnlockingSound();
+        Service<SoundManager>()?.PlayUnlockingSound();
     }
 
     protected override void OnFrameUpdate()
@@ -268,7 +268,7 @@ public sealed partial class Grave : Component
         Save(GraveState.Open);
     }
 
-    private void Save(GraveState state) => DataSaver.Instance?.SaveGrave(Name, (int)state);
+    private void Save(GraveState state) => Service<DataSaver>()?.SaveGrave(Name, (int)state);
 
     private void SetFill(float amount)
     {

@@ -58,7 +58,7 @@ public sealed class GraveHoleFiller : Component
     {
         if (eventString == DirtShoveledUp)
         {
-            SoundManager.Instance?.PlayFillingSound();
+            Service<SoundManager>()?.PlayFillingSound();
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class GraveHoleFiller : Component
         {
             SetFilling(false);
             // The circle shows the shovelling: it is gone with the last swing, before the headstone drops.
-            ProgressCircleUI.Instance?.StopTimer();
+            Service<ProgressCircleUI>()?.StopTimer();
         }
         OnDirtShoveledIn(timesLeft);
     }

@@ -57,12 +57,12 @@ public sealed class Coffin : Component
     protected override void OnCreate()
     {
         closeLid = CloseLid;
-        Corpse.OnEnteredCoffin += closeLid;
+        Hub<Corpse.EnteredCoffinHub>().Raised += closeLid;
         if (lid is not null)
         {
             lid.LocalScale = Vector3.Zero;
         }
     }
 
-    protected override void OnDestroyed() => Corpse.OnEnteredCoffin -= closeLid;
+    protected override void OnDestroyed() => Hub<Corpse.EnteredCoffinHub>().Raised -= closeLid;
 }

@@ -31,11 +31,15 @@ public sealed class Corpse : Component
     private Quaternion onShoulderRot = Quaternion.Identity;
     private Transform? coffinPose;
 
-    /// <summary>Raised by any corpse of the current scene (see <see cref="Scene.Current"/>) that has come to rest in a coffin.</summary>
+    /// <summary>
+    /// For callers outside a scene: raised by any corpse that has come to rest in a coffin, in the scene running this
+    /// frame or hook, else in the one scene alive (see <see cref="Singleton{T}"/>). The game's components subscribe
+    /// through their own scene: <c>Hub&lt;Corpse.EnteredCoffinHub&gt;().Raised</c>.
+    /// </summary>
     public static event Action<Corpse> OnEnteredCoffin
     {
-        add => EnteredCoffinHub.OfCurrentScene().Raised += value;
-        remove => EnteredCoffinHub.OfCurrentScene().Raised -= value;
+        add => EnteredCoffinHub.ForOutsideCallers().Raised += value;
+        remove => EnteredCoffinHub.ForOutsideCallers().Raised -= value;
     }
 
     /// <summary>The pose inside a coffin this corpse was last sent to.</summary>
@@ -91,10 +95,10 @@ public sealed class Corpse : Component
 
         public int SubscriberCount => Raised.GetInvocationList().Length;
 
-        public static EnteredCoffinHub OfCurrentScene() =>
-            (Scene.Current ?? throw new InvalidOperationException(
-                "Corpse.OnEnteredCoffin is per scene: subscribe from a component's hook or after building the scene on this thread."))
-            .Singletons.GetOrAdd<EnteredCoffinHub>();
+#pragma warning disable RS0030 // The static event is for outside callers; the game's own code asks its scene.
+        public static EnteredCoffinHub ForOutsideCallers() =>
+            Scene.ForOutsideCaller($"{nameof(Corpse)}.{nameof(OnEnteredCoffin)}").Singletons.GetOrAdd<EnteredCoffinHub>();
+#pragma warning restore RS0030
 
         public void Raise(Corpse corpse) => Raised(corpse);
     }

@@ -36,7 +36,7 @@ public sealed class GuestsSpawner : Component
 
     private void Spawn()
     {
-        var desk = ReceptionDesk.Instance;
+        var desk = Service<ReceptionDesk>();
         if (desk is null || guestPrefab is null)
         {
             return;

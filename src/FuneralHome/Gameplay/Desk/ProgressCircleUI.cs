@@ -18,12 +18,17 @@ public sealed class ProgressCircleUI : Component
     private float secondsLeft;
     private Vector3 worldPosition;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;ProgressCircleUI&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static ProgressCircleUI? Instance
     {
         get => Singleton<ProgressCircleUI>.Current;
         set => Singleton<ProgressCircleUI>.Assign(value);
     }
+#pragma warning restore RS0030
 
     /// <summary>Raised when a running timer reaches zero.</summary>
     public event Action OnTimeOut = delegate { };

@@ -37,12 +37,17 @@ public sealed class ReceptionDesk : Component
     private Action playerTakeGuest = null!;
     private Action[] playerTakeGuestOnly = null!;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;ReceptionDesk&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static ReceptionDesk? Instance
     {
         get => Singleton<ReceptionDesk>.Current;
         set => Singleton<ReceptionDesk>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public IReadOnlyList<Slot> Slots => slots;
 
@@ -139,7 +144,7 @@ public sealed class ReceptionDesk : Component
     /// <summary>The hand-over, run when the progress circle times out.</summary>
     public void PlayerTakeGuest()
     {
-        if (ProgressCircleUI.Instance is { } circle)
+        if (Service<ProgressCircleUI>() is { } circle)
         {
             circle.OnTimeOut -= playerTakeGuest;
         }
@@ -169,7 +174,7 @@ public sealed class ReceptionDesk : Component
             // Latched until the worker leaves: one guest per visit.
             return;
         }
-        var circle = ProgressCircleUI.Instance;
+        var circle = Service<ProgressCircleUI>();
         if (circle is null)
         {
             return;
@@ -180,7 +185,7 @@ public sealed class ReceptionDesk : Component
 
     public void HandlePlayerExited(Collider playerCollider)
     {
-        ProgressCircleUI.Instance?.StopTimer(playerTakeGuestOnly);
+        Service<ProgressCircleUI>()?.StopTimer(playerTakeGuestOnly);
         isTakingGuest = false;
     }
 

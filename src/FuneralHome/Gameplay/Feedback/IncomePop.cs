@@ -37,7 +37,7 @@ public sealed class IncomePop : Component
 
     protected override void OnFrameUpdate()
     {
-        if (IncomeUI.Instance is not { } income)
+        if (Service<IncomeUI>() is not { } income)
         {
             return;
         }

@@ -9,12 +9,17 @@ using Engine.UI;
 /// </summary>
 public sealed class CryButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;CryButton&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static CryButton? Instance
     {
         get => Singleton<CryButton>.Current;
         set => Singleton<CryButton>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public event Action OnCryingContinued = delegate { };
 

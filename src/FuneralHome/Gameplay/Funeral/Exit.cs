@@ -6,12 +6,17 @@ public sealed class Exit : Component
 {
     private const float ArrivalTolerance = 0.15f;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;Exit&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static Exit? Instance
     {
         get => Singleton<Exit>.Current;
         set => Singleton<Exit>.Assign(value);
     }
+#pragma warning restore RS0030
 
     [Designer]
     public Transform[] pathPoints = [];

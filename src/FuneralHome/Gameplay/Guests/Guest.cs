@@ -68,7 +68,7 @@ public sealed class Guest : Component, IPendingMoney
         for (int i = 0; i < moneyPapersCount; i++)
         {
             unpaid -= valueEachPaper;
-            IncomeUI.Instance?.SpawnMoney(Transform.Position, valueEachPaper);
+            Service<IncomeUI>()?.SpawnMoney(Transform.Position, valueEachPaper);
             yield return wait;
         }
     }

@@ -106,7 +106,7 @@ public sealed class Guide : Component
         {
             return GuideStep.None;
         }
-        if (CryButton.Instance is { } cry && cry.Transform.LocalScale.X > 0.5f)
+        if (Service<CryButton>() is { } cry && cry.Transform.LocalScale.X > 0.5f)
         {
             return GuideStep.Cry;
         }
@@ -135,8 +135,8 @@ public sealed class Guide : Component
     /// <summary>The player is doing something: moving, steering or holding the cry button.</summary>
     private bool Busy()
     {
-        bool busy = Joystick.Instance is { } stick && (stick.IsDragging || stick.IsKeySteering);
-        busy |= CryButton.Instance is { IsCrying: true };
+        bool busy = Service<Joystick>() is { } stick && (stick.IsDragging || stick.IsKeySteering);
+        busy |= Service<CryButton>() is { IsCrying: true };
         if (hands.Worker is { } worker)
         {
             var p = worker.Position;
@@ -194,7 +194,7 @@ public sealed class Guide : Component
             {
                 float bounce = MathF.Abs(MathF.Sin(now * MathF.PI * 1.6f)) * 26f;
                 cryHint.LocalPosition = cryHintHome + new Vector3(0f, bounce, 0f);
-                cryHint.SceneObject.SetActive(CryButton.Instance is not { IsCrying: true });
+                cryHint.SceneObject.SetActive(Service<CryButton>() is not { IsCrying: true });
             }
             return;
         }

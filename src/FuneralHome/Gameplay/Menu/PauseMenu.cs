@@ -141,7 +141,7 @@ public sealed class PauseMenu : Component
 
     private void Save()
     {
-        DataSaver.Instance?.SaveData();
+        Service<DataSaver>()?.SaveData();
         Scene.Preferences.Save();
     }
 }

@@ -23,12 +23,17 @@ public sealed class IncomeUI : Component, IPendingMoney
     private int moneyInFlight;
     private Text? incomeText;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;IncomeUI&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static IncomeUI? Instance
     {
         get => Singleton<IncomeUI>.Current;
         set => Singleton<IncomeUI>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public int CurrentIncome => currentIncome;
 
@@ -52,7 +57,7 @@ public sealed class IncomeUI : Component, IPendingMoney
             Scene.Destroy(icon);
             moneyInFlight -= amount;
             ChangeIncome(amount);
-            SoundManager.Instance?.PlayTakingMoneySound();
+            Service<SoundManager>()?.PlayTakingMoneySound();
         });
     }
 
@@ -72,7 +77,7 @@ public sealed class IncomeUI : Component, IPendingMoney
         // Saturates: a hand-edited balance near the largest value must not wrap round to a debt when paid more.
         currentIncome = (int)Math.Clamp((long)currentIncome + amount, int.MinValue, int.MaxValue);
         ShowIncome();
-        DataSaver.Instance?.SaveIncome(currentIncome);
+        Service<DataSaver>()?.SaveIncome(currentIncome);
     }
 
     protected override void OnCreate() => Instance = this;
@@ -80,7 +85,7 @@ public sealed class IncomeUI : Component, IPendingMoney
     protected override void OnStart()
     {
         incomeText = GetComponentInChildren<Text>();
-        currentIncome = Math.Max(startingIncome, DataSaver.Instance?.GetIncome() ?? startingIncome);
+        currentIncome = Math.Max(startingIncome, Service<DataSaver>()?.GetIncome() ?? startingIncome);
         ShowIncome();
     }
 

@@ -22,12 +22,17 @@ public sealed class SoundManager : Component
 
     private AudioSource? audioSource;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;SoundManager&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static SoundManager? Instance
     {
         get => Singleton<SoundManager>.Current;
         set => Singleton<SoundManager>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public void PlayTakingMoneySound() => PlayOnce(takingMoneySound);
 

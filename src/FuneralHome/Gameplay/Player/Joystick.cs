@@ -31,12 +31,17 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     private Vector3 normalizedVector;
     private float speedMultiplier;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;Joystick&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static Joystick? Instance
     {
         get => Singleton<Joystick>.Current;
         set => Singleton<Joystick>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public bool IsDragging => isDragging;
 

@@ -42,7 +42,7 @@ public sealed class PlayerController : Component
 
     protected override void OnFrameUpdate()
     {
-        var joystick = Joystick.Instance;
+        var joystick = Service<Joystick>();
         if (joystick is null)
         {
             moveDelta = Vector3.Zero;

@@ -60,12 +60,17 @@ public sealed class DataSaver : Component
     private bool mainFileStuck;
     private double lastSaveWallTime;
 
-    /// <summary>The one of the current scene (see <see cref="Scene.Current"/>).</summary>
+    /// <summary>
+    /// For callers outside a scene: the one of the scene running this frame or hook, else of the one scene alive (see
+    /// <see cref="Singleton{T}"/>). The game's components ask their own scene: <c>Service&lt;DataSaver&gt;()</c>.
+    /// </summary>
+#pragma warning disable RS0030 // A static Instance is for outside callers; the game's own code asks its scene.
     public static DataSaver? Instance
     {
         get => Singleton<DataSaver>.Current;
         set => Singleton<DataSaver>.Assign(value);
     }
+#pragma warning restore RS0030
 
     public string SavedFilePath => savedFilePath;
 
@@ -196,9 +201,9 @@ public sealed class DataSaver : Component
 
     protected override void OnStart()
     {
-        if (AnalyticsManager.Instance.IsAlive())
+        if (Service<AnalyticsManager>().IsAlive())
         {
-            AnalyticsManager.Instance!.LevelStarted(0);
+            Service<AnalyticsManager>()!.LevelStarted(0);
         }
     }
 

@@ -15,12 +15,12 @@ public sealed class MoneySpender : Component
     public bool CanSpendMoney(out int value)
     {
         value = moneyPilePrefab?.value ?? 0;
-        return IncomeUI.Instance is { } income && moneyPilePrefab is not null && income.CurrentIncome >= value;
+        return Service<IncomeUI>() is { } income && moneyPilePrefab is not null && income.CurrentIncome >= value;
     }
 
     public void SpendMoney(Vector3 endPoint)
     {
-        var income = IncomeUI.Instance;
+        var income = Service<IncomeUI>();
         if (income is null || moneyPilePrefab is null || income.CurrentIncome < moneyPilePrefab.value)
         {
             return;

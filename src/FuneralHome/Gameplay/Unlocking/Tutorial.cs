@@ -53,7 +53,7 @@ public sealed class Tutorial : Component
 
     protected override void OnCreate()
     {
-        if (DataSaver.Instance is { } saver)
+        if (Service<DataSaver>() is { } saver)
         {
             // Resumed after an early quit: zones already bought are not pointed at again.
             unlockersLeftToShowOthers.RemoveAll(zone => IsBought(zone, saver.GetGraveStatus));
@@ -121,7 +121,7 @@ public sealed class Tutorial : Component
 
     private void Finish()
     {
-        var saver = DataSaver.Instance;
+        var saver = Service<DataSaver>();
         foreach (var hidden in unlockersToBeHidden)
         {
             // The zone of a grave already bought stays hidden, as its grave left it.

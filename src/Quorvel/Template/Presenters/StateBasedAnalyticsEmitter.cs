@@ -25,19 +25,19 @@ public class StateBasedAnalyticsEmitter : Component
 
     private void HandleLevelStarted()
     {
-        if (gameController!.CurrentState == StateGameController.State.Playing && AnalyticsManager.Instance.IsAlive())
+        if (gameController!.CurrentState == StateGameController.State.Playing && Service<AnalyticsManager>() is { } manager && manager.IsAlive())
         {
-            AnalyticsManager.Instance!.LevelStarted(gameController.CurrentLevelIndex());
+            manager.LevelStarted(gameController.CurrentLevelIndex());
         }
     }
 
     private void HandleLevelEnded()
     {
-        if (gameController!.CurrentState != StateGameController.State.GameEnded || !AnalyticsManager.Instance.IsAlive())
+        if (gameController!.CurrentState != StateGameController.State.GameEnded || Service<AnalyticsManager>() is not { } manager
+            || !manager.IsAlive())
         {
             return;
         }
-        var manager = AnalyticsManager.Instance!;
         int levelIndex = gameController.CurrentLevelIndex();
         if (gameController.CurrentLevelWon())
         {

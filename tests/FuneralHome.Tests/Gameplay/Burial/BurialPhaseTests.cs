@@ -39,6 +39,6 @@ public class BurialPhaseTests
             ],
             seen[buried].SkipWhile(p => p.Phase != BurialPhase.Idle || !p.Open));
 
-        static (BurialPhase, int, bool) Now(Grave g) => (g.Phase, DataSaver.Instance!.GetGraveStatus(g.Name), g.IsOpen);
+        static (BurialPhase, int, bool) Now(Grave g) => (g.Phase, g.Scene.Singletons.Get<DataSaver>()!.GetGraveStatus(g.Name), g.IsOpen);
     }
 }

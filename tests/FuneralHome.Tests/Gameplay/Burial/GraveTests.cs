@@ -77,8 +77,10 @@ public sealed class GraveTests : IDisposable
         f.Step();
 
         grave.HandleSwing(0);
+        var refused = Assert.Throws<SceneFaultException>(() => f.Seconds(1.5));
         f.Seconds(1.5);
 
+        Assert.Contains("Grave 'G' cannot go from Idle to Funeral.", refused.Message, StringComparison.Ordinal);
         Assert.Contains(f.Log.Messages(LogLevel.Error), m => m.Contains("Grave 'G' cannot go from Idle to Funeral.", StringComparison.Ordinal));
         Assert.Equal(BurialPhase.Idle, grave.Phase);
         Assert.Equal(Vector3.Zero, grave.flowers!.LocalScale);
@@ -132,7 +134,7 @@ public sealed class GraveTests : IDisposable
     public void Unlocking_reports_achieved_then_started_and_saves_open_before_the_chime()
     {
         var counter = BurialPieces.Counter(f, 100);
-        var saver = DataSaver.Instance!;
+        var saver = f.Scene.Singletons.Get<DataSaver>()!;
         var journal = new List<string>();
         var manager = f.Object("Analytics").AddComponent<AnalyticsManager>();
         var recorder = f.Object("Recorder").AddComponent<RecordingService>(r =>

@@ -53,7 +53,7 @@ public sealed class CoffinTests : IDisposable
         var corpse = GiveCorpse();
         f.Seconds(0.6);
         var events = new List<string>();
-        Corpse.OnEnteredCoffin += Entered;
+        f.Scene.Singletons.GetOrAdd<Corpse.EnteredCoffinHub>().Raised += Entered;
         coffin.OnClosed += c => events.Add($"closed {Time():0.0}");
 
         startTime = f.Scene.Clock.Time;
@@ -74,7 +74,7 @@ public sealed class CoffinTests : IDisposable
         f.Seconds(1.5);
         Assert.NotNull(conveyor.ReadyCoffin);
         Assert.NotSame(coffin, conveyor.ReadyCoffin);
-        Corpse.OnEnteredCoffin -= Entered;
+        f.Scene.Singletons.GetOrAdd<Corpse.EnteredCoffinHub>().Raised -= Entered;
 
         Assert.Equal(["entered 0.5", "closed 1.0"], events.Select(e => e.Replace(",", ".", StringComparison.Ordinal)));
 

@@ -124,7 +124,7 @@ public sealed class MoneyTests : IDisposable
         manager.PlayFillingSound();
         manager.PlayUnlockingSound();
         Assert.Equal(2, f.Audio.Played.Count(p => p.Clip == coin));
-        Assert.Same(manager, SoundManager.Instance);
+        Assert.Same(manager, f.Scene.Singletons.Get<SoundManager>());
     }
 
     private IncomeUI Counter(int saved, int starting)

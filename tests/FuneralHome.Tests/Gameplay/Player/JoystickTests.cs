@@ -60,7 +60,7 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(Vector3.Zero, joystick.GetNormalizedVector());
         Assert.Equal(0f, joystick.GetSpeedMultiplier());
         Assert.False(joystick.circleImage.Enabled || joystick.dotImage!.Enabled);
-        Assert.Same(joystick, Joystick.Instance);
+        Assert.Same(joystick, f.Scene.Singletons.Get<Joystick>());
     }
 
     [Fact]

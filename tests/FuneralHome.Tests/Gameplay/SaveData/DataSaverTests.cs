@@ -34,7 +34,7 @@ public sealed class DataSaverTests : IDisposable
         Assert.Equal(100, saver.GetIncome());
         Assert.Equal(1, saver.GetGraveStatus("Grave1"));
         Assert.Equal(tutorialActive, tutorialObject.ActiveSelf);
-        Assert.Same(saver, DataSaver.Instance);
+        Assert.Same(saver, scene.Singletons.Get<DataSaver>());
         Assert.Empty(files.Files);
     }
 

@@ -27,7 +27,7 @@ public sealed class AnalyticsSetupTests : IDisposable
     public void StandardAdaptersDeliverAnUnlockToTheOutbox()
     {
         var manager = AnalyticsSetup.AddStandardAdapters(fixture.Scene.CreateObject("Analytics"));
-        Assert.Same(manager, AnalyticsManager.Instance);
+        Assert.Same(manager, fixture.Scene.Singletons.Get<AnalyticsManager>());
         Assert.Collection(
             manager.Services,
             s => Assert.IsType<FacebookAnalyticsService>(s),
@@ -61,7 +61,7 @@ public sealed class AnalyticsSetupTests : IDisposable
 
         Assert.True(secondHost.IsDestroyed);
         Assert.DoesNotContain(secondHost.Components, c => c is AnalyticsService);
-        Assert.Same(first, AnalyticsManager.Instance);
+        Assert.Same(first, fixture.Scene.Singletons.Get<AnalyticsManager>());
         // Only the first setup's GameAnalytics SDK started a session.
         Assert.Single(fixture.Outbox("GameAnalytics"));
     }

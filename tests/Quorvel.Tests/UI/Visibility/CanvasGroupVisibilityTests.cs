@@ -187,7 +187,7 @@ public class CanvasGroupVisibilityTests
     [Fact]
     public void A_panel_without_its_parts_says_which_one_is_missing()
     {
-        using var ui = new UiScene();
+        using var ui = new UiScene(faults: FaultMode.Absorbing);
         var panel = ui.Scene.CreateObject("Bare").AddComponent<CanvasGroupVisibility>();
         Assert.Contains(ui.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("has no _CanvasGroup", StringComparison.Ordinal));
         Assert.Contains("has no _CanvasGroup", Assert.Throws<InvalidOperationException>(panel.HideImmediately).Message);

@@ -1,0 +1,29 @@
+namespace Engine.Assets;
+
+/// <summary>
+/// What the loaders accept. A file past a limit fails with a clear error (and its fallback shows) instead of taking
+/// unbounded memory or time. The defaults fit a desktop game; a scene may set tighter or looser ones.
+/// </summary>
+public sealed record AssetLimits
+{
+    /// <summary>Largest file read, in bytes (music streams are exempt: they are never read whole).</summary>
+    public long MaxFileBytes { get; init; } = 128L * 1024 * 1024;
+
+    /// <summary>Largest texture side in pixels.</summary>
+    public int MaxTextureSize { get; init; } = 8192;
+
+    /// <summary>Most joints one skin may have.</summary>
+    public int MaxBones { get; init; } = 128;
+
+    /// <summary>Most vertices one model may have, over all its meshes.</summary>
+    public int MaxVertices { get; init; } = 4_000_000;
+
+    /// <summary>Most nodes one model may have.</summary>
+    public int MaxNodes { get; init; } = 10_000;
+
+    /// <summary>Longest sound decoded whole into memory, in seconds; longer ones should be loaded as music.</summary>
+    public float MaxSoundSeconds { get; init; } = 120f;
+
+    /// <summary>The defaults.</summary>
+    public static AssetLimits Default { get; } = new();
+}
