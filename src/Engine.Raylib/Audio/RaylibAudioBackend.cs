@@ -20,8 +20,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private bool started;
     private bool disposed;
 
+    /// <summary>True once <see cref="Start"/> opened the sound device; while false every call is accepted and nothing is heard.</summary>
     public bool IsAvailable { get; private set; }
 
+    /// <summary>Opens the sound device, once; a machine without one is logged once to <paramref name="log"/> and the backend stays silent.</summary>
     public void Start(EngineLog log)
     {
         if (started)
@@ -41,6 +43,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
         if (!IsAvailable || disposed)
@@ -69,6 +72,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
         if (Owned(voice, out var p))
@@ -84,6 +88,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetPitch(int voice, float pitch)
     {
         if (Owned(voice, out var p))
@@ -99,6 +104,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Pause(int voice)
     {
         if (Owned(voice, out var p))
@@ -114,6 +120,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Resume(int voice)
     {
         if (Owned(voice, out var p))
@@ -129,6 +136,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Stop(int voice)
     {
         if (!voices.Remove(voice, out var p))
@@ -147,6 +155,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Feeds the looping music streams; the host calls it once a frame.</summary>
     public void Update()
     {
         if (!IsAvailable)
@@ -162,6 +171,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Stops every voice, unloads the sounds and streams, unpins the clips' bytes and closes the device; later calls do nothing.</summary>
     public void Dispose()
     {
         if (disposed)
