@@ -41,6 +41,8 @@ public class DestroyedComponentTests
         scene.Destroy(caller);
         scene.Step(Frame);
         Assert.True(caller.IsDestroyed);
+        // Its pending call is dropped at once rather than kept, with the component, until it falls due.
+        Assert.False(caller.IsInvoking(nameof(Caller.Ring)));
         int countedBefore = caller.Counted;
         for (int i = 0; i < 10; i++)
         {
