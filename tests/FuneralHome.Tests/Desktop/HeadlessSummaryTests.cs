@@ -20,15 +20,16 @@ public sealed class HeadlessSummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(600, 34, 1260, 6, 6)]
-    [InlineData(3600, 213, 10210, 6, 6)]
-    public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests)
+    [InlineData(600, 34, 1260, 6, 6, false)]
+    [InlineData(600, 34, 1260, 6, 6, true)]
+    [InlineData(3600, 213, 10210, 6, 6, false)]
+    public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests, bool debugTools)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         string[] args = ["--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", folder];
 
-        Assert.True(FuneralHome.Desktop.Program.Shell.Run(args, output, errors) == 0, errors.ToString());
+        Assert.True(FuneralHome.Desktop.Program.Shell.Run(args, output, errors, debugTools ? DebugTools.TurnAllOn : null) == 0, errors.ToString());
 
         using var summary = JsonDocument.Parse(output.ToString());
         var root = summary.RootElement;
