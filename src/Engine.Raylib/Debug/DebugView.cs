@@ -104,13 +104,25 @@ internal sealed class DebugView
     /// <summary>Draws the overlays over the finished frame (between the UI and presenting).</summary>
     public void Draw()
     {
-        if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active)
+        var time = scene.Debug.Time;
+        bool timeChanged = time.Paused || time.Scale != 1f;
+        if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active && !timeChanged)
         {
             return;
         }
         kit.BeginFrame();
         bool accepted = entry.Read(kit);
         Layout(accepted);
+        if (timeChanged && !ShowStatistics)
+        {
+            // Without the statistics panel's controls, a held or scaled game still says so.
+            string note = time.Paused ? "held: F6 runs, F7 steps"
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"x{time.Scale:0.##} (F8 slower, F9 faster)");
+            int w = kit.Measure(note) + 12;
+            kit.Panel(new Rectangle((RL.GetScreenWidth() - w) / 2, 8, w, kit.LineHeight + 4));
+            kit.Text(note, ((RL.GetScreenWidth() - w) / 2) + 6, 10, PanelKit.AccentColor);
+            PanelKit.EndPanel();
+        }
         FollowTyping();
     }
 
