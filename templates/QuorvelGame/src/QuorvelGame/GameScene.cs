@@ -42,8 +42,10 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         // The framework's components log under their own tags; the game's levels under theirs.
+        #region logger-tags
         scene.Resources.Register(InternalLoggerSetting.ResourcePath,
             new InternalLoggerSetting { EnabledTags = [InternalLoggerSetting.DefaultTag, YardLevel.LogTag] });
+        #endregion
         var look = new GameLook();
         var root = scene.CreateObject("Game Root");
         // Built inactive and switched on at the end, so every part is in place when the first creation hooks run.
@@ -51,6 +53,7 @@ public static class GameScene
         BuildLightAndCamera(scene, root.Transform);
 
         var joystick = new VirtualJoyStickSharedData { DragSize = 160f, Clamp = true, MouseDownFollow = true };
+        #region level-storage
         var storage = new LevelStorage();
         var confetti = BuildConfetti(scene, root.Transform);
         var builder = new YardBuilder(scene, look, confetti);
@@ -61,8 +64,10 @@ public static class GameScene
 
         var game = scene.CreateObject("Game", root.Transform);
         var controller = game.AddComponent<StateGameController>(c => c.levelStorage = storage);
+        #endregion
         var records = game.AddComponent<GameRecords>(r => r.controller = controller);
         var hud = new HudBuilder(scene).Build(root.Transform, joystick);
+        #region presenters
         var stateUI = game.AddComponent<StateUIController>(s => s.gameOverUI = hud.GameOver);
         game.AddComponent<StateBasedGameLoopManager>(m => m.stateUI = stateUI);
         game.AddComponent<HudPresenter>(p =>
@@ -83,6 +88,7 @@ public static class GameScene
             s.loseSound = Sound(scene, game.Transform, "Lose Sound", Jingles.Lose());
         });
         game.AddComponent<StateBasedWinParticleController>(p => p.winParticle = confetti);
+        #endregion
 
         root.SetActive(true);
         return new GameWorld { Controller = controller, Storage = storage, Joystick = joystick, Hud = hud, Records = records };
