@@ -21,17 +21,18 @@ internal static class WindowedRun
             return ShellExitCodes.Failure;
         }
         var wall = Stopwatch.StartNew();
+        var paths = shell.PathsFor(options);
+        shell.PrepareDataFolder(paths, errors);
+        using var folder = shell.TakeDataFolder(paths, errors, out _);
+        if (folder is null)
+        {
+            MessageWindow.Show(entry.Title, $"{entry.Title} is already running",
+                $"Another copy of {entry.Title} is playing from this data folder. Quit it first, then start the game again.", $"Data folder: {paths.DataFolder}");
+            return ShellExitCodes.FolderInUse;
+        }
         // Rasterised on workers while the window opens and the scene builds; only the upload waits for the window.
         using var fonts = FontAtlases.Start();
         using var signals = QuitSignals.Listen();
-        var paths = shell.PathsFor(options);
-        shell.PrepareDataFolder(paths, errors);
-        using var folder = shell.TakeDataFolder(paths, errors, out string inUse);
-        if (folder is null)
-        {
-            MessageWindow.Show(shell.Name, $"{shell.Name} is already running", $"Another copy of {shell.Name} is playing from this data folder. Quit it first.", inUse);
-            return ShellExitCodes.FolderInUse;
-        }
         var hostOptions = new DesktopHostOptions
         {
             Title = entry.Title,
@@ -47,6 +48,10 @@ internal static class WindowedRun
         // worker while the window opens: the two are most of the start-up.
         var building = Task.Run(() => Build(shell, entry, options, paths, errors, beforeFirstFrame));
         DesktopHost.OpenWindow(hostOptions);
+        if (!DesktopWindow.SetIcon(shell.WindowIcon))
+        {
+            errors.WriteLine($"{shell.Name}: warning: the window icon is not a PNG that decodes; the window keeps the desktop's default.");
+        }
         // Before the scene exists there is nothing to save; the line still says why the program ended.
         DisplayLoss.Watch(what => errors.WriteLine($"{shell.Name}: the window was lost before the game began: {what}."));
         try
@@ -68,6 +73,9 @@ internal static class WindowedRun
             using (scene)
             {
                 signals.Attach(scene);
+                // The window where the player left it, and F11 / Alt+Enter for fullscreen.
+                var conventions = new WindowConventions(new DesktopShellWindow(), scene.Preferences);
+                conventions.Restore();
                 string lastRun = Path.Combine(paths.DataFolder, RunRecording.LastRunFileName);
                 // A display that goes away mid-run ends it as a quit does, not as the X library would (at once, unsaved).
                 DisplayLoss.Watch(what => QuitWithoutWindow(scene, recorder, lastRun, what));
@@ -78,7 +86,7 @@ internal static class WindowedRun
                 int frames = 0;
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
                     Path.GetDirectoryName(shell.LogPathFor(paths))!,
-                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times }, renderer)));
+                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times, EachFrame = conventions.EachFrame }, renderer)));
                 if (times is not null)
                 {
                     output.WriteLine(Summary(session.Summary(scene.Clock.UnscaledTimeAsDouble, frames, wall.Elapsed.TotalSeconds, times.FirstFrameAfterStart), times));
