@@ -52,6 +52,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
     public DebugOverlays DebugOverlays { get; init; }
+
+    /// <summary>Reloads content files changed on disk while the window runs (the designer's loop); on by default.</summary>
+    public bool WatchContent { get; init; } = true;
 }
 
 /// <summary>
@@ -98,6 +101,7 @@ public static class DesktopHost
             scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
+        scene.Assets.WatchForChanges = options.WatchContent;
         renderer.OpenDebugView(scene, options.DebugOverlays);
         var debug = renderer.DebugView!;
         scene.Debug.Statistics.HostRecordsFrameTimes = true;

@@ -8,7 +8,7 @@ namespace Engine.Raylib.Audio;
 /// <summary>
 /// Plays voices through the sound device: single plays as sounds (each clip has a few aliases so plays can
 /// overlap), loops as music streams decoded from the clip's WAV bytes, which stay pinned while any stream reads
-/// them. Without a device every call is accepted and nothing is heard; that is said once in the log.
+/// them; clips streamed from a file feed a device stream from their own reader. Without a device every call is accepted and nothing is heard; that is said once in the log.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -48,14 +48,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
         Stop(voice);
-        if (loop)
+        if (clip.IsStreamed)
+        {
+            // Music loaded from a file: decoded while it plays, never held whole.
+            var fed = new FedStream(clip, loop);
+            RL.SetAudioStreamVolume(fed.Stream, volume);
+            RL.SetAudioStreamPitch(fed.Stream, pitch);
+            RL.PlayAudioStream(fed.Stream);
+            voices[voice] = new Playing(clip, IsMusic: false, default, default, -1, fed);
+        }
+        else if (loop)
         {
             var set = StreamsFor(clip);
             var music = set.Take();
             RL.SetMusicVolume(music, volume);
             RL.SetMusicPitch(music, pitch);
             RL.PlayMusicStream(music);
-            voices[voice] = new Playing(clip, IsMusic: true, music, default, -1);
+            voices[voice] = new Playing(clip, IsMusic: true, music, default, -1, null);
         }
         else
         {
@@ -65,7 +74,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             RL.SetSoundVolume(sound, volume);
             RL.SetSoundPitch(sound, pitch);
             RL.PlaySound(sound);
-            voices[voice] = new Playing(clip, IsMusic: false, default, sound, slot);
+            voices[voice] = new Playing(clip, IsMusic: false, default, sound, slot, null);
         }
     }
 
@@ -73,7 +82,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.SetAudioStreamVolume(fed.Stream, volume);
+            }
+            else if (p.IsMusic)
             {
                 RL.SetMusicVolume(p.Music, volume);
             }
@@ -88,7 +101,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.SetAudioStreamPitch(fed.Stream, pitch);
+            }
+            else if (p.IsMusic)
             {
                 RL.SetMusicPitch(p.Music, pitch);
             }
@@ -103,7 +120,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.PauseAudioStream(fed.Stream);
+            }
+            else if (p.IsMusic)
             {
                 RL.PauseMusicStream(p.Music);
             }
@@ -118,7 +139,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.ResumeAudioStream(fed.Stream);
+            }
+            else if (p.IsMusic)
             {
                 RL.ResumeMusicStream(p.Music);
             }
@@ -135,7 +160,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             return;
         }
-        if (p.IsMusic)
+        if (p.Fed is { } fed)
+        {
+            fed.Dispose();
+        }
+        else if (p.IsMusic)
         {
             RL.StopMusicStream(p.Music);
             streams[p.Clip].Return(p.Music);
@@ -155,7 +184,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         foreach (var p in voices.Values)
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                fed.Feed();
+            }
+            else if (p.IsMusic)
             {
                 RL.UpdateMusicStream(p.Music);
             }
@@ -169,6 +202,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
         disposed = true;
+        foreach (var p in voices.Values)
+        {
+            p.Fed?.Dispose();
+        }
         foreach (var set in sounds.Values)
         {
             set.Unload();
@@ -193,7 +230,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             return false;
         }
-        return p.IsMusic || sounds[p.Clip].Owner[p.Slot] == voice;
+        return p.IsMusic || p.Fed is not null || sounds[p.Clip].Owner[p.Slot] == voice;
     }
 
     private ClipSounds SoundsFor(AudioClip clip)
@@ -216,7 +253,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return set;
     }
 
-    private readonly record struct Playing(AudioClip Clip, bool IsMusic, Music Music, Sound Sound, int Slot);
+    private readonly record struct Playing(AudioClip Clip, bool IsMusic, Music Music, Sound Sound, int Slot, FedStream? Fed);
 
     /// <summary>A clip loaded once as a sound, plus aliases sharing its samples, handed out round robin.</summary>
     private sealed class ClipSounds
