@@ -44,7 +44,8 @@ public static class GameScene
         // The framework's components log under their own tags; the game's levels under theirs.
         scene.Resources.Register(InternalLoggerSetting.ResourcePath,
             new InternalLoggerSetting { EnabledTags = [InternalLoggerSetting.DefaultTag, YardLevel.LogTag] });
-        var look = new GameLook();
+        var content = GameContent.Load(scene);
+        var look = new GameLook(content);
         var root = scene.CreateObject("Game Root");
         // Built inactive and switched on at the end, so every part is in place when the first creation hooks run.
         root.SetActive(false);
@@ -53,7 +54,7 @@ public static class GameScene
         var joystick = new VirtualJoyStickSharedData { DragSize = 160f, Clamp = true, MouseDownFollow = true };
         var storage = new LevelStorage();
         var confetti = BuildConfetti(scene, root.Transform);
-        var builder = new YardBuilder(scene, look, confetti);
+        var builder = new YardBuilder(scene, look, confetti, content);
         for (int i = 0; i < Yard.Levels.Count; i++)
         {
             storage.levelAssets.Add(new PrefabBasedLevelAsset(builder.Build(Yard.Levels[i], i, joystick), Yard.Levels[i].Name));
@@ -83,6 +84,14 @@ public static class GameScene
             s.loseSound = Sound(scene, game.Transform, "Lose Sound", Jingles.Lose());
         });
         game.AddComponent<StateBasedWinParticleController>(p => p.winParticle = confetti);
+        scene.CreateObject("Music", game.Transform).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = content.Music.Value;
+            a.Loop = true;
+            a.Volume = 0.35f;
+            a.PlayOnCreate = true;
+            a.OutputGroup = scene.Audio.Mixer.FindGroup("BGM");
+        });
 
         root.SetActive(true);
         return new GameWorld { Controller = controller, Storage = storage, Joystick = joystick, Hud = hud, Records = records };
