@@ -46,6 +46,8 @@ internal static class WindowedRun
         // worker while the window opens: the two are most of the start-up.
         var building = Task.Run(() => Build(shell, entry, options, paths, errors, beforeFirstFrame));
         DesktopHost.OpenWindow(hostOptions);
+        // Before the scene exists there is nothing to save; the line still says why the program ended.
+        DisplayLoss.Watch(what => errors.WriteLine($"{shell.Name}: the window was lost before the game began: {what}."));
         try
         {
             // Made while the scene may still be building: its shader, the fonts' upload and the multisampled target
@@ -65,6 +67,9 @@ internal static class WindowedRun
             using (scene)
             {
                 signals.Attach(scene);
+                string lastRun = Path.Combine(paths.DataFolder, RunRecording.LastRunFileName);
+                // A display that goes away mid-run ends it as a quit does, not as the X library would (at once, unsaved).
+                DisplayLoss.Watch(what => QuitWithoutWindow(scene, recorder, lastRun, what));
                 // Every windowed run records itself, so a player can send the run that went wrong.
                 // A run with a limit ends with the same summary line as a headless run, plus its frame rate.
                 bool limited = options.Frames is not null || options.Seconds is not null;
@@ -82,8 +87,18 @@ internal static class WindowedRun
         finally
         {
             DesktopHost.CloseWindow();
+            DisplayLoss.Stop();
         }
         return signals.ExitCode ?? ShellExitCodes.Success;
+    }
+
+    /// <summary>The quit path with the window gone: the quit save, the recording kept, and the log's last line.</summary>
+    private static void QuitWithoutWindow(Scene scene, ReplayRecorder recorder, string lastRun, string what)
+    {
+        scene.Log.Error($"The window was lost: {what}. Saving and quitting.");
+        scene.Quit();
+        RunRecording.TrySave(recorder, lastRun, scene.Log);
+        scene.Log.Error($"Quit after losing the window; progress is saved and the run is kept in '{lastRun}'.");
     }
 
     /// <summary>The summary line with the window's figures added: frames per wall second after the first second, and the 99th-percentile frame time.</summary>

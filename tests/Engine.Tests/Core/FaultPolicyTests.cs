@@ -10,27 +10,58 @@ public class FaultPolicyTests
 {
     private const float Frame = 1f / 60f;
 
-    public static TheoryData<string, string> Callbacks => new()
+    // Every kind of callback the table drives, what the log calls it, and the frame phase it runs in when it throws.
+    private static readonly (string Kind, string During, FramePhase Phase)[] Kinds =
+    [
+        ("tween completion", "a tween's completion", FramePhase.Tweens),
+        ("tween setter", "a tween's setter", FramePhase.Tweens),
+        ("delayed call", "the delayed call Boom", FramePhase.Routines),
+        ("routine", "a routine", FramePhase.Routines),
+        ("start", "start", FramePhase.PhysicsStep), // starts run before the frame's first physics step
+        ("frame update", "frame update", FramePhase.Update),
+        ("late update", "late update", FramePhase.LateUpdate),
+        ("physics step", "physics step", FramePhase.PhysicsStep),
+        ("app pause", "app pause", FramePhase.Idle),
+        ("click listener", "a click listener", FramePhase.Idle),
+        ("copy", "copy", FramePhase.Idle),
+    ];
+
+    private static readonly string[] ExceptionTypes =
+        [nameof(NullReferenceException), nameof(ArgumentException), nameof(InvalidOperationException), nameof(ContentFault)];
+
+    public static TheoryData<string, string, string> EveryKindWithEveryException()
     {
-        { "tween completion", "a tween's completion" },
-        { "tween setter", "a tween's setter" },
-        { "delayed call", "the delayed call Boom" },
-        { "routine", "a routine" },
-        { "frame update", "frame update" },
-        { "click listener", "a click listener" },
-        { "copy", "copy" },
-    };
+        var data = new TheoryData<string, string, string>();
+        foreach (var (kind, during, _) in Kinds)
+        {
+            foreach (string type in ExceptionTypes)
+            {
+                data.Add(kind, during, type);
+            }
+        }
+        return data;
+    }
+
+    public static TheoryData<string, string, FramePhase, string> EveryKindStrict()
+    {
+        var data = new TheoryData<string, string, FramePhase, string>();
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            data.Add(Kinds[i].Kind, Kinds[i].During, Kinds[i].Phase, ExceptionTypes[i % ExceptionTypes.Length]);
+        }
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Callbacks))]
-    public void A_throwing_callback_is_logged_with_its_owner_and_the_scene_plays_on(string kind, string during)
+    [MemberData(nameof(EveryKindWithEveryException))]
+    public void Absorbing_a_throwing_callback_is_logged_with_its_owner_and_the_scene_plays_on(string kind, string during, string exceptionType)
     {
         var log = new MemoryLogSink();
         using var scene = TestScenes.Absorbing(log);
         var victim = scene.CreateObject("victim");
         int bystanderUpdates = 0;
         scene.CreateObject("bystander").AddComponent<Probe>(p => p.OnUpdate = _ => bystanderUpdates++);
-        Arrange(kind, scene, victim);
+        Arrange(kind, scene, victim, exceptionType);
         bystanderUpdates = 0;
 
         for (int i = 0; i < 5; i++)
@@ -41,10 +72,91 @@ public class FaultPolicyTests
         var error = Assert.Single(log.Messages(LogLevel.Error));
         Assert.Contains("victim", error, StringComparison.Ordinal);
         Assert.Contains($"threw during {during}", error, StringComparison.Ordinal);
-        Assert.Contains("boom", error, StringComparison.Ordinal);
+        Assert.Contains($"{exceptionType}: ", error, StringComparison.Ordinal);
         Assert.Equal(1, scene.Faults.Count);
         Assert.Equal(FramePhase.Idle, scene.Phase);
+        Assert.Null(scene.LastFrameFault);
         Assert.Equal(5, bystanderUpdates);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryKindStrict))]
+    public void Strict_the_first_fault_fails_the_call_that_ran_it_naming_owner_callback_and_phase(
+        string kind, string during, FramePhase phase, string exceptionType)
+    {
+        var log = new MemoryLogSink();
+        using var scene = new Scene(new SceneOptions { LogSinks = [log], FaultMode = FaultMode.Strict });
+        var victim = scene.CreateObject("victim");
+        int bystanderUpdates = 0;
+        scene.CreateObject("bystander").AddComponent<Probe>(p => p.OnUpdate = _ => bystanderUpdates++);
+
+        var fault = Assert.Throws<SceneFaultException>(() =>
+        {
+            Arrange(kind, scene, victim, exceptionType);
+            for (int i = 0; i < 5; i++)
+            {
+                scene.Step(Frame);
+            }
+        });
+
+        Assert.Contains("victim", fault.Owner, StringComparison.Ordinal);
+        Assert.StartsWith(during, fault.During, StringComparison.Ordinal);
+        Assert.Equal(phase, fault.Phase);
+        Assert.Equal(exceptionType, fault.InnerException!.GetType().Name);
+        Assert.Contains($"threw during {during}", fault.Message, StringComparison.Ordinal);
+        Assert.Contains($"threw during {during}", Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+        // The frame that met the fault ran to its end, and the scene steps on.
+        Assert.Equal(FramePhase.Idle, scene.Phase);
+        int before = bystanderUpdates;
+        scene.Step(Frame);
+        Assert.Equal(before + 1, bystanderUpdates);
+    }
+
+    [Fact]
+    public void Strict_a_step_with_two_faults_names_the_first_and_logs_both()
+    {
+        var log = new MemoryLogSink();
+        using var scene = new Scene(new SceneOptions { LogSinks = [log], FaultMode = FaultMode.Strict });
+        scene.CreateObject("first").AddComponent<Probe>(p => p.OnUpdate = _ => throw new ArgumentException("one"));
+        scene.CreateObject("second").AddComponent<Probe>(p => p.OnUpdate = _ => throw new InvalidOperationException("two"));
+
+        var fault = Assert.Throws<SceneFaultException>(() => scene.Step(Frame));
+
+        Assert.Equal("Probe on 'first'", fault.Owner);
+        Assert.Equal(FramePhase.Update, fault.Phase);
+        Assert.IsType<ArgumentException>(fault.InnerException);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.Equal(2, scene.Faults.Count);
+    }
+
+    [Fact]
+    public void Absorbing_a_callback_that_keeps_throwing_is_logged_once_counted_and_its_component_switched_off()
+    {
+        var log = new MemoryLogSink();
+        using var scene = TestScenes.Absorbing(log, switchOffAfter: 20);
+        int bystanderUpdates = 0;
+        scene.CreateObject("bystander").AddComponent<Probe>(p => p.OnUpdate = _ => bystanderUpdates++);
+        int attempts = 0;
+        var broken = scene.CreateObject("broken").AddComponent<Probe>(p => p.OnUpdate = _ => throw new InvalidOperationException($"boom {++attempts}"));
+
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(20, attempts);
+        Assert.False(broken.Enabled);
+        Assert.Equal(30, bystanderUpdates);
+        Assert.Equal(20, scene.Faults.Count);
+        Assert.Collection(
+            log.Messages(LogLevel.Error),
+            first => Assert.StartsWith("Probe on 'broken' threw during frame update: System.InvalidOperationException: boom 1", first, StringComparison.Ordinal),
+            off => Assert.Equal(
+                "Probe on 'broken' has thrown 20 times during frame update (the last: InvalidOperationException: boom 20); it is switched off so the rest of the scene goes on.",
+                off));
+        Assert.Equal(
+            ["Probe on 'broken' threw again during frame update: 10 times so far (the last: InvalidOperationException: boom 10)."],
+            log.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -128,54 +240,103 @@ public class FaultPolicyTests
         Assert.All(log.Messages(LogLevel.Error), m => Assert.Contains("threw during a pause change", m, StringComparison.Ordinal));
     }
 
-    private static void Arrange(string kind, Scene scene, SceneObject victim)
+    private static void Arrange(string kind, Scene scene, SceneObject victim, string type)
     {
         switch (kind)
         {
             case "tween completion":
-                victim.Transform.Move(Vector3.One, 0.02f).OnComplete(() => throw new InvalidOperationException("boom"));
+                victim.Transform.Move(Vector3.One, 0.02f).OnComplete(() => Fail(type));
                 break;
             case "tween setter":
-                scene.Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("boom")).SetLink(victim);
+                scene.Tweens.Value(0f, 1f, 1f, _ => Fail(type)).SetLink(victim);
                 break;
             case "delayed call":
-                victim.AddComponent<Thrower>().InvokeAfter(nameof(Thrower.Boom), 0.01f);
+                victim.AddComponent<Thrower>(t => t.type = type).InvokeAfter(nameof(Thrower.Boom), 0.01f);
                 break;
             case "routine":
-                victim.AddComponent<Thrower>().StartRoutine(ThrowsAfterAFrame());
+                victim.AddComponent<Thrower>().StartRoutine(FailsAfterAFrame(type));
                 break;
-            case "frame update":
-                victim.AddComponent<Probe>(p => p.OnUpdate = self =>
+            case "start" or "frame update" or "late update" or "physics step" or "app pause":
+                victim.AddComponent<Thrower>(t => (t.type, t.hook) = (type, kind));
+                if (kind == "app pause")
                 {
-                    self.OnUpdate = null;
-                    throw new InvalidOperationException("boom");
-                });
+                    scene.Pause();
+                }
                 break;
             case "click listener":
                 UiRect.Of(victim);
                 var button = victim.AddComponent<Button>();
-                button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+                button.OnClick.AddListener(() => Fail(type));
                 scene.Step(Frame);
                 button.Click();
                 break;
             case "copy":
-                scene.Copy(scene.CreateTemplate("victim template").AddComponent<Thrower>()).SceneObject.Name = "victim copy";
+                scene.Copy(scene.CreateTemplate("victim template").AddComponent<Thrower>(t => (t.type, t.hook) = (type, kind))).SceneObject.Name = "victim copy";
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
         }
     }
 
-    private static IEnumerator ThrowsAfterAFrame()
+    /// <summary>Throws an exception of the named type the way real code meets it.</summary>
+    private static void Fail(string type)
+    {
+        switch (type)
+        {
+            case nameof(NullReferenceException):
+                string? missing = Missing();
+                _ = missing!.Length;
+                break;
+            case nameof(ArgumentException):
+                throw new ArgumentException("boom", nameof(type));
+            case nameof(InvalidOperationException):
+                throw new InvalidOperationException("boom");
+            default:
+                throw new ContentFault("boom");
+        }
+    }
+
+    private static string? Missing() => null;
+
+    private static IEnumerator FailsAfterAFrame(string type)
     {
         yield return null;
-        throw new InvalidOperationException("boom");
+        Fail(type);
     }
+
+    /// <summary>A game's own exception type.</summary>
+    private sealed class ContentFault(string message) : Exception(message);
 
     private sealed class Thrower : Component
     {
-        public void Boom() => throw new InvalidOperationException("boom");
+        [Designer]
+        public string type = nameof(InvalidOperationException);
 
-        protected override void OnCopied(Component source, CopyMap map) => throw new InvalidOperationException("boom");
+        [Designer]
+        public string hook = "";
+
+        public void Boom() => Fail(type);
+
+        protected override void OnStart() => FailIn("start");
+
+        protected override void OnFrameUpdate() => FailIn("frame update");
+
+        protected override void OnLateFrameUpdate() => FailIn("late update");
+
+        protected override void OnPhysicsStep() => FailIn("physics step");
+
+        protected override void OnAppPause(bool paused) => FailIn("app pause");
+
+        protected override void OnCopied(Component source, CopyMap map) => FailIn("copy");
+
+        // Once, so one fault is one log line whatever the hook.
+        private void FailIn(string which)
+        {
+            if (hook == which)
+            {
+                hook = "";
+                Fail(type);
+            }
+        }
     }
 }
