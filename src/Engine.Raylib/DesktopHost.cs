@@ -12,6 +12,7 @@ namespace Engine.Raylib;
 /// <summary>What the desktop window should do.</summary>
 public sealed record DesktopHostOptions
 {
+    /// <summary>The window's title bar text.</summary>
     public required string Title { get; init; }
 
     /// <summary>The window's first width in pixels; the player may resize it.</summary>
@@ -20,6 +21,7 @@ public sealed record DesktopHostOptions
     /// <summary>The window's first height in pixels.</summary>
     public required int Height { get; init; }
 
+    /// <summary>Frames per second the window is capped at while the scene lets the host choose (default 60).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
@@ -277,6 +279,7 @@ public static class DesktopHost
         return null;
     }
 
+    /// <summary>Closes the window if one is open; safe to call when none is.</summary>
     public static void CloseWindow()
     {
         if (RL.IsWindowReady())

@@ -8,6 +8,8 @@ namespace Engine.Raylib;
 /// </summary>
 public static partial class DisplayProbe
 {
+    /// <summary>True when a window can be opened: on Linux an X display named by <c>DISPLAY</c> answers; elsewhere always true.</summary>
+    /// <param name="problem">When false, one line saying why, for the player; empty otherwise.</param>
     public static bool TryOpenDisplay(out string problem)
     {
         if (!OperatingSystem.IsLinux())

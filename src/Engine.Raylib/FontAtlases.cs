@@ -39,6 +39,7 @@ public sealed class FontAtlases : IDisposable
         return new UiFonts(r, b);
     }
 
+    /// <summary>Frees the atlases' glyph pictures if they were never taken by the upload; after an upload the uploaded fonts own them.</summary>
     public void Dispose()
     {
         if (taken)

@@ -16,8 +16,10 @@ public sealed class FramePacing
         VerticalSync = defaultVerticalSync;
     }
 
+    /// <summary>The frame-rate cap in frames per second now in force.</summary>
     public int TargetFps { get; private set; }
 
+    /// <summary>Whether the window waits for the display's vertical sync now.</summary>
     public bool VerticalSync { get; private set; }
 
     /// <summary>Takes the screen's current wishes; true when the window has to change.</summary>

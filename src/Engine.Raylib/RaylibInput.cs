@@ -35,16 +35,22 @@ public sealed class RaylibInput : IInput, IDisposable
     private readonly (bool Down, int X, int Y)[] sampled = new (bool, int, int)[64];
     private readonly X11PointerRecorder? pointerEvents = X11PointerRecorder.TryStart();
 
+    /// <inheritdoc />
     public Vector2 PointerPosition { get; private set; }
 
+    /// <inheritdoc />
     public Vector2 PointerPressPosition => edges.PressPosition;
 
+    /// <inheritdoc />
     public bool PointerHeld => edges.Held;
 
+    /// <inheritdoc />
     public bool PointerPressed => edges.Pressed;
 
+    /// <inheritdoc />
     public bool PointerReleased => edges.Released;
 
+    /// <inheritdoc />
     public Vector2 GamepadLeftStick { get; private set; }
 
     /// <summary>
@@ -53,6 +59,7 @@ public sealed class RaylibInput : IInput, IDisposable
     /// </summary>
     public bool Lively { get; private set; }
 
+    /// <summary>Reads the mouse, the pointer events since the last frame, the keys and the first gamepad; the host calls it once at the start of each frame, before the scene steps.</summary>
     public void BeginFrame()
     {
         var mouse = RL.GetMousePosition();
@@ -104,10 +111,13 @@ public sealed class RaylibInput : IInput, IDisposable
             || Array.IndexOf(held, true) >= 0 || Array.IndexOf(pressed, true) >= 0 || Array.IndexOf(padHeld, true) >= 0;
     }
 
+    /// <inheritdoc />
     public bool GamepadButtonPressed(GamepadButton button) => padPressed[(int)button];
 
+    /// <inheritdoc />
     public bool GamepadButtonHeld(GamepadButton button) => padHeld[(int)button];
 
+    /// <summary>Stops listening to the window's pointer events.</summary>
     public void Dispose() => pointerEvents?.Dispose();
 
     private void ReadGamepad()
@@ -142,8 +152,10 @@ public sealed class RaylibInput : IInput, IDisposable
         return stick / length * scaled;
     }
 
+    /// <inheritdoc />
     public bool KeyPressed(Key key) => pressed[IndexOf(key)];
 
+    /// <inheritdoc />
     public bool KeyHeld(Key key) => held[IndexOf(key)];
 
     private static int IndexOf(Key key) => (int)key;

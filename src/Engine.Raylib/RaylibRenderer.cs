@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int shownFps = -1;
     private string fpsText = "";
 
+    /// <summary>Makes the renderer; the window must be open, because the multisampled target is made here.</summary>
     public RaylibRenderer()
     {
         world = new WorldRenderer(raw);
@@ -103,6 +104,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures drawn so far (frames that were not held).</summary>
     public long PicturesDrawn { get; private set; }
 
+    /// <summary>Draws one frame of <paramref name="scene"/> into the window (world, UI, readout, captures asked for), or keeps the last picture when nothing changed; the host calls it once a frame.</summary>
     public void Render(Scene scene)
     {
         if (NeedsPicture is { } needs && !scene.Screen.HasCaptureRequest && !needs(scene))
@@ -173,6 +175,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Frees the render target and every GPU resource the renderer uploaded; the window stays open.</summary>
     public void Dispose()
     {
         target?.Dispose();

@@ -20,8 +20,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private bool started;
     private bool disposed;
 
+    /// <summary>True once <see cref="Start"/> opened the sound device; while false every call is accepted and nothing is heard.</summary>
     public bool IsAvailable { get; private set; }
 
+    /// <summary>Opens the sound device, once; a machine without one is logged once to <paramref name="log"/> and the backend stays silent.</summary>
     public void Start(EngineLog log)
     {
         if (started)
@@ -41,6 +43,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
         if (!IsAvailable || disposed)
@@ -78,6 +81,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
         if (Owned(voice, out var p))
@@ -97,6 +101,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetPitch(int voice, float pitch)
     {
         if (Owned(voice, out var p))
@@ -116,6 +121,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Pause(int voice)
     {
         if (Owned(voice, out var p))
@@ -135,6 +141,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Resume(int voice)
     {
         if (Owned(voice, out var p))
@@ -154,6 +161,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Stop(int voice)
     {
         if (!voices.Remove(voice, out var p))
@@ -176,6 +184,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Feeds the looping music streams; the host calls it once a frame.</summary>
     public void Update()
     {
         if (!IsAvailable)
@@ -195,6 +204,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Stops every voice, unloads the sounds and streams, unpins the clips' bytes and closes the device; later calls do nothing.</summary>
     public void Dispose()
     {
         if (disposed)

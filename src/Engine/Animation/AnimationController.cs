@@ -48,12 +48,14 @@ public sealed class AnimationController : Component
     [Designer]
     public bool applyPoses = true;
 
+    /// <summary>Playback speed of every state (1 normal, 0 frozen).</summary>
     public float Speed
     {
         get => speed;
         set => speed = value;
     }
 
+    /// <summary>The state playing now; the first state added until another is entered. Null before any state is added.</summary>
     public AnimationState? CurrentState => current;
 
     /// <summary>Seconds the current state has played (scaled by speeds).</summary>
@@ -62,6 +64,7 @@ public sealed class AnimationController : Component
     /// <summary>Cycles played of the current state; 0.5 is halfway through the first.</summary>
     public float NormalizedTime => current is null ? 0f : time / current.Length;
 
+    /// <summary>Every state added, in no particular order.</summary>
     public IReadOnlyCollection<AnimationState> States => states.Values;
 
     /// <summary>Adds a state; the first one added is where the controller starts.</summary>
@@ -87,6 +90,8 @@ public sealed class AnimationController : Component
         return state;
     }
 
+    /// <summary>The state named <paramref name="name"/>.</summary>
+    /// <exception cref="KeyNotFoundException">There is no such state.</exception>
     public AnimationState GetState(string name) =>
         states.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"'{Name}' has no animation state named '{name}'.");
 
@@ -99,9 +104,12 @@ public sealed class AnimationController : Component
         return t;
     }
 
+    /// <summary>A transition to the state named <paramref name="to"/>, tested while the state named <paramref name="from"/> plays, or from any state when it is null.</summary>
+    /// <exception cref="KeyNotFoundException">A named state does not exist.</exception>
     public AnimationTransition AddTransition(string? from, string to) =>
         AddTransition(from is null ? null : GetState(from), GetState(to));
 
+    /// <summary>Sets the bool parameter <paramref name="name"/> that transitions test; transitions are tested on the next step.</summary>
     public void SetBool(string name, bool value)
     {
         ref bool slot = ref CollectionsMarshal.GetValueRefOrAddDefault(bools, name, out bool known);
@@ -109,8 +117,10 @@ public sealed class AnimationController : Component
         slot = value;
     }
 
+    /// <summary>The bool parameter <paramref name="name"/>; false while never set.</summary>
     public bool GetBool(string name) => bools.TryGetValue(name, out bool v) && v;
 
+    /// <summary>Sets the float parameter <paramref name="name"/> that transitions test; transitions are tested on the next step.</summary>
     public void SetFloat(string name, float value)
     {
         ref float slot = ref CollectionsMarshal.GetValueRefOrAddDefault(floats, name, out bool known);
@@ -119,6 +129,7 @@ public sealed class AnimationController : Component
         slot = value;
     }
 
+    /// <summary>The float parameter <paramref name="name"/>; 0 while never set.</summary>
     public float GetFloat(string name) => floats.TryGetValue(name, out float v) ? v : 0f;
 
     /// <summary>Switches to a state at once, from its start.</summary>
@@ -466,7 +477,9 @@ public sealed class AnimationController : Component
         current = entry;
     }
 
+    /// <summary>Joins the scene's animation step while live.</summary>
     protected override void OnEnabled() => Scene.Animation.Register(this);
 
+    /// <summary>Leaves the scene's animation step; the pose stays as it was.</summary>
     protected override void OnDisabled() => Scene.Animation.Unregister(this);
 }

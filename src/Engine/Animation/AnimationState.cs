@@ -23,11 +23,13 @@ public sealed class AnimationState
         Pose = pose;
     }
 
+    /// <summary>The state's name, unique in its controller.</summary>
     public string Name { get; }
 
     /// <summary>Clip length in seconds at speed 1.</summary>
     public float Length { get; }
 
+    /// <summary>Whether the clip repeats; a state that does not loop holds its last frame.</summary>
     public bool Loop { get; }
 
     /// <summary>The motion the state shows on a character look; null stands at rest.</summary>
@@ -36,8 +38,10 @@ public sealed class AnimationState
     /// <summary>Key frames the state plays on the transforms they name (a loaded model's clip); null for none.</summary>
     public TransformClip? Clip { get; set; }
 
+    /// <summary>This state's playback speed, multiplied by the controller's (default 1).</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The clip events, by normalised time.</summary>
     public IReadOnlyList<ClipEvent> Events => events;
 
     internal List<ClipEvent> EventList => events;
@@ -55,15 +59,20 @@ public sealed class AnimationState
     public AnimationState AddEventAtSeconds(float seconds, string method, string argument = "") =>
         AddEvent(seconds / Length, method, argument);
 
+    /// <summary>The state's name.</summary>
     public override string ToString() => Name;
 }
 
 /// <summary>How a transition condition compares a parameter.</summary>
 public enum ConditionMode
 {
+    /// <summary>The bool parameter is true.</summary>
     IsTrue,
+    /// <summary>The bool parameter is false.</summary>
     IsFalse,
+    /// <summary>The float parameter is above the threshold.</summary>
     Greater,
+    /// <summary>The float parameter is below the threshold.</summary>
     Less,
 }
 
@@ -84,6 +93,7 @@ public sealed class AnimationTransition
     /// <summary>Null for a transition from any state.</summary>
     public AnimationState? From { get; }
 
+    /// <summary>The state the transition enters.</summary>
     public AnimationState To { get; }
 
     /// <summary>Seconds of crossfade between the two poses.</summary>
@@ -92,34 +102,40 @@ public sealed class AnimationTransition
     /// <summary>When set, the transition waits until the current clip has played this far (normalised, looping counts up).</summary>
     public float? ExitTime { get; set; }
 
+    /// <summary>The tests that must all hold for the transition to be taken.</summary>
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
 
     internal List<TransitionCondition> ConditionList => conditions;
 
+    /// <summary>Adds a test that the bool parameter <paramref name="parameter"/> is <paramref name="value"/>; returns this transition for chaining.</summary>
     public AnimationTransition When(string parameter, bool value)
     {
         conditions.Add(new TransitionCondition(parameter, value ? ConditionMode.IsTrue : ConditionMode.IsFalse, 0f));
         return this;
     }
 
+    /// <summary>Adds a test that the float parameter <paramref name="parameter"/> is above <paramref name="threshold"/>; returns this transition.</summary>
     public AnimationTransition WhenGreater(string parameter, float threshold)
     {
         conditions.Add(new TransitionCondition(parameter, ConditionMode.Greater, threshold));
         return this;
     }
 
+    /// <summary>Adds a test that the float parameter <paramref name="parameter"/> is below <paramref name="threshold"/>; returns this transition.</summary>
     public AnimationTransition WhenLess(string parameter, float threshold)
     {
         conditions.Add(new TransitionCondition(parameter, ConditionMode.Less, threshold));
         return this;
     }
 
+    /// <summary>Sets the crossfade to <paramref name="seconds"/> (negative counts as 0); returns this transition.</summary>
     public AnimationTransition Blend(float seconds)
     {
         BlendSeconds = MathF.Max(0f, seconds);
         return this;
     }
 
+    /// <summary>Makes the transition wait until the current clip has played <paramref name="normalizedTime"/> cycles; returns this transition.</summary>
     public AnimationTransition AfterExitTime(float normalizedTime)
     {
         ExitTime = normalizedTime;

@@ -9,12 +9,15 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class ParentConstraint : Component
 {
+    /// <summary>The transform followed; null follows nothing.</summary>
     [Designer]
     public Transform? source;
 
+    /// <summary>How strongly the source is followed, 0 (not at all) to 1 (fully).</summary>
     [Designer]
     public float weight = 1f;
 
+    /// <summary>Whether the constraint applies; see <see cref="IsActive"/>.</summary>
     [Designer]
     public bool constraintActive = true;
 
@@ -26,11 +29,14 @@ public sealed class ParentConstraint : Component
     [Designer]
     public Quaternion rotationOffset = Quaternion.Identity;
 
+    /// <summary>True once the offsets hold the pose relative to the source; false captures them at the next step.</summary>
     [Designer]
     public bool offsetCaptured;
 
+    /// <summary>The transform followed, or null.</summary>
     public Transform? Source => source;
 
+    /// <summary>How strongly the source is followed, clamped to 0–1.</summary>
     public float Weight
     {
         get => weight;
@@ -95,6 +101,7 @@ public sealed class ParentConstraint : Component
             Quaternion.Slerp(Transform.Rotation, rotation, weight));
     }
 
+    /// <summary>Captures the offsets from the current poses if none were captured.</summary>
     protected override void OnCreate()
     {
         if (!offsetCaptured)
@@ -103,7 +110,9 @@ public sealed class ParentConstraint : Component
         }
     }
 
+    /// <summary>Joins the scene's constraint step while live.</summary>
     protected override void OnEnabled() => Scene.Animation.Register(this);
 
+    /// <summary>Leaves the scene's constraint step; the object stays where it is.</summary>
     protected override void OnDisabled() => Scene.Animation.Unregister(this);
 }

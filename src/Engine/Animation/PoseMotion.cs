@@ -5,18 +5,27 @@ namespace Engine.Animation;
 /// <summary>Bone angles (Euler degrees, local) and a hip offset: one frame of a procedural pose.</summary>
 public struct PoseSample
 {
+    /// <summary>Hip angles.</summary>
     public Vector3 Hips;
+    /// <summary>Spine angles.</summary>
     public Vector3 Spine;
+    /// <summary>Head angles.</summary>
     public Vector3 Head;
+    /// <summary>Left arm angles.</summary>
     public Vector3 ArmL;
+    /// <summary>Right arm angles.</summary>
     public Vector3 ArmR;
+    /// <summary>Left leg angles.</summary>
     public Vector3 LegL;
+    /// <summary>Right leg angles.</summary>
     public Vector3 LegR;
+    /// <summary>Hip offset from rest, in metres.</summary>
     public Vector3 HipsOffset;
 
     /// <summary>Standing still, arms hanging a little away from the body: what a state without a motion shows.</summary>
     public static PoseSample Rest => new() { ArmL = new Vector3(0f, 0f, -6f), ArmR = new Vector3(0f, 0f, 6f) };
 
+    /// <summary>Each angle and the offset <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/> (not clamped).</summary>
     public static PoseSample Lerp(in PoseSample a, in PoseSample b, float t) => new()
     {
         Hips = Vector3.Lerp(a.Hips, b.Hips, t),

@@ -3,8 +3,11 @@ namespace Engine.Animation;
 /// <summary>Holds a rig constraint can put the arms in (their angles are <see cref="Poses.RigArms"/>).</summary>
 public enum RigPose
 {
+    /// <summary>A load carried on both shoulders.</summary>
     OnShoulder,
+    /// <summary>A load held in both arms in front.</summary>
     InArms,
+    /// <summary>A load on one shoulder, held by one arm.</summary>
     OneShoulder,
 }
 
@@ -14,9 +17,11 @@ public enum RigPose
 /// </summary>
 public sealed class RigConstraint : Component
 {
+    /// <summary>The hold the arms take at full weight.</summary>
     [Designer]
     public RigPose pose = RigPose.OnShoulder;
 
+    /// <summary>How much the hold overrides the animation, 0 to 1 (default 0).</summary>
     [Designer]
     public float weight;
 
@@ -27,6 +32,7 @@ public sealed class RigConstraint : Component
         set => weight = MathX.Clamp01(value);
     }
 
+    /// <summary>The hold the arms take at full weight.</summary>
     public RigPose Pose
     {
         get => pose;

@@ -5,8 +5,11 @@ namespace Engine.Animation;
 /// <summary>Which part of a transform a channel moves.</summary>
 public enum TransformProperty
 {
+    /// <summary>The local position.</summary>
     Position,
+    /// <summary>The local rotation.</summary>
     Rotation,
+    /// <summary>The local scale.</summary>
     Scale,
 }
 
@@ -43,10 +46,13 @@ public sealed class TransformChannel
     /// <summary>The moved transform, by names below the playing object ("" for that object itself).</summary>
     public string Path { get; }
 
+    /// <summary>Which part of the transform the channel moves.</summary>
     public TransformProperty Property { get; }
 
+    /// <summary>Key times in seconds from the clip's start, rising.</summary>
     public float[] Times { get; }
 
+    /// <summary>One value per key: a position or scale in X, Y, Z, or a rotation as a quaternion (X, Y, Z, W).</summary>
     public Vector4[] Values { get; }
 
     /// <summary>Holds each key until the next instead of blending between them.</summary>
@@ -109,12 +115,15 @@ public sealed class TransformClip
         Length = MathF.Max(length, 1f / 60f);
     }
 
+    /// <summary>The clip's name, as the file gives it.</summary>
     public string Name { get; }
 
     /// <summary>Seconds one cycle lasts.</summary>
     public float Length { get; }
 
+    /// <summary>The channels the clip moves, one transform part each.</summary>
     public IReadOnlyList<TransformChannel> Channels { get; }
 
+    /// <summary>The name, length and channel count.</summary>
     public override string ToString() => $"{Name} ({Length:0.##} s, {Channels.Count} channels)";
 }

@@ -31,6 +31,7 @@ public abstract class Asset
     /// <summary>"texture", "model", "sound", "music" or "font".</summary>
     public string Kind { get; }
 
+    /// <summary>Whether the file is still loading, loaded, or failed (then the stand-in shows).</summary>
     public AssetState State { get; private protected set; } = AssetState.Loading;
 
     /// <summary>Why the last load failed; null when it did not.</summary>
@@ -42,6 +43,7 @@ public abstract class Asset
     /// <summary>Goes up by one each time the file is (re)loaded, so a game can rebuild what it made from it.</summary>
     public int Version { get; private protected set; }
 
+    /// <summary>True once the file's own value is in place.</summary>
     public bool IsReady => State == AssetState.Ready;
 
     /// <summary>The SHA-256 of the bytes last loaded (hex), or "" before that.</summary>
@@ -51,6 +53,7 @@ public abstract class Asset
 
     internal abstract void Free();
 
+    /// <summary>The kind, path and state.</summary>
     public override string ToString() => $"{Kind} {Path} ({State})";
 }
 

@@ -113,5 +113,6 @@ public sealed class FontFile
         return "";
     }
 
+    /// <summary>The font's name and family.</summary>
     public override string ToString() => Family.Length > 0 ? $"{Name} ({Family})" : Name;
 }

@@ -7,6 +7,7 @@ namespace Engine.Assets;
 /// <summary>One drawn piece of a model node: a mesh in one material, bent by the node's skin when it has weights.</summary>
 public sealed class ModelPart(Mesh mesh, int material, SkinWeights? weights)
 {
+    /// <summary>The part's mesh, owned by the model.</summary>
     public Mesh Mesh { get; } = mesh;
 
     /// <summary>Index into <see cref="Model.Materials"/>.</summary>
@@ -22,6 +23,7 @@ public sealed class ModelSkin(int[] joints, Matrix4x4[] inverseBindMatrices)
     /// <summary>Node indices, in the order skin weights name them.</summary>
     public IReadOnlyList<int> Joints { get; } = joints;
 
+    /// <summary>For each joint, the inverse of its rest pose in model space.</summary>
     public IReadOnlyList<Matrix4x4> InverseBindMatrices { get; } = inverseBindMatrices;
 }
 
@@ -45,12 +47,16 @@ public sealed class ModelNode
     /// <summary>Index of the parent node, or -1 for a root.</summary>
     public int Parent { get; }
 
+    /// <summary>The node's rest position relative to its parent.</summary>
     public Vector3 Position { get; }
 
+    /// <summary>The node's rest rotation relative to its parent.</summary>
     public Quaternion Rotation { get; }
 
+    /// <summary>The node's rest scale relative to its parent.</summary>
     public Vector3 Scale { get; }
 
+    /// <summary>What the node draws; empty for a node that only carries children or is a bone.</summary>
     public IReadOnlyList<ModelPart> Parts { get; }
 
     /// <summary>Index into <see cref="Model.Skins"/>, or -1.</summary>
@@ -86,21 +92,28 @@ public sealed class Model
         }
     }
 
+    /// <summary>The model's name (its file's name).</summary>
     public string Name { get; }
 
     /// <summary>Every node; a parent always comes before its children.</summary>
     public IReadOnlyList<ModelNode> Nodes { get; }
 
+    /// <summary>The materials the parts wear, owned by the model.</summary>
     public IReadOnlyList<Material> Materials { get; }
 
+    /// <summary>The textures the materials use, owned by the model.</summary>
     public IReadOnlyList<Texture> Textures { get; }
 
+    /// <summary>The skeletons of the skinned nodes.</summary>
     public IReadOnlyList<ModelSkin> Skins { get; }
 
+    /// <summary>The animation clips in the file.</summary>
     public IReadOnlyList<TransformClip> Clips { get; }
 
+    /// <summary>Vertices of every part.</summary>
     public int VertexCount { get; }
 
+    /// <summary>Triangles of every part.</summary>
     public int TriangleCount { get; }
 
     /// <summary>True for the stand-in of a file that failed: nothing to draw.</summary>
@@ -175,5 +188,6 @@ public sealed class Model
     /// <summary>The stand-in for a model that failed: no nodes, nothing drawn.</summary>
     internal static Model Empty(string name) => new(name, [], [], [], [], []);
 
+    /// <summary>The name with its node, triangle and clip counts.</summary>
     public override string ToString() => $"{Name} ({Nodes.Count} nodes, {TriangleCount} triangles, {Clips.Count} clips)";
 }

@@ -6,11 +6,15 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>The sample rate clips get unless one is given: 44 100 samples a second.</summary>
     public const int DefaultSampleRate = 44100;
 
     private readonly Func<IAudioSampleStream>? openStream;
     private short[]? pcm16;
 
+    /// <summary>A clip named <paramref name="name"/> of mono <paramref name="samples"/> (-1 to 1) at <paramref name="sampleRate"/> samples a second. The clip keeps the array; do not change it afterwards.</summary>
+    /// <exception cref="ArgumentException"><paramref name="samples"/> is empty.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="sampleRate"/> is 0 or less.</exception>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -38,11 +42,13 @@ public sealed class AudioClip
         openStream = open;
     }
 
+    /// <summary>The clip's name, for log lines.</summary>
     public string Name { get; }
 
     /// <summary>The samples in memory; empty for a streamed clip.</summary>
     public float[] Samples { get; }
 
+    /// <summary>Samples a second.</summary>
     public int SampleRate { get; }
 
     /// <summary>Samples from start to end (for a streamed clip too).</summary>
@@ -74,5 +80,6 @@ public sealed class AudioClip
         return pcm16;
     }
 
+    /// <summary>The clip's name and length in seconds.</summary>
     public override string ToString() => $"{Name} ({Length:0.00} s)";
 }

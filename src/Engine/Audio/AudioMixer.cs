@@ -12,10 +12,13 @@ public sealed class AudioMixerGroup
         Parent = parent;
     }
 
+    /// <summary>The mixer this group belongs to.</summary>
     public AudioMixer Mixer { get; }
 
+    /// <summary>The group's name ("Master", "BGM", ...).</summary>
     public string Name { get; }
 
+    /// <summary>The group this one is mixed into, or null for the master group.</summary>
     public AudioMixerGroup? Parent { get; }
 
     /// <summary>Level in decibels, from -80 (silent) to +20.</summary>
@@ -31,6 +34,7 @@ public sealed class AudioMixerGroup
     /// <summary>The gain a source in this group gets: this group's times every parent's.</summary>
     public float EffectiveVolume => LinearVolume * (Parent?.EffectiveVolume ?? 1f);
 
+    /// <summary>The mixer's and the group's names, as <c>Mixer/Group</c>.</summary>
     public override string ToString() => $"{Mixer.Name}/{Name}";
 }
 
@@ -40,12 +44,15 @@ public sealed class AudioMixerGroup
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>The level that counts as silence, -80 dB: at or below it a group is not heard.</summary>
     public const float SilentDecibels = -80f;
+    /// <summary>The loudest level a group can be set to, +20 dB.</summary>
     public const float MaxDecibels = 20f;
 
     private readonly List<AudioMixerGroup> groups = [];
     private readonly Dictionary<string, AudioMixerGroup> parameters = new(StringComparer.Ordinal);
 
+    /// <summary>A mixer named <paramref name="name"/> with only its master group.</summary>
     public AudioMixer(string name = "Mixer")
     {
         Name = name;
@@ -53,12 +60,16 @@ public sealed class AudioMixer
         groups.Add(Master);
     }
 
+    /// <summary>The mixer's name.</summary>
     public string Name { get; }
 
+    /// <summary>The group every other group is mixed into.</summary>
     public AudioMixerGroup Master { get; }
 
+    /// <summary>Every group, the master first, in the order they were added.</summary>
     public IReadOnlyList<AudioMixerGroup> Groups => groups;
 
+    /// <summary>The names of the parameters that settings can set with <c>SetFloat</c>.</summary>
     public IEnumerable<string> ExposedParameters => parameters.Keys;
 
     /// <summary>
@@ -76,6 +87,7 @@ public sealed class AudioMixer
         return mixer;
     }
 
+    /// <summary>Adds a group named <paramref name="name"/> mixed into <paramref name="parent"/> (the master when null) and returns it.</summary>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
     {
         if (FindGroup(name) is not null)
@@ -91,6 +103,7 @@ public sealed class AudioMixer
         return group;
     }
 
+    /// <summary>The group named <paramref name="name"/>, or null.</summary>
     public AudioMixerGroup? FindGroup(string name)
     {
         foreach (var g in groups)
@@ -124,6 +137,7 @@ public sealed class AudioMixer
         return true;
     }
 
+    /// <summary>Reads the level in decibels of the group behind <paramref name="parameter"/>; false (and 0) when no such parameter is exposed.</summary>
     public bool GetFloat(string parameter, out float decibels)
     {
         if (parameters.TryGetValue(parameter, out var group))
@@ -138,9 +152,11 @@ public sealed class AudioMixer
     /// <summary>Returns a parameter to its resting level, 0 dB.</summary>
     public bool ClearFloat(string parameter) => SetFloat(parameter, 0f);
 
+    /// <summary>The linear gain (0 to 10) of a level in decibels; at or below <see cref="SilentDecibels"/> it is 0.</summary>
     public static float DecibelsToLinear(float decibels) =>
         decibels <= SilentDecibels ? 0f : MathF.Pow(10f, ClampDecibels(decibels) / 20f);
 
+    /// <summary>The level in decibels of a linear gain; gains near 0 give <see cref="SilentDecibels"/>, and the result is at most <see cref="MaxDecibels"/>.</summary>
     public static float LinearToDecibels(float linear) =>
         linear <= 0.0001f ? SilentDecibels : MathF.Min(MaxDecibels, 20f * MathF.Log10(linear));
 

@@ -63,6 +63,7 @@ public sealed class AudioSource : Component
         set => playOnCreate = value;
     }
 
+    /// <summary>Silences the source without stopping it: its voices go on at volume 0 and are heard again when unmuted.</summary>
     public bool Mute
     {
         get => mute;
@@ -121,6 +122,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Pauses the source's voices where they are; <see cref="UnPause"/> goes on from there.</summary>
     public void Pause()
     {
         if (IsLiveSource)
@@ -129,6 +131,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Goes on with voices paused by <see cref="Pause"/>.</summary>
     public void UnPause()
     {
         if (IsLiveSource)
@@ -137,6 +140,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Plays the clip if <see cref="PlayOnCreate"/> is set (after the first enable too).</summary>
     protected override void OnEnabled()
     {
         if (playOnCreate)
@@ -145,9 +149,12 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Stops every voice of this source.</summary>
     protected override void OnDisabled() => Scene.Audio.StopVoices(this, mainOnly: false);
 
+    /// <summary>Stops every voice of this source.</summary>
     protected override void OnDestroyed() => Scene.Audio.StopVoices(this, mainOnly: false);
 
+    /// <summary>Pauses the source's voices while the app is in the background, and goes on when it returns.</summary>
     protected override void OnAppPause(bool paused) => Scene.Audio.SetPaused(this, paused, byApp: true);
 }

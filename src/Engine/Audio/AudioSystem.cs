@@ -22,6 +22,7 @@ public sealed class AudioSystem : IDisposable
 
     internal Scene Scene => scene;
 
+    /// <summary>The sound device the scene plays through (a recording one headless).</summary>
     public IAudioBackend Backend { get; }
 
     /// <summary>The scene's mixer (Master with BGM, FX and IMP; see <see cref="AudioMixer.CreateDefault"/>).</summary>
@@ -152,6 +153,7 @@ public sealed class AudioSystem : IDisposable
         Backend.Update();
     }
 
+    /// <summary>Stops every voice and disposes the backend; the scene calls it on its own disposal.</summary>
     public void Dispose()
     {
         if (disposed)

@@ -9,6 +9,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private readonly List<PlayedSound> played = [];
     private readonly Dictionary<int, VoiceState> voices = [];
 
+    /// <summary>Always false: nothing is heard.</summary>
     public bool IsAvailable => false;
 
     /// <summary>The voices started most recently (up to <see cref="RememberedSounds"/>), in order.</summary>
@@ -20,6 +21,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Voices started and not yet stopped.</summary>
     public IReadOnlyDictionary<int, VoiceState> Voices => voices;
 
+    /// <summary>How many voices of <paramref name="clip"/> are playing and not paused.</summary>
     public int CountPlaying(AudioClip clip)
     {
         int n = 0;
@@ -33,10 +35,12 @@ public sealed class RecordingAudioBackend : IAudioBackend
         return n;
     }
 
+    /// <inheritdoc />
     public void Start(EngineLog log)
     {
     }
 
+    /// <inheritdoc />
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
         if (played.Count == RememberedSounds)
@@ -49,6 +53,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         voices[voice] = new VoiceState(clip, volume, pitch, loop, false);
     }
 
+    /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
         if (voices.TryGetValue(voice, out var v))
@@ -57,6 +62,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetPitch(int voice, float pitch)
     {
         if (voices.TryGetValue(voice, out var v))
@@ -65,6 +71,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Pause(int voice)
     {
         if (voices.TryGetValue(voice, out var v))
@@ -73,6 +80,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Resume(int voice)
     {
         if (voices.TryGetValue(voice, out var v))
@@ -81,27 +89,36 @@ public sealed class RecordingAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Stop(int voice) => voices.Remove(voice);
 
+    /// <inheritdoc />
     public void Update()
     {
     }
 
+    /// <summary>Forgets the live voices.</summary>
     public void Dispose() => voices.Clear();
 }
 
+/// <summary>A voice as it was started: its number, clip, linear volume and whether it loops.</summary>
 public sealed record PlayedSound(int Voice, AudioClip Clip, float Volume, bool Loop);
 
 /// <summary>A live voice as the recording backend last heard about it.</summary>
 public sealed class VoiceState(AudioClip clip, float volume, float pitch, bool loop, bool paused)
 {
+    /// <summary>The clip the voice plays.</summary>
     public AudioClip Clip { get; } = clip;
 
+    /// <summary>The voice's linear volume, last set.</summary>
     public float Volume { get; internal set; } = volume;
 
+    /// <summary>The voice's pitch, last set.</summary>
     public float Pitch { get; internal set; } = pitch;
 
+    /// <summary>Whether the voice loops.</summary>
     public bool Loop { get; } = loop;
 
+    /// <summary>Whether the voice is paused.</summary>
     public bool Paused { get; internal set; } = paused;
 }

@@ -11,12 +11,16 @@ public sealed class Synth(double seconds, int sampleRate = AudioClip.DefaultSamp
     private readonly float[] data = new float[(int)Math.Ceiling(seconds * sampleRate)];
     private readonly Random random = new(7919);
 
+    /// <summary>Samples a second of the clips it makes.</summary>
     public int SampleRate { get; } = sampleRate;
 
     /// <summary>Harmonic amplitudes of a waveform: index 0 is the fundamental.</summary>
     public static readonly double[] Sine = [1.0];
+    /// <summary>Odd harmonics falling with their square: a triangle wave.</summary>
     public static readonly double[] Triangle = [1.0, 0.0, 1.0 / 9.0, 0.0, 1.0 / 25.0, 0.0, 1.0 / 49.0];
+    /// <summary>Odd harmonics falling gently: a square wave with soft corners.</summary>
     public static readonly double[] SoftSquare = [1.0, 0.0, 0.33, 0.0, 0.16, 0.0, 0.08, 0.0, 0.04];
+    /// <summary>Every harmonic, falling: a mellow saw wave.</summary>
     public static readonly double[] SoftSaw = [1.0, 0.5, 0.33, 0.22, 0.15, 0.1, 0.07, 0.05];
 
     /// <summary>

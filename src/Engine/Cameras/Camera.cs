@@ -8,12 +8,15 @@ namespace Engine.Cameras;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>Vertical field of view in degrees (default 50).</summary>
     [Designer]
     public float fieldOfView = 50f;
 
+    /// <summary>Distance of the near clipping plane, in metres (default 0.1).</summary>
     [Designer]
     public float nearClip = 0.1f;
 
+    /// <summary>Distance of the far clipping plane, in metres (default 500).</summary>
     [Designer]
     public float farClip = 500f;
 
@@ -27,6 +30,7 @@ public sealed class Camera : Component
     /// <summary>Extra depth images wanted by effects; the renderer draws colour only and keeps the request.</summary>
     public DepthTextureMode DepthTextureMode { get; set; }
 
+    /// <summary>Width over height of the scene's screen.</summary>
     public float Aspect => Scene.Screen.Width / (float)Scene.Screen.Height;
 
     /// <summary>World point to screen pixels; z is the distance in front of the camera (negative behind it).</summary>
@@ -79,7 +83,9 @@ public sealed class Camera : Component
         gizmos.DrawArrow(lens, lens + (Transform.Up * (halfHeight * 0.6f)), GizmoColor);
     }
 
+    /// <summary>Joins the scene's cameras while live; the first enabled camera is the main one.</summary>
     protected override void OnEnabled() => Scene.Cameras.Register(this);
 
+    /// <summary>Leaves the scene's cameras.</summary>
     protected override void OnDisabled() => Scene.Cameras.Unregister(this);
 }

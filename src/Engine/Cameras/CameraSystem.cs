@@ -31,13 +31,16 @@ public sealed class CameraSystem
     /// <summary>Seconds a change of live camera takes unless the new camera sets its own.</summary>
     public float DefaultBlendSeconds { get; set; } = 1f;
 
+    /// <summary>The virtual camera the main camera follows now, or null when none is enabled.</summary>
     public VirtualCamera? LiveCamera => live;
 
+    /// <summary>True while the main camera blends from one live camera to the next.</summary>
     public bool IsBlending => blendElapsed < blendDuration;
 
     /// <summary>0 when a blend starts, 1 when it is done (or none runs).</summary>
     public float BlendProgress => blendDuration <= 0f ? 1f : MathX.Clamp01(blendElapsed / blendDuration);
 
+    /// <summary>The enabled virtual cameras.</summary>
     public IReadOnlyList<VirtualCamera> VirtualCameras => virtualCameras;
 
     internal void Register(Camera camera)

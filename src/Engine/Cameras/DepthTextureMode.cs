@@ -4,8 +4,12 @@ namespace Engine.Cameras;
 [Flags]
 public enum DepthTextureMode
 {
+    /// <summary>Colour only.</summary>
     None = 0,
+    /// <summary>A depth image.</summary>
     Depth = 1,
+    /// <summary>Depth and normals.</summary>
     DepthNormals = 2,
+    /// <summary>Motion vectors.</summary>
     MotionVectors = 4,
 }

@@ -10,15 +10,19 @@ namespace Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
+    /// <summary>Priority among the enabled virtual cameras; the highest is live (default 0).</summary>
     [Designer]
     public int priority;
 
+    /// <summary>The transform kept at <see cref="followOffset"/>, or null to stay put.</summary>
     [Designer]
     public Transform? follow;
 
+    /// <summary>The transform turned to, or null to keep the camera's own rotation.</summary>
     [Designer]
     public Transform? lookAt;
 
+    /// <summary>Offset from <see cref="follow"/> in world axes, in metres (default 10 up, 8 back).</summary>
     [Designer]
     public Vector3 followOffset = new(0f, 10f, -8f);
 
@@ -26,6 +30,7 @@ public sealed class VirtualCamera : Component
     [Designer]
     public float damping = 0.25f;
 
+    /// <summary>Vertical field of view in degrees the main camera takes while this one is live (default 50).</summary>
     [Designer]
     public float fieldOfView = 50f;
 
@@ -44,6 +49,7 @@ public sealed class VirtualCamera : Component
     private int settledLookAtVersion;
     private int settledOwnVersion;
 
+    /// <summary>Priority among the enabled virtual cameras; raising it makes this camera win ties, lowering it loses them.</summary>
     public int Priority
     {
         get => priority;
@@ -62,18 +68,21 @@ public sealed class VirtualCamera : Component
         }
     }
 
+    /// <summary>The transform followed, or null.</summary>
     public Transform? Follow
     {
         get => follow;
         set => follow = value;
     }
 
+    /// <summary>The transform looked at, or null.</summary>
     public Transform? LookAt
     {
         get => lookAt;
         set => lookAt = value;
     }
 
+    /// <summary>True while the main camera follows this one.</summary>
     public bool IsLiveCamera => Scene.Cameras.LiveCamera == this;
 
     internal long Stamp { get; set; }
@@ -133,11 +142,13 @@ public sealed class VirtualCamera : Component
     /// <summary>Jumps to the targets now, as after a cut.</summary>
     public void SnapToTargets() => UpdatePose(0f, snap: true);
 
+    /// <summary>Joins the scene's virtual cameras; its first pose after that jumps to its targets instead of catching up.</summary>
     protected override void OnEnabled()
     {
         placed = false;
         Scene.Cameras.Register(this);
     }
 
+    /// <summary>Leaves the scene's virtual cameras; the next highest goes live.</summary>
     protected override void OnDisabled() => Scene.Cameras.Unregister(this);
 }

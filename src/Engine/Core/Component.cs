@@ -7,17 +7,16 @@ namespace Engine;
 /// <summary>Where a component is in its life.</summary>
 public enum ComponentState
 {
+    /// <summary>Made, but its object has not been active with it yet, so <c>OnCreate</c> has not run.</summary>
     Constructed,
+    /// <c>OnCreate</c> has run; <c>OnStart</c> has not.
     Created,
+    /// <c>OnStart</c> has run; the component takes part in frames while enabled and active.
     Started,
+    /// <summary>Destroyed: it gets no more hooks and its object no longer lists it.</summary>
     Destroyed,
 }
 
-/// <summary>
-/// Behaviour attached to a scene object. The scene calls the protected hooks at fixed moments:
-/// creation, enable, start (before the first frame update), frame update, late update, physics step,
-/// trigger and contact notifications, app pause and quit, disable and destroy.
-/// </summary>
 /// <summary>Trigger and contact hooks, as flags.</summary>
 [Flags]
 internal enum PhysicsNotices
@@ -40,11 +39,19 @@ internal enum ComponentKind : byte
     LayoutGroup,
 }
 
+/// <summary>
+/// Behaviour attached to a scene object. The scene calls the protected hooks at fixed moments:
+/// creation, enable, start (before the first frame update), frame update, late update, physics step,
+/// trigger and contact notifications, app pause and quit, disable and destroy. A hook that throws is logged through
+/// <see cref="Scene.Faults"/> and does not stop the frame. A component reaches everything else through its
+/// <see cref="Scene"/>.
+/// </summary>
 public abstract class Component
 {
     private bool enabled = true;
     private bool isLive;
 
+    /// <summary>Makes a component; add it with <see cref="SceneObject.AddComponent{T}()"/>, never use it on its own.</summary>
     protected Component()
     {
     }
@@ -53,16 +60,22 @@ public abstract class Component
 
     internal ComponentKind Kind { get; }
 
+    /// <summary>The object this component is on.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
+    /// <summary>The transform of this component's object.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The scene that owns this component's object: the way to reach its clock, input, physics, services and log.</summary>
     public Scene Scene => SceneObject.Scene;
 
+    /// <summary>The name of this component's object.</summary>
     public string Name => SceneObject.Name;
 
+    /// <summary>Where the component is in its life (made, created, started, destroyed).</summary>
     public ComponentState State { get; internal set; }
 
+    /// <summary>True once the component is destroyed; a destroyed component gets no more hooks.</summary>
     public bool IsDestroyed => State == ComponentState.Destroyed;
 
     /// <summary>True while the scene calls <see cref="OnEnabled"/>-to-<see cref="OnDisabled"/> hooks for this component.</summary>
@@ -81,6 +94,7 @@ public abstract class Component
 
     internal bool StartPending { get; set; }
 
+    /// <summary>Whether the component takes part in frames. Turning it off calls <c>OnDisabled</c> if it was live; on, under an active object, calls <c>OnEnabled</c> (and <c>OnCreate</c>/<c>OnStart</c> if they are still due). Ignored once destroyed.</summary>
     public bool Enabled
     {
         get => enabled;
@@ -106,6 +120,7 @@ public abstract class Component
         }
     }
 
+    /// <summary>True while the component is enabled and its object active in the hierarchy, so its frame hooks run.</summary>
     public bool IsActiveAndEnabled => IsLive;
 
     /// <summary>True while this component's frame, late and physics-step updates are asleep (see <see cref="SleepUpdates"/>).</summary>
@@ -126,11 +141,14 @@ public abstract class Component
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this component's object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or below it (depth first), or null; inactive objects count only with <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or its nearest ancestor that has one, or null.</summary>
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>
@@ -146,6 +164,7 @@ public abstract class Component
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>Stops <paramref name="routine"/> before its next step; null or a finished routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)
@@ -154,13 +173,16 @@ public abstract class Component
         }
     }
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="delaySeconds"/> of scaled time.</summary>
     public void InvokeAfter(string methodName, float delaySeconds) => Scene.DelayedCalls.Schedule(this, methodName, delaySeconds);
 
+    /// <summary>Cancels every pending <see cref="InvokeAfter"/> call of <paramref name="methodName"/> on this component.</summary>
     public void CancelInvoke(string methodName) => Scene.DelayedCalls.Cancel(this, methodName);
 
+    /// <summary>True while a call of <paramref name="methodName"/> scheduled with <see cref="InvokeAfter"/> is still pending.</summary>
     public bool IsInvoking(string methodName) => Scene.DelayedCalls.IsScheduled(this, methodName);
 
     /// <summary>
@@ -179,6 +201,7 @@ public abstract class Component
     {
     }
 
+    /// <summary>Each time the component becomes live: enabled, with its object active in the hierarchy (after <c>OnCreate</c> the first time).</summary>
     protected virtual void OnEnabled()
     {
     }
@@ -188,46 +211,57 @@ public abstract class Component
     {
     }
 
+    /// <summary>Once a frame while live, after input and physics, before routines and late updates.</summary>
     protected virtual void OnFrameUpdate()
     {
     }
 
+    /// <summary>Once a frame while live, after every frame update, routine, tween and animation of the frame.</summary>
     protected virtual void OnLateFrameUpdate()
     {
     }
 
+    /// <summary>Once per fixed physics step while live (<see cref="SceneClock.FixedDeltaTime"/>, 0.02 s unless set), before the bodies move.</summary>
     protected virtual void OnPhysicsStep()
     {
     }
 
+    /// <summary>When the component stops being live: disabled, its object deactivated, or before it is destroyed.</summary>
     protected virtual void OnDisabled()
     {
     }
 
+    /// <summary>Once, when the component or its object is destroyed (at the end of the frame for a deferred destroy), after <c>OnDisabled</c>.</summary>
     protected virtual void OnDestroyed()
     {
     }
 
+    /// <summary>A collider of this object's trigger (or this object's collider entering a trigger) began to overlap <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEntered(Collider other)
     {
     }
 
+    /// <summary>Every physics step while a trigger overlap with <paramref name="other"/> lasts.</summary>
     protected virtual void OnTriggerStaying(Collider other)
     {
     }
 
+    /// <summary>A trigger overlap with <paramref name="other"/> ended, or <paramref name="other"/> was disabled or destroyed.</summary>
     protected virtual void OnTriggerExited(Collider other)
     {
     }
 
+    /// <summary>A solid contact began; <paramref name="contact"/> names the other collider and the contact point.</summary>
     protected virtual void OnContactBegin(Contact contact)
     {
     }
 
+    /// <summary>Every physics step while a solid contact lasts.</summary>
     protected virtual void OnContactStaying(Contact contact)
     {
     }
 
+    /// <summary>A solid contact ended.</summary>
     protected virtual void OnContactEnd(Contact contact)
     {
     }
@@ -237,6 +271,7 @@ public abstract class Component
     {
     }
 
+    /// <summary>Once, when the app quits (the host's quit or <see cref="Scene.Quit"/>), before the scene is torn down.</summary>
     protected virtual void OnAppQuit()
     {
     }
@@ -309,5 +344,6 @@ public abstract class Component
 
     internal void DispatchCopied(Component source, CopyMap map) => OnCopied(source, map);
 
+    /// <summary>The component's type and its object's name, for log lines.</summary>
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
 }

@@ -70,7 +70,7 @@ public sealed class FaultPolicy
         return true;
     }
 
-    /// <summary>Describes a callback's owner as the fault lines name it.</summary>
+    /// <summary>Names the owner of a failing callback for a log line: a component's type and object, an object's name, or the type of anything else.</summary>
     public static string Describe(object? owner) => owner switch
     {
         Component c => $"{c.GetType().Name} on '{c.SceneObject?.Name}'",

@@ -11,16 +11,20 @@ public sealed class KeyframeCurve
 {
     private Keyframe[] keys;
 
+    /// <summary>A curve through <paramref name="keys"/>, sorted by time.</summary>
     public KeyframeCurve(params Keyframe[] keys)
     {
         this.keys = [.. keys];
         SortKeys();
     }
 
+    /// <summary>The keys in time order.</summary>
     public IReadOnlyList<Keyframe> Keys => keys;
 
+    /// <summary>How many keys the curve has.</summary>
     public int Length => keys.Length;
 
+    /// <summary>The key at <paramref name="index"/> (time order).</summary>
     public Keyframe this[int index] => keys[index];
 
     /// <summary>Adds a key, keeping the keys in time order; returns its index.</summary>
@@ -31,10 +35,13 @@ public sealed class KeyframeCurve
         return Array.IndexOf(keys, key);
     }
 
+    /// <summary>Adds a key at <paramref name="time"/> with <paramref name="value"/> and returns its index in time order.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
+    /// <summary>Removes the key at <paramref name="index"/>.</summary>
     public void RemoveKey(int index) => keys = [.. keys[..index], .. keys[(index + 1)..]];
 
+    /// <summary>The curve's value at <paramref name="time"/>: the first key's value before it, the last key's after it, interpolated between; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
         if (keys.Length == 0)

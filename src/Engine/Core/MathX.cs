@@ -5,25 +5,33 @@ namespace Engine;
 /// <summary>Math helpers that System.Numerics lacks. Angles are in degrees unless a name says otherwise.</summary>
 public static class MathX
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Vector equality used by the engine: squared distance below 1e-10.</summary>
     public static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
+    /// <summary>True when <paramref name="a"/> and <paramref name="b"/> differ by less than a millionth of the larger (at least 1e-6).</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
+    /// <paramref name="value"/> clamped to 0–1.
     public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
 
+    /// <summary>The value <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>; <paramref name="t"/> is clamped to 0–1.</summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
+    /// <summary>Where <paramref name="value"/> lies between <paramref name="a"/> and <paramref name="b"/>, clamped to 0–1; 0 when they are equal.</summary>
     public static float InverseLerp(float a, float b, float value) =>
         a == b ? 0f : Clamp01((value - a) / (b - a));
 
+    /// <paramref name="current"/> moved towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 
+    /// <paramref name="current"/> moved in a straight line towards <paramref name="target"/> by at most <paramref name="maxDistanceDelta"/> metres, never past it.
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         var delta = target - current;
@@ -70,6 +78,7 @@ public static class MathX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation that looks along <paramref name="forward"/> (+Z turned onto it) with +Y as up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Angle in degrees between two rotations.</summary>
@@ -91,6 +100,7 @@ public static class MathX
         return MathF.Acos(dot) * Rad2Deg;
     }
 
+    /// <paramref name="from"/> turned towards <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/> degrees, never past it.
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
@@ -105,6 +115,7 @@ public static class MathX
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
+    /// <summary>The rotation of Euler angles in degrees (Z, then X, then Y).</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees (each in [0, 360)) of a rotation, inverse of <see cref="Euler(float, float, float)"/>.</summary>
@@ -128,8 +139,10 @@ public static class MathX
         return new Vector3(Repeat(pitch * Rad2Deg, 360f), Repeat(yaw * Rad2Deg, 360f), Repeat(roll * Rad2Deg, 360f));
     }
 
+    /// <paramref name="vector"/> turned by <paramref name="rotation"/>.
     public static Vector3 Rotate(Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
 
+    /// <summary>Eases from <paramref name="from"/> to <paramref name="to"/> with a smooth start and end (3t² − 2t³); <paramref name="t"/> is clamped to 0–1.</summary>
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);

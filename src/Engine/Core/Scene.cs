@@ -31,6 +31,7 @@ public sealed class Scene : IDisposable
     private bool quitNotified;
     private int entryDepth;
 
+    /// <summary>Makes an empty scene; every option left unset gets a headless default (files in memory, no input, log to standard output, seed 0). The scene owns everything made in it and frees it on <see cref="Dispose"/>.</summary>
     public Scene(SceneOptions? options = null)
     {
         options ??= new SceneOptions();
@@ -77,46 +78,64 @@ public sealed class Scene : IDisposable
     /// </summary>
     public static Scene ForOutsideCaller(string member) => LiveScenes.Resolve(member);
 
+    /// <summary>The scene's name, from <see cref="SceneOptions.Name"/> ("Scene" by default).</summary>
     public string Name { get; }
 
+    /// <summary>Game time of this scene: frame and fixed steps, time scale, elapsed time.</summary>
     public SceneClock Clock { get; }
 
+    /// <summary>The scene's seeded random numbers; the same seed repeats a run.</summary>
     public SceneRandom Random { get; }
 
+    /// <summary>Where the player's pointer, keys and gamepad are read; headless scenes get no input unless a test scripts one.</summary>
     public IInput Input { get; set; }
 
+    /// <summary>The scene's log; its lines go to the sinks the scene was made with.</summary>
     public EngineLog Log { get; }
 
     /// <summary>How the scene's callbacks that throw are logged and survived.</summary>
     public FaultPolicy Faults { get; }
 
+    /// <summary>The file store the scene's saves and preferences go to (the disk under the data folder, or memory).</summary>
     public IFileStore Files { get; }
 
+    /// <summary>The stored preferences (a JSON file in the data folder); changes are written at the end of the frame they were made in.</summary>
     public Preferences Preferences { get; }
 
+    /// <summary>Named resources (settings, content) that components look up by path.</summary>
     public ResourceRegistry Resources { get; } = new();
 
     /// <summary>The scene's one-per-scene objects (the components behind static <c>Instance</c> properties).</summary>
     public SingletonRegistry Singletons { get; } = new();
 
+    /// <summary>The surface the scene is drawn on: size in pixels, frame-rate wishes, screenshot requests.</summary>
     public Screen Screen { get; } = new();
 
+    /// <summary>Runs the routines components start, once a frame.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Calls scheduled by name with <see cref="Component.InvokeAfter"/>.</summary>
     public DelayedCalls DelayedCalls { get; }
 
+    /// <summary>The scene's physics: bodies, colliders, triggers, queries.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The scene's navigation mesh, baked from walkable areas and obstacles, and path queries on it.</summary>
     public NavigationMesh Navigation { get; }
 
+    /// <summary>Runs the scene's tweens, once a frame.</summary>
     public TweenRunner Tweens { get; }
 
+    /// <summary>Steps the scene's animation controllers and constraints, once a frame.</summary>
     public AnimationSystem Animation { get; }
 
+    /// <summary>The scene's cameras and which one is shown.</summary>
     public CameraSystem Cameras { get; }
 
+    /// <summary>The scene's UI canvases, layout and pointer events.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>The scene's audio: sources, listener, mixer and the backend that plays them.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The files this scene loaded from its content folder (textures, models, sounds, music, fonts); freed with it.</summary>
@@ -144,8 +163,10 @@ public sealed class Scene : IDisposable
     /// <summary>False only while <see cref="SkipPresentation"/> is set and nothing draws the frames.</summary>
     public bool IsPresenting => !SkipPresentation || Renderer is not NullRenderer;
 
+    /// <summary>The objects without a parent, in creation order (templates included).</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>True between <see cref="Pause"/> and <see cref="Resume"/>; hosts do not step a paused scene.</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>Raised after <see cref="Pause"/> or <see cref="Resume"/> changed <see cref="IsPaused"/>, with its new value.</summary>
@@ -164,6 +185,7 @@ public sealed class Scene : IDisposable
     /// <summary>The exception that ended the last frame early, if one did; cleared by the next frame that completes.</summary>
     public Exception? LastFrameFault { get; private set; }
 
+    /// <summary>True once the scene is disposed; it must not be used afterwards.</summary>
     public bool IsDisposed => disposed;
 
     internal Lifecycle Lifecycle { get; }
@@ -173,6 +195,7 @@ public sealed class Scene : IDisposable
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Makes an active object named <paramref name="name"/> under <paramref name="parent"/> (a root when null), at the parent's origin.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         ThrowIfDisposed();
@@ -208,6 +231,7 @@ public sealed class Scene : IDisposable
     public T Copy<T>(T original, Transform? parent = null) where T : Component =>
         FindCounterpart(original, Copy(original.SceneObject, parent));
 
+    /// <summary>Copies the object of <paramref name="original"/> at a world position and rotation and returns the copy's matching component.</summary>
     public T Copy<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
         FindCounterpart(original, Copy(original.SceneObject, position, rotation, parent));
 
@@ -280,6 +304,7 @@ public sealed class Scene : IDisposable
         Log.Warning($"Destroy hooks kept making children under {dying[0].Name}; {scratch.Count} of them are dropped live.");
     }
 
+    /// <summary>Destroys <paramref name="c"/> now instead of at the end of the frame: it hears <c>OnDisabled</c> and <c>OnDestroyed</c> and leaves its object. Null or an already destroyed component is ignored.</summary>
     public void DestroyImmediate(Component? c)
     {
         if (c is null || c.IsDestroyed)
@@ -411,6 +436,7 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> in the scene, in hierarchy order; inactive objects count only with <paramref name="includeInactive"/>. Allocates a new list; the caller owns it.</summary>
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
@@ -565,6 +591,7 @@ public sealed class Scene : IDisposable
         CompleteEntry();
     }
 
+    /// <summary>The app is back in the foreground: components hear it and hosts step the scene again. Ignored unless paused.</summary>
     public void Resume()
     {
         if (!IsPaused || disposed)
@@ -802,19 +829,33 @@ public sealed class Scene : IDisposable
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 }
 
+/// <summary>The phases of a frame, in order; <see cref="Scene.Phase"/> says which one runs.</summary>
 public enum FramePhase
 {
+    /// <summary>Between frames.</summary>
     Idle,
+    /// <summary>Reading input.</summary>
     Input,
+    /// <summary>Fixed physics steps.</summary>
     PhysicsStep,
+    /// <summary>Creating and starting new components.</summary>
     Start,
+    /// <summary>Frame updates.</summary>
     Update,
+    /// <summary>Resuming routines and delayed calls.</summary>
     Routines,
+    /// <summary>Stepping tweens.</summary>
     Tweens,
+    /// <summary>Stepping animation.</summary>
     Animation,
+    /// <summary>Late frame updates.</summary>
     LateUpdate,
+    /// <summary>Placing the cameras.</summary>
     Cameras,
+    /// <summary>Drawing the frame.</summary>
     Render,
+    /// <summary>Destroying what was destroyed this frame, saving due preferences.</summary>
     EndOfFrame,
+    /// <summary>Disposing the scene.</summary>
     Teardown,
 }

@@ -11,12 +11,14 @@ public sealed class SceneClock
     /// <summary>Longest scaled frame the scene accepts, so a stall does not turn into a jump.</summary>
     public const float MaxFrameDelta = 1f / 3f;
 
+    /// <summary>Most fixed physics steps one frame runs; a longer frame leaves physics behind instead of stalling.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
     private readonly Func<double> wallClock;
     private float timeScale = 1f;
     private double accumulator;
 
+    /// <summary>A clock at time 0; <paramref name="wallClock"/> gives real seconds (by default a stopwatch), used only by <see cref="WallTime"/>.</summary>
     public SceneClock(Func<double>? wallClock = null)
     {
         if (wallClock is null)
@@ -36,8 +38,10 @@ public sealed class SceneClock
     /// </summary>
     public bool FastForward { get; set; }
 
+    /// <summary>Seconds of game time per physics step (default 0.02, 50 steps a second).</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>How fast game time runs against real time: 1 normal, 0 stopped (default 1).</summary>
     public float TimeScale
     {
         get => timeScale;
@@ -54,16 +58,22 @@ public sealed class SceneClock
     /// <summary>Scaled seconds of this frame, or the fixed step inside a physics step.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
 
+    /// <summary>Scaled seconds of the current frame, at most <see cref="MaxFrameDelta"/>.</summary>
     public float FrameDeltaTime { get; private set; }
 
+    /// <summary>Seconds of the current frame before the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Scaled seconds since the scene's first frame, in double precision.</summary>
     public double TimeAsDouble { get; private set; }
 
+    /// <summary>Scaled seconds since the scene's first frame.</summary>
     public float Time => (float)TimeAsDouble;
 
+    /// <summary>Unscaled seconds since the scene's first frame, in double precision.</summary>
     public double UnscaledTimeAsDouble { get; private set; }
 
+    /// <summary>Unscaled seconds since the scene's first frame.</summary>
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
 
     /// <summary>Scaled time at the last physics step.</summary>
@@ -72,6 +82,7 @@ public sealed class SceneClock
     /// <summary>Frames begun so far; the first stepped frame is 1.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>True while the scene runs a fixed physics step, so <see cref="DeltaTime"/> is the fixed step.</summary>
     public bool InPhysicsStep { get; internal set; }
 
     internal void BeginFrame(float unscaledDelta)

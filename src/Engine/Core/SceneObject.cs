@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>A named thing in a scene: a transform, components, a tag, a layer and an active flag.</summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag every object has until one is set.</summary>
     public const string UntaggedTag = "Untagged";
 
     private readonly List<Component> components = [];
@@ -17,10 +18,13 @@ public sealed class SceneObject
         Transform = new Transform(this);
     }
 
+    /// <summary>The scene that owns this object.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The object's name, for lookups and log lines.</summary>
     public string Name { get; set; }
 
+    /// <summary>A label for filtering (triggers, lookups); <see cref="UntaggedTag"/> until set.</summary>
     public string Tag { get; set; } = UntaggedTag;
 
     /// <summary>Physics layer, 0 to 31.</summary>
@@ -37,11 +41,13 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's position, rotation, scale and place in the hierarchy.</summary>
     public Transform Transform { get; }
 
     /// <summary>True for a template root: kept out of play, only copied.</summary>
     public bool IsTemplate { get; }
 
+    /// <summary>True once the object is destroyed (at the end of the frame for a deferred destroy).</summary>
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyPending { get; set; }
@@ -49,6 +55,7 @@ public sealed class SceneObject
     /// <summary>Kept when the scene swaps its content for another (level changes).</summary>
     public bool SurvivesSceneChange { get; set; }
 
+    /// <summary>Whether the object itself is switched on, whatever its parents are.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself, under active parents and not inside a template.</summary>
@@ -68,13 +75,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The components on the object, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The components as the list itself, for the engine's per-frame walks (no interface calls).</summary>
     internal List<Component> ComponentList => components;
 
+    /// <summary>True when the object's <see cref="Tag"/> is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Switches the object on or off; its components (and those below it) hear enable or disable if that changes whether they are live. Ignored once destroyed.</summary>
     public void SetActive(bool active)
     {
         if (activeSelf == active || IsDestroyed)
@@ -99,6 +109,7 @@ public sealed class SceneObject
     /// <summary>The trigger and contact hooks any component created here overrides (never cleared: a superset is safe).</summary>
     internal PhysicsNotices PhysicsListeners { get; set; }
 
+    /// <summary>Adds a component of type <typeparamref name="T"/>; on an active object its <c>OnCreate</c> runs before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
 
     /// <summary>Adds a component; <paramref name="configure"/> runs before its creation step so designer fields are in place.</summary>
@@ -132,6 +143,7 @@ public sealed class SceneObject
         Scene.HierarchyChanged();
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -144,12 +156,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Finds the first component of type <typeparamref name="T"/> on this object; true when there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds every component of type <typeparamref name="T"/> on this object to <paramref name="results"/>, without clearing it; allocates nothing.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in components)
@@ -161,6 +175,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object, in a new list the caller owns.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var results = new List<T>();
@@ -196,6 +211,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> on this object and below it, depth first, in a new list; inactive objects count only with <paramref name="includeInactive"/>.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
@@ -265,5 +281,6 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }

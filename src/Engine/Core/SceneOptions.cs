@@ -5,6 +5,7 @@ namespace Engine;
 /// <summary>What a scene is built with. Anything left unset gets a headless-friendly default.</summary>
 public sealed class SceneOptions
 {
+    /// <summary>The scene's name (default "Scene").</summary>
     public string Name { get; init; } = "Scene";
 
     /// <summary>Data folder and preferences file; when null the scene keeps its files in memory.</summary>
@@ -13,8 +14,10 @@ public sealed class SceneOptions
     /// <summary>Overrides the file store (fault injection); by default the disk under <see cref="Paths"/>, or memory.</summary>
     public IFileStore? Files { get; init; }
 
+    /// <summary>Seed of the scene's random numbers (default 0); the same seed repeats a run.</summary>
     public int Seed { get; init; }
 
+    /// <summary>Where input is read; by default none (nothing is ever pressed).</summary>
     public IInput? Input { get; init; }
 
     /// <summary>Where log lines go; by default standard output.</summary>

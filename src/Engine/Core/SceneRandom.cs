@@ -7,8 +7,10 @@ public sealed class SceneRandom(int seed)
 {
     private Random random = new(seed);
 
+    /// <summary>The seed the current sequence started from.</summary>
     public int Seed { get; private set; } = seed;
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {
         Seed = seed;
@@ -25,6 +27,7 @@ public sealed class SceneRandom(int seed)
     /// <summary>Uniform float in [min, max].</summary>
     public float Range(float min, float max) => min + ((max - min) * Value);
 
+    /// <summary>A uniform random point inside the unit circle.</summary>
     public Vector2 InsideUnitCircle
     {
         get
@@ -35,6 +38,7 @@ public sealed class SceneRandom(int seed)
         }
     }
 
+    /// <summary>A uniform random unit vector.</summary>
     public Vector3 OnUnitSphere
     {
         get

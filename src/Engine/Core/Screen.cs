@@ -5,8 +5,10 @@ public sealed class Screen
 {
     private readonly Queue<string> captureRequests = new();
 
+    /// <summary>Width of the drawing surface in pixels (540 until a host sets it).</summary>
     public int Width { get; private set; } = 540;
 
+    /// <summary>Height of the drawing surface in pixels (960 until a host sets it).</summary>
     public int Height { get; private set; } = 960;
 
     /// <summary>Frame rate the host should aim for; -1 lets the host choose.</summary>
@@ -18,8 +20,10 @@ public sealed class Screen
     /// <summary>True when a real window draws the scene; headless hosts leave it false.</summary>
     public bool CanCapture { get; internal set; }
 
+    /// <summary>Raised with the new width and height after <see cref="SetSize"/> changed the size.</summary>
     public event Action<int, int>? Resized;
 
+    /// <summary>For hosts: sets the surface size in pixels (a size of 0 or less is ignored) and raises <see cref="Resized"/> if it changed.</summary>
     public void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0 || (width == Width && height == Height))
@@ -50,5 +54,6 @@ public sealed class Screen
     /// <summary>For hosts: the next pending capture path.</summary>
     public bool TryTakeCaptureRequest(out string path) => captureRequests.TryDequeue(out path!);
 
+    /// <summary>For hosts: says whether this host can write screenshots (<see cref="CanCapture"/>).</summary>
     public void EnableCapture(bool supported) => SetCaptureSupported(supported);
 }

@@ -8,8 +8,10 @@ public sealed class SingletonRegistry
 {
     private readonly Dictionary<Type, object> entries = [];
 
+    /// <summary>The registered object of type <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : class => entries.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
+    /// <summary>Registers <paramref name="value"/> as the scene's <typeparamref name="T"/>, replacing any; null removes it.</summary>
     public void Set<T>(T? value) where T : class
     {
         if (value is null)

@@ -21,20 +21,28 @@ public sealed class Transform
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
+    /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The name of this transform's object.</summary>
     public string Name => SceneObject.Name;
 
+    /// <summary>The parent transform, or null for a root.</summary>
     public Transform? Parent => parent;
 
+    /// <summary>The direct children, in sibling order.</summary>
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>How many direct children there are.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/> (sibling order).</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The topmost ancestor (this transform for a root).</summary>
     public Transform Root => parent is null ? this : parent.Root;
 
+    /// <summary>Position relative to the parent (world position for a root), in metres.</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -50,6 +58,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -60,6 +69,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Scale relative to the parent, per axis (1 is unscaled).</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -70,12 +80,14 @@ public sealed class Transform
         }
     }
 
+    /// <see cref="LocalRotation"/> as Euler angles in degrees.
     public Vector3 LocalEulerAngles
     {
         get => MathX.ToEuler(localRotation);
         set => LocalRotation = MathX.Euler(value);
     }
 
+    /// <summary>Position in world space, in metres; setting it moves the object keeping its parent.</summary>
     public Vector3 Position
     {
         get
@@ -86,6 +98,7 @@ public sealed class Transform
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get
@@ -96,6 +109,7 @@ public sealed class Transform
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
+    /// <see cref="Rotation"/> as Euler angles in degrees.
     public Vector3 EulerAngles
     {
         get => MathX.ToEuler(Rotation);
@@ -105,14 +119,17 @@ public sealed class Transform
     /// <summary>World scale, ignoring any skew that rotated parents with uneven scale produce.</summary>
     public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 
+    /// <summary>The object's +Z axis in world space; setting it turns the object to face that way.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = MathX.LookRotation(value);
     }
 
+    /// <summary>The object's +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The object's +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>
@@ -128,6 +145,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The matrix from this object's local space to world space (scale, rotation, position and all parents').</summary>
     public Matrix4x4 LocalToWorld
     {
         get
@@ -137,6 +155,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The matrix from world space to this object's local space (inverse of <see cref="LocalToWorld"/>).</summary>
     public Matrix4x4 WorldToLocal
     {
         get
@@ -154,34 +173,42 @@ public sealed class Transform
         }
     }
 
+    /// <paramref name="localPoint"/> in world space.
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
+    /// <paramref name="worldPoint"/> in this object's local space.
     public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
 
     /// <summary>Rotates a local direction into world space, ignoring scale.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
+    /// <paramref name="worldDirection"/> turned into this object's local space (rotation only, length kept).
     public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
         Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a local vector into world space with rotation and scale.</summary>
     public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
 
+    /// <paramref name="worldVector"/> in this object's local space (rotation and scale, no position).
     public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
 
+    /// <summary>Sets world position and rotation together, in one change.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Moves the object by <paramref name="worldDelta"/> metres in world space.</summary>
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathX.Euler(eulerDegrees);
 
+    /// <summary>Turns the object so its +Z faces <paramref name="worldTarget"/>, with world +Y as up.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
+    /// <summary>Turns the object so its +Z faces <paramref name="worldTarget"/>, keeping its +Y as near <paramref name="up"/> as possible; a target at the object's own position changes nothing.</summary>
     public void LookAt(Vector3 worldTarget, Vector3 up)
     {
         var direction = worldTarget - Position;
@@ -191,6 +218,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Place among the parent's children (0 first); set values are clamped to the valid range.</summary>
     public int SiblingIndex
     {
         get => parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
@@ -207,10 +235,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Moves this transform to the end of its parent's children (drawn last in UI).</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
+    /// <summary>Moves this transform to the front of its parent's children.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent)

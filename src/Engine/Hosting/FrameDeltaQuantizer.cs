@@ -7,10 +7,12 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class FrameDeltaQuantizer
 {
+    /// <summary>Ticks in a second: 10 000, so one tick is 100 µs.</summary>
     public const int TicksPerSecond = 10_000;
 
     private double owed;
 
+    /// <summary>The seconds of <paramref name="ticks"/> ticks.</summary>
     public static float FromTicks(long ticks) => (float)(ticks / (double)TicksPerSecond);
 
     /// <summary>The delta to step with for a frame that measured <paramref name="measuredSeconds"/>.</summary>

@@ -8,13 +8,16 @@ public sealed class FrameTimes
 {
     private readonly List<double> seconds;
 
+    /// <summary>An empty record with room for <paramref name="expectedFrames"/> frames, so recording them allocates nothing.</summary>
     public FrameTimes(int expectedFrames = 0) => seconds = new List<double>(Math.Max(0, expectedFrames));
 
+    /// <summary>Frames recorded.</summary>
     public int Count => seconds.Count;
 
     /// <summary>Seconds from the process's start to the end of the first frame, when the host knows it.</summary>
     public double FirstFrameAfterStart { get; set; }
 
+    /// <summary>Records one frame's wall time in seconds.</summary>
     public void Record(double frameSeconds) => seconds.Add(frameSeconds);
 
     /// <summary>Frames per wall second, leaving out the frames that end within the first <paramref name="warmUpSeconds"/> (loading, compiling).</summary>

@@ -3,12 +3,15 @@ namespace Engine.Hosting;
 /// <summary>Steps a scene at a fixed frame time as fast as it can, with no window.</summary>
 public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 {
+    /// <summary>The scene stepped.</summary>
     public Scene Scene { get; } = scene;
 
+    /// <summary>Seconds of game time per frame (default 1/60).</summary>
     public float FrameSeconds { get; } = frameSeconds > 0f
         ? frameSeconds
         : throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last more than zero seconds.");
 
+    /// <summary>Frames stepped so far.</summary>
     public int FramesRun { get; private set; }
 
     /// <summary>When set, every frame is stepped through it and so recorded.</summary>
@@ -28,6 +31,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
         FramesRun++;
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer if the scene asks to quit.</summary>
     public void RunFrames(int frames)
     {
         for (int i = 0; i < frames && !Scene.QuitRequested; i++)

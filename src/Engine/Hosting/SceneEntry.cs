@@ -64,10 +64,13 @@ public readonly record struct SceneFigure(string Name, double Value);
 /// <summary>An entry for a scene that only shows something (a demo, a viewer): no autoplay, nothing to report.</summary>
 public sealed class ViewSceneEntry(string name, string title, Action<Scene> build) : ISceneEntry
 {
+    /// <inheritdoc />
     public string Name { get; } = name;
 
+    /// <inheritdoc />
     public string Title { get; } = title;
 
+    /// <summary>Builds the scene's content into <paramref name="scene"/>; the opened scene has no autoplay and reports nothing.</summary>
     public IOpenedScene Open(Scene scene)
     {
         build(scene);

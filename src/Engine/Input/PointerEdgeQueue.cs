@@ -16,12 +16,16 @@ public sealed class PointerEdgeQueue
     private int head;
     private int count;
 
+    /// <summary>The button is down in the current frame.</summary>
     public bool Held { get; private set; }
 
+    /// <summary>The button went down in the current frame.</summary>
     public bool Pressed { get; private set; }
 
+    /// <summary>The button went up in the current frame.</summary>
     public bool Released { get; private set; }
 
+    /// <summary>Where the latest press went down, in screen pixels.</summary>
     public Vector2 PressPosition { get; private set; }
 
     /// <summary>Edges waiting for a later frame.</summary>

@@ -25,24 +25,34 @@ public sealed class ScriptedInput : IInput
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int Frame { get; private set; }
 
+    /// <inheritdoc />
     public Vector2 PointerPosition { get; private set; }
 
+    /// <inheritdoc />
     public Vector2 PointerPressPosition => edges.PressPosition;
 
+    /// <inheritdoc />
     public Vector2 GamepadLeftStick { get; private set; }
 
+    /// <inheritdoc />
     public bool GamepadButtonPressed(GamepadButton button) => padPressed.Contains(button);
 
+    /// <inheritdoc />
     public bool GamepadButtonHeld(GamepadButton button) => padHeld.Contains(button);
 
+    /// <inheritdoc />
     public bool PointerHeld => edges.Held;
 
+    /// <inheritdoc />
     public bool PointerPressed => edges.Pressed;
 
+    /// <inheritdoc />
     public bool PointerReleased => edges.Released;
 
+    /// <inheritdoc />
     public bool KeyPressed(Key key) => pressedThisFrame.Contains(key);
 
+    /// <inheritdoc />
     public bool KeyHeld(Key key) => held.Contains(key);
 
     /// <summary>Presses at <paramref name="position"/>; a press already held is left as it is.</summary>
@@ -52,6 +62,7 @@ public sealed class ScriptedInput : IInput
         edges.Add(true, position);
     }
 
+    /// <summary>Moves the pointer to <paramref name="position"/> (screen pixels) from the next frame on; a held press drags.</summary>
     public void MoveTo(Vector2 position) => pendingPosition = position;
 
     /// <summary>Lets go; a press and release before the same frame still give the press a frame of its own.</summary>
@@ -64,15 +75,19 @@ public sealed class ScriptedInput : IInput
         tapped.Add(key);
     }
 
+    /// <summary>Holds <paramref name="key"/> down from the next frame until <see cref="ReleaseKey"/>.</summary>
     public void HoldKey(Key key) => pendingKeyDown.Add(key);
 
+    /// <summary>Lets <paramref name="key"/> go from the next frame on.</summary>
     public void ReleaseKey(Key key) => pendingKeyUp.Add(key);
 
     /// <summary>Sets the gamepad's left stick (x right, y up, each in [-1, 1]) from the next frame on.</summary>
     public void SetGamepadStick(Vector2 stick) => pendingStick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
 
+    /// <summary>Holds the gamepad's <paramref name="button"/> down from the next frame until <see cref="ReleaseGamepadButton"/>.</summary>
     public void HoldGamepadButton(GamepadButton button) => pendingPadDown.Add(button);
 
+    /// <summary>Lets the gamepad's <paramref name="button"/> go from the next frame on.</summary>
     public void ReleaseGamepadButton(GamepadButton button) => pendingPadUp.Add(button);
 
     /// <summary>Runs <paramref name="action"/> (one of the calls above) just before frame <paramref name="frame"/> reads input.</summary>
@@ -89,6 +104,7 @@ public sealed class ScriptedInput : IInput
         }
     }
 
+    /// <summary>Runs the actions due at this frame, then makes what was asked since the last frame visible; the scene calls it at the start of each frame.</summary>
     public void BeginFrame()
     {
         Frame++;

@@ -113,6 +113,7 @@ public sealed class NavAgent : Component
         set => obstacleAvoidance = Math.Clamp(value, 0, 4);
     }
 
+    /// <summary>Whether the agent turns its object to face where it moves (default true).</summary>
     public bool UpdateRotation
     {
         get => updateRotation;
@@ -143,11 +144,13 @@ public sealed class NavAgent : Component
     /// <summary>The agent has a destination and rests within its stopping distance of the path's end.</summary>
     public bool HasArrived => hasGoal && resting;
 
+    /// <summary>True when the agent has a destination and a path of at least one corner to it.</summary>
     public bool HasPath => hasGoal && path.Status != NavPathStatus.Invalid && path.CornerCount > 0;
 
     /// <summary>Always false: paths are computed at once.</summary>
     public bool PathPending => false;
 
+    /// <summary>Whether the current path reaches the destination, ends short of it, or is missing.</summary>
     public NavPathStatus PathStatus => path.Status;
 
     /// <summary>The path being followed. Read it; do not change it.</summary>
@@ -162,6 +165,7 @@ public sealed class NavAgent : Component
     /// <summary>The velocity of the last move, in m/s.</summary>
     public Vector3 Velocity => velocity;
 
+    /// <summary>True while the agent is live and stands on the baked mesh.</summary>
     public bool IsOnNavMesh => IsActiveAndEnabled && Scene.Navigation.IsOnMesh(Transform.Position);
 
     /// <summary>Heads for <paramref name="target"/>; false when no path can start from here. Setting the same target again keeps the path.</summary>
@@ -241,16 +245,20 @@ public sealed class NavAgent : Component
     /// <summary>A path from the agent's position to <paramref name="target"/>, without following it. True for complete and partial paths.</summary>
     public bool CalculatePath(Vector3 target, NavPath result) => Scene.Navigation.CalculatePath(Transform.Position, target, result);
 
+    /// <summary>Joins the scene's navigation while live.</summary>
     protected override void OnEnabled() => Scene.Navigation.Register(this);
 
+    /// <summary>Leaves the agent step and drops its path: it stands still until given a destination again.</summary>
     protected override void OnDisabled()
     {
         Scene.Navigation.Unregister(this);
         ResetPath();
     }
 
+    /// <summary>Leaves the scene's navigation.</summary>
     protected override void OnDestroyed() => Scene.Navigation.Unregister(this);
 
+    /// <summary>Recomputes the path when the mesh was baked again or the destination changed, then moves along it.</summary>
     protected override void OnFrameUpdate()
     {
         float dt = Scene.Clock.DeltaTime;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Navigation;
 
+/// <summary>Whether a path reaches its goal.</summary>
 public enum NavPathStatus
 {
     /// <summary>The path reaches the goal.</summary>
@@ -22,10 +23,13 @@ public sealed class NavPath
     /// <summary>Start, every turn, end; one corner when start and end coincide, none when invalid.</summary>
     public IReadOnlyList<Vector3> Corners => corners;
 
+    /// <summary>How many corners the path has.</summary>
     public int CornerCount => corners.Count;
 
+    /// <summary>Whether the path reaches its goal, ends short of it, or is missing.</summary>
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 
+    /// <summary>The path's last corner, or the origin for an empty path.</summary>
     public Vector3 LastCorner => corners.Count > 0 ? corners[^1] : Vector3.Zero;
 
     /// <summary>Sum of the segment lengths.</summary>
@@ -53,6 +57,7 @@ public sealed class NavPath
         return count;
     }
 
+    /// <summary>Empties the path (status <see cref="NavPathStatus.Invalid"/>), keeping its memory.</summary>
     public void Clear()
     {
         corners.Clear();

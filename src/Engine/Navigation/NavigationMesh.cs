@@ -26,18 +26,22 @@ public sealed partial class NavigationMesh
 
     internal Scene Scene => scene;
 
+    /// <summary>True once the mesh has been baked; queries before that find nothing.</summary>
     public bool IsBaked => width > 0;
 
     /// <summary>Grows by one at every bake, so holders of paths know to recompute them.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The settings of the last bake.</summary>
     public NavigationBakeSettings Settings => settings;
 
     /// <summary>Grid dimensions in cells, for drawing and diagnostics.</summary>
     public int Width => width;
 
+    /// <summary>Grid depth (along Z) in cells.</summary>
     public int Depth => depth;
 
+    /// <summary>Size of a grid cell in metres.</summary>
     public float CellSize => cell;
 
     /// <summary>Agents enabled in this scene, for avoidance.</summary>

@@ -9,5 +9,6 @@ public readonly record struct WalkableArea(float MinX, float MinZ, float MaxX, f
     public static WalkableArea FromCenter(Vector3 center, float sizeX, float sizeZ) =>
         new(center.X - (sizeX * 0.5f), center.Z - (sizeZ * 0.5f), center.X + (sizeX * 0.5f), center.Z + (sizeZ * 0.5f), center.Y);
 
+    /// <summary>True when the point (<paramref name="x"/>, <paramref name="z"/>) lies on the rectangle, edges included.</summary>
     public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
 }

@@ -11,6 +11,7 @@ public sealed class BoxCollider : Collider
     [Designer]
     private Vector3 size = Vector3.One;
 
+    /// <summary>The box's centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
@@ -21,6 +22,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>The box's full size per local axis, scaled by the object's scale.</summary>
     public Vector3 Size
     {
         get => size;

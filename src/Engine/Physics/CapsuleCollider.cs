@@ -20,6 +20,7 @@ public sealed class CapsuleCollider : Collider
     [Designer]
     private CapsuleDirection direction = CapsuleDirection.Y;
 
+    /// <summary>The capsule's centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
@@ -30,6 +31,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Radius of the capsule's round ends and body, in local units (default 0.5).</summary>
     public float Radius
     {
         get => radius;
@@ -40,6 +42,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Length tip to tip along <see cref="Direction"/> (default 2); never less than the diameter.</summary>
     public float Height
     {
         get => height;
@@ -50,6 +53,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The local axis the capsule lies along (default Y).</summary>
     public CapsuleDirection Direction
     {
         get => direction;

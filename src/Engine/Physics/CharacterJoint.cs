@@ -28,6 +28,7 @@ public sealed class CharacterJoint : Component
 
     internal Vector3 StartOtherAnchor { get; set; }
 
+    /// <summary>The body this one is jointed to, or null to hold it to a point in the world.</summary>
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;
@@ -38,6 +39,7 @@ public sealed class CharacterJoint : Component
         }
     }
 
+    /// <summary>Where the joint sits, in this body's local space.</summary>
     public Vector3 Anchor
     {
         get => anchor;
@@ -48,6 +50,7 @@ public sealed class CharacterJoint : Component
         }
     }
 
+    /// <summary>Where the joint sits on the connected body, in its local space; worked out from <see cref="Anchor"/> while <see cref="AutoConfigureConnectedAnchor"/> is set.</summary>
     public Vector3 ConnectedAnchor
     {
         get => connectedAnchor;
@@ -58,6 +61,7 @@ public sealed class CharacterJoint : Component
         }
     }
 
+    /// <summary>Whether <see cref="ConnectedAnchor"/> is worked out from the bodies' poses when the joint starts (default true).</summary>
     public bool AutoConfigureConnectedAnchor
     {
         get => autoConfigureConnectedAnchor;
@@ -90,9 +94,12 @@ public sealed class CharacterJoint : Component
         other = connected.Transform.TransformPoint(connectedAnchor);
     }
 
+    /// <summary>Joins the scene's physics while live.</summary>
     protected override void OnEnabled() => Scene.Physics.Register(this);
 
+    /// <summary>Leaves the scene's physics.</summary>
     protected override void OnDisabled() => Scene.Physics.Unregister(this);
 
+    /// <summary>Leaves the scene's physics.</summary>
     protected override void OnDestroyed() => Scene.Physics.Unregister(this);
 }

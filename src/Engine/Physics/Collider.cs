@@ -56,6 +56,7 @@ public abstract class Collider : Component
     private int foundBodyBodiesVersion = -1;
     private int foundBodyTransformVersion;
 
+    /// <summary>Whether the collider is a trigger: it reports overlaps (trigger hooks) instead of stopping bodies.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
@@ -84,10 +85,13 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The tag of the collider's object.</summary>
     public string Tag => SceneObject.Tag;
 
+    /// <summary>The physics layer of the collider's object.</summary>
     public int Layer => SceneObject.Layer;
 
+    /// <summary>True when the collider's object has the tag <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
     /// <summary>World-space box around the shape as it stands now.</summary>
@@ -213,6 +217,7 @@ public abstract class Collider : Component
         return false;
     }
 
+    /// <summary>Joins the scene's physics while live.</summary>
     protected sealed override void OnEnabled()
     {
         shapeCached = false;
@@ -220,8 +225,10 @@ public abstract class Collider : Component
         Scene.Physics.Register(this);
     }
 
+    /// <summary>Leaves the scene's physics; overlaps with it end.</summary>
     protected sealed override void OnDisabled() => Scene.Physics.Unregister(this);
 
+    /// <summary>Leaves the scene's physics.</summary>
     protected sealed override void OnDestroyed() => Scene.Physics.Unregister(this);
 
     /// <summary>Uniform scale factor for round shapes: the largest of the given absolute scale components.</summary>

@@ -42,5 +42,6 @@ public sealed class Contact
     /// <summary>How far the shapes overlap (negative: the small gap still counted as touching).</summary>
     public float Penetration { get; internal set; }
 
+    /// <summary>Names the two objects in contact.</summary>
     public override string ToString() => $"Contact {Collider.SceneObject?.Name} - {OtherCollider.SceneObject?.Name}";
 }

@@ -6,10 +6,15 @@ public static class LayerMask
     /// <summary>Every layer: the default of every query.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>No layer.</summary>
     public const int None = 0;
 
+    /// <summary>The mask of one layer (0–31).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The layer is outside 0–31.</exception>
     public static int Of(int layer) => 1 << CheckLayer(layer);
 
+    /// <summary>The mask of every layer given.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer is outside 0–31.</exception>
     public static int Of(params ReadOnlySpan<int> layers)
     {
         int mask = 0;
@@ -20,8 +25,10 @@ public static class LayerMask
         return mask;
     }
 
+    /// <summary>True when <paramref name="mask"/> includes <paramref name="layer"/>.</summary>
     public static bool Contains(int mask, int layer) => (mask & (1 << CheckLayer(layer))) != 0;
 
+    /// <paramref name="mask"/> without <paramref name="layer"/>.
     public static int Without(int mask, int layer) => mask & ~(1 << CheckLayer(layer));
 
     private static int CheckLayer(int layer) =>

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Cast(origin, direction, 0f, out hit, maxDistance, layerMask, triggers);
 
+    /// <summary>Casts <paramref name="ray"/>; true with the nearest hit within <paramref name="maxDistance"/> metres on <paramref name="layerMask"/>.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Cast(ray.Origin, ray.Direction, 0f, out hit, maxDistance, layerMask, triggers);
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Cast(origin, direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, triggers);
 
+    /// <summary>Sweeps a sphere of <paramref name="radius"/> along <paramref name="ray"/>; true with the nearest hit. Colliders overlapping the start are not reported.</summary>
     public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Cast(ray.Origin, ray.Direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, triggers);
@@ -55,6 +57,7 @@ public sealed partial class PhysicsWorld
         return [.. results];
     }
 
+    /// <summary>True when any collider on <paramref name="layerMask"/> overlaps the sphere at <paramref name="center"/> of <paramref name="radius"/> metres.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders taking part in physics now (enabled, on active objects).</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
+    /// <summary>The live rigid bodies.</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
     /// <summary>Stops (or restores) contacts and trigger reports between two layers.</summary>
@@ -57,6 +58,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>True when colliders on the two layers pass through each other.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (layerCollisions[layerA] & LayerMask.Of(layerB)) == 0;
 
     internal void Register(Collider c)

@@ -5,6 +5,8 @@ public enum QueryTriggerInteraction
 {
     /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/> (false unless changed).</summary>
     UseGlobal,
+    /// <summary>Triggers are never reported.</summary>
     Ignore,
+    /// <summary>Triggers are reported like solid colliders.</summary>
     Collide,
 }

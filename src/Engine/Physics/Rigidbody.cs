@@ -64,24 +64,29 @@ public sealed class Rigidbody : Component
 
     internal bool IsSimulated => !isKinematic && IsActiveAndEnabled;
 
+    /// <summary>Mass in kilograms (default 1).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not above zero.</exception>
     public float Mass
     {
         get => mass;
         set => mass = value > 1e-7f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be above zero.");
     }
 
+    /// <summary>Linear damping, 0 or more: each physics step divides the velocity by 1 + drag × the step in seconds.</summary>
     public float Drag
     {
         get => drag;
         set => drag = MathF.Max(0f, value);
     }
 
+    /// <summary>Angular damping, 0 or more: each physics step divides the turning speed by 1 + drag × the step in seconds.</summary>
     public float AngularDrag
     {
         get => angularDrag;
         set => angularDrag = MathF.Max(0f, value);
     }
 
+    /// <summary>Whether gravity pulls the body (default true).</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -102,6 +107,7 @@ public sealed class Rigidbody : Component
         set => detectCollisions = value;
     }
 
+    /// <summary>Axes along or around which the body does not move.</summary>
     public RigidbodyConstraints Constraints
     {
         get => constraints;
@@ -166,6 +172,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="position"/> at the next step; a kinematic body sweeps there and pushes what is in the way.</summary>
     public void MovePosition(Vector3 position) => PendingPosition = position;
 
+    /// <summary>Turns the body to <paramref name="rotation"/> at the next physics step (for kinematic bodies), normalised.</summary>
     public void MoveRotation(Quaternion rotation) => PendingRotation = Quaternion.Normalize(rotation);
 
     /// <summary>Adds a force for the next step. Continuous modes act over the step; instant ones change velocity at once when it runs.</summary>
@@ -210,10 +217,13 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Joins the scene's physics while live.</summary>
     protected override void OnEnabled() => Scene.Physics.Register(this);
 
+    /// <summary>Leaves the scene's physics.</summary>
     protected override void OnDisabled() => Scene.Physics.Unregister(this);
 
+    /// <summary>Leaves the scene's physics.</summary>
     protected override void OnDestroyed() => Scene.Physics.Unregister(this);
 
     /// <summary>Applies gravity, the forces gathered since the last step, drag and the axis locks to the velocities.</summary>

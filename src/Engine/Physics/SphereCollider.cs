@@ -11,6 +11,7 @@ public sealed class SphereCollider : Collider
     [Designer]
     private float radius = 0.5f;
 
+    /// <summary>The sphere's centre in the object's local space.</summary>
     public Vector3 Center
     {
         get => center;
@@ -21,6 +22,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>The sphere's radius in local units, scaled by the object's largest scale.</summary>
     public float Radius
     {
         get => radius;

@@ -32,6 +32,7 @@ public sealed class BlobShadows
     /// <summary>Four corners per quad, in world space.</summary>
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, Count * 4);
 
+    /// <summary>Texture coordinates of the four corners of each quad.</summary>
     public ReadOnlySpan<Vector2> Uv => uv.AsSpan(0, Count * 4);
 
     /// <summary>Red, green, blue and alpha bytes per vertex.</summary>

@@ -5,14 +5,19 @@ namespace Engine.Rendering;
 /// <summary>An axis-aligned box given by its centre and half size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {
+    /// <summary>The box's lowest corner.</summary>
     public Vector3 Min => Center - Extents;
 
+    /// <summary>The box's highest corner.</summary>
     public Vector3 Max => Center + Extents;
 
+    /// <summary>The box's full size per axis.</summary>
     public Vector3 Size => Extents * 2f;
 
+    /// <summary>The box from corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
 
+    /// <summary>True when <paramref name="point"/> lies in the box, faces included.</summary>
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y && point.Z >= Min.Z && point.Z <= Max.Z;
 

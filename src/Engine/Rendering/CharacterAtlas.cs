@@ -18,15 +18,21 @@ public delegate Color FacePainter(Color skin, float x, float y);
 /// </summary>
 public static class CharacterAtlas
 {
+    /// <summary>Atlas width in pixels (512).</summary>
     public const int Width = 512;
+    /// <summary>Atlas height in pixels (256).</summary>
     public const int Height = 256;
 
     /// <summary>The head's face occupies the left half, wrapped once around the head.</summary>
     public static readonly (float U0, float U1) FaceColumns = (0f, 0.5f);
 
+    /// <summary>Texture coordinate of the skin block.</summary>
     public static readonly Vector2 Skin = new(0.625f, 0.75f);
+    /// <summary>Texture coordinate of the shirt block.</summary>
     public static readonly Vector2 Shirt = new(0.875f, 0.75f);
+    /// <summary>Texture coordinate of the trousers block.</summary>
     public static readonly Vector2 Pants = new(0.625f, 0.25f);
+    /// <summary>Texture coordinate of the hair block.</summary>
     public static readonly Vector2 Hair = new(0.875f, 0.25f);
 
     /// <summary>The ink of drawn features.</summary>

@@ -7,9 +7,11 @@ public sealed class DirectionalLight : Component
 {
     internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
 
+    /// <summary>The sunlight's colour (a warm white by default).</summary>
     [Designer]
     public Color color = new(1f, 0.97f, 0.9f);
 
+    /// <summary>The sunlight's strength, 0 for none (default 0.8).</summary>
     [Designer]
     public float intensity = 0.8f;
 
@@ -25,14 +27,18 @@ public sealed class RenderSettings : Component
 {
     internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
 
+    /// <summary>The sky colour scenes get unless they set one: a light blue.</summary>
     public static readonly Color DefaultSky = Color.FromBytes(164, 214, 236);
 
+    /// <summary>The colour behind the world.</summary>
     [Designer]
     public Color skyColor = DefaultSky;
 
+    /// <summary>Ambient light from above.</summary>
     [Designer]
     public Color ambientSky = new(0.47f, 0.52f, 0.6f);
 
+    /// <summary>Ambient light from below.</summary>
     [Designer]
     public Color ambientGround = new(0.33f, 0.31f, 0.28f);
 
@@ -48,6 +54,7 @@ public sealed class RenderSettings : Component
     [Designer]
     public float fogStart = 40f;
 
+    /// <summary>Distance from the camera at which fog hides everything, in metres (default 90).</summary>
     [Designer]
     public float fogEnd = 90f;
 }

@@ -9,6 +9,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>The name of the main texture slot.</summary>
     public const string BaseMap = "_BaseMap";
 
     private readonly Dictionary<string, TextureSlot> slots = new(StringComparer.Ordinal);
@@ -16,8 +17,10 @@ public sealed class Material
     private bool unlit;
     private bool drawnOverWorld;
 
+    /// <summary>A white, lit material without textures.</summary>
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>A lit material of <paramref name="color"/> with <paramref name="baseMap"/> as its main texture, if given.</summary>
     public Material(string name, Color color, Texture? baseMap = null)
         : this(name)
     {
@@ -28,6 +31,7 @@ public sealed class Material
         }
     }
 
+    /// <summary>The material's name, for log lines.</summary>
     public string Name { get; set; }
 
     /// <summary>Multiplies the base map; alpha below 1 draws the surface see-through.</summary>
@@ -76,22 +80,27 @@ public sealed class Material
         set => SetTexture(BaseMap, value);
     }
 
+    /// <summary>Shift of the main texture's coordinates, in texture widths.</summary>
     public Vector2 MainTextureOffset
     {
         get => GetTextureOffset(BaseMap);
         set => SetTextureOffset(BaseMap, value);
     }
 
+    /// <summary>Repeats of the main texture across the surface (1, 1 once).</summary>
     public Vector2 MainTextureScale
     {
         get => GetTextureScale(BaseMap);
         set => SetTextureScale(BaseMap, value);
     }
 
+    /// <summary>True when the slot <paramref name="name"/> holds a texture.</summary>
     public bool HasTexture(string name) => slots.TryGetValue(name, out var s) && s.Texture is not null;
 
+    /// <summary>The texture in slot <paramref name="name"/>, or null.</summary>
     public Texture? GetTexture(string name) => slots.TryGetValue(name, out var s) ? s.Texture : null;
 
+    /// <summary>Puts <paramref name="texture"/> in slot <paramref name="name"/> (null empties it).</summary>
     public void SetTexture(string name, Texture? texture)
     {
         Slot(name).Texture = texture;
@@ -101,6 +110,7 @@ public sealed class Material
     /// <summary>Shift of the texture coordinates in texture widths; (0, 0) when never set.</summary>
     public Vector2 GetTextureOffset(string name) => slots.TryGetValue(name, out var s) ? s.Offset : Vector2.Zero;
 
+    /// <summary>Sets the coordinate shift of slot <paramref name="name"/>, in texture widths.</summary>
     public void SetTextureOffset(string name, Vector2 offset)
     {
         Slot(name).Offset = offset;
@@ -110,14 +120,17 @@ public sealed class Material
     /// <summary>Repeats of the texture across the surface; (1, 1) when never set.</summary>
     public Vector2 GetTextureScale(string name) => slots.TryGetValue(name, out var s) ? s.Scale : Vector2.One;
 
+    /// <summary>Sets the repeats of slot <paramref name="name"/> across the surface.</summary>
     public void SetTextureScale(string name, Vector2 scale)
     {
         Slot(name).Scale = scale;
         Version++;
     }
 
+    /// <summary>The names of the slots set so far.</summary>
     public IEnumerable<string> TextureNames => slots.Keys;
 
+    /// <summary>A copy with the same colour, lighting and slots (the textures themselves are shared), named <paramref name="name"/> or like this one.</summary>
     public Material Clone(string? name = null)
     {
         var m = new Material(name ?? Name) { Color = Color, Unlit = Unlit, DrawnOverWorld = DrawnOverWorld };
@@ -139,6 +152,7 @@ public sealed class Material
         return slot;
     }
 
+    /// <summary>The material's name.</summary>
     public override string ToString() => Name;
 
     private sealed class TextureSlot

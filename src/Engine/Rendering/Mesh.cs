@@ -15,8 +15,10 @@ public sealed class Mesh
     private Color[] colors = [];
     private int[] triangles = [];
 
+    /// <summary>An empty mesh named <paramref name="name"/>.</summary>
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>The mesh's name, for log lines.</summary>
     public string Name { get; set; }
 
     /// <summary>Goes up by one on every change, so backends know to upload again.</summary>
@@ -28,12 +30,17 @@ public sealed class Mesh
     /// <summary>A hint that the mesh is rebuilt often (backends may keep it in dynamic buffers).</summary>
     public bool IsDynamic { get; private set; }
 
+    /// <summary>Local bounds of the vertices, as of the last <see cref="RecalculateBounds"/> (or vertex change).</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>How many vertices the mesh has.</summary>
     public int VertexCount => vertices.Length;
 
+    /// <summary>How many triangles the mesh has.</summary>
     public int TriangleCount => triangles.Length / 3;
 
+    /// <summary>Vertex positions in local space. The mesh keeps the array given; after editing it in place call <see cref="MarkChanged"/>.</summary>
+    /// <exception cref="InvalidOperationException">The mesh is shared and read-only (a primitive).</exception>
     public Vector3[] Vertices
     {
         get => vertices;
@@ -45,6 +52,8 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>One normal per vertex; empty to let drawing work them out.</summary>
+    /// <exception cref="InvalidOperationException">The mesh is read-only.</exception>
     public Vector3[] Normals
     {
         get => normals;
@@ -80,6 +89,9 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>Vertex indices, three per triangle, winding clockwise seen from the front.</summary>
+    /// <exception cref="ArgumentException">The count is not a multiple of three, or an index is outside the vertices.</exception>
+    /// <exception cref="InvalidOperationException">The mesh is read-only.</exception>
     public int[] Triangles
     {
         get => triangles;
@@ -105,6 +117,7 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>Marks the mesh as changing often, so drawing backends update it in place instead of treating it as static.</summary>
     public void MarkDynamic() => IsDynamic = true;
 
     /// <summary>Loaded from a file: the window budgets such uploads per frame.</summary>
@@ -151,6 +164,7 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>Works the bounds out again from the vertices.</summary>
     public void RecalculateBounds()
     {
         if (vertices.Length == 0)
@@ -171,6 +185,7 @@ public sealed class Mesh
     /// <summary>The normal of a front face: triangles wind clockwise seen from the side they face (left-handed).</summary>
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
 
+    /// <summary>A writable copy of the geometry named <paramref name="name"/> or like this one.</summary>
     public Mesh Clone(string? name = null)
     {
         var m = new Mesh(name ?? Name)
@@ -212,5 +227,6 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The mesh's name with its vertex and triangle counts.</summary>
     public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }

@@ -5,9 +5,11 @@ namespace Engine.Rendering;
 /// <summary>Draws a mesh with its object's transform. Material i colours the whole mesh when it has one part; extra materials are ignored.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The mesh drawn; nothing is drawn while null.</summary>
     [Designer]
     public Mesh? mesh;
 
+    /// <summary>The materials: the first colours the mesh.</summary>
     [Designer]
     public Material[] materials = [];
 
@@ -21,6 +23,7 @@ public sealed class MeshRenderer : Component
 
     private DrawEntry? drawEntry;
 
+    /// <summary>The mesh drawn, or null.</summary>
     public Mesh? Mesh
     {
         get => mesh;

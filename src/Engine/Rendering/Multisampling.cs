@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// </summary>
 public static class Multisampling
 {
+    /// <summary>The preferences key the setting is kept under.</summary>
     public const string PreferenceKey = "msaa";
 
     /// <summary>The settings offered, lowest first.</summary>
@@ -21,6 +22,7 @@ public static class Multisampling
         return scene.Preferences.HasKey(PreferenceKey) ? Normalise(scene.Preferences.GetInt(PreferenceKey)) : null;
     }
 
+    /// <summary>Keeps <paramref name="samples"/> (rounded down to an offered setting) in the scene's preferences; the window follows it.</summary>
     public static void Store(Scene scene, int samples)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -5,10 +5,15 @@ namespace Engine.Rendering;
 /// <summary>One live particle.</summary>
 public struct Particle
 {
+    /// <summary>Where the particle is, in world space.</summary>
     public Vector3 Position;
+    /// <summary>Its velocity in metres per second.</summary>
     public Vector3 Velocity;
+    /// <summary>Seconds it has lived.</summary>
     public float Age;
+    /// <summary>Seconds it lives in all.</summary>
     public float Lifetime;
+    /// <summary>Its spin in degrees.</summary>
     public float Rotation;
 
     /// <summary>0 when born, 1 when it dies.</summary>
@@ -24,6 +29,7 @@ public sealed class ParticleSystem : Component
 {
     internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
 
+    /// <summary>Whether it starts playing when created (default false: call <see cref="Play"/>).</summary>
     [Designer]
     public bool playOnCreate;
 
@@ -35,24 +41,31 @@ public sealed class ParticleSystem : Component
     [Designer]
     public int burstCount;
 
+    /// <summary>Seconds a particle lives (default 1).</summary>
     [Designer]
     public float lifetime = 1f;
 
+    /// <summary>Share by which a particle's life may be shorter, 0 to 1 (default 0.2).</summary>
     [Designer]
     public float lifetimeRandomness = 0.2f;
 
+    /// <summary>Speed of a new particle in metres per second (default 1).</summary>
     [Designer]
     public float startSpeed = 1f;
 
+    /// <summary>Size of a new particle in metres (default 0.1).</summary>
     [Designer]
     public float startSize = 0.1f;
 
+    /// <summary>Size of a particle at the end of its life (default 0.1).</summary>
     [Designer]
     public float endSize = 0.1f;
 
+    /// <summary>Colour of a new particle (default white).</summary>
     [Designer]
     public Color startColor = Color.White;
 
+    /// <summary>Colour at the end of its life (default transparent white: it fades out).</summary>
     [Designer]
     public Color endColor = Color.White.WithAlpha(0f);
 
@@ -72,6 +85,7 @@ public sealed class ParticleSystem : Component
     [Designer]
     public float duration;
 
+    /// <summary>Most particles alive at once; emission waits while full (default 200).</summary>
     [Designer]
     public int maxParticles = 200;
 
@@ -79,6 +93,7 @@ public sealed class ParticleSystem : Component
     [Designer]
     public Texture? texture;
 
+    /// <summary>Seed of the system's own random numbers, so a run repeats (default 1).</summary>
     [Designer]
     public int seed = 1;
 
@@ -94,11 +109,13 @@ public sealed class ParticleSystem : Component
     /// <summary>True while emitting or while particles are still flying.</summary>
     public bool IsAlive => IsPlaying || count > 0;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => count;
 
     /// <summary>The live particles, valid until the next update.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    /// <summary>Starts emitting (with <see cref="burstCount"/> at once); does nothing while already playing.</summary>
     public void Play()
     {
         WakeUpdates();
@@ -122,6 +139,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Removes every particle at once; emission goes on if playing.</summary>
     public void Clear() => count = 0;
 
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
@@ -153,8 +171,10 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>The size of <paramref name="p"/> at its age, between the start and end sizes.</summary>
     public float SizeAt(in Particle p) => startSize + ((endSize - startSize) * MathX.Clamp01(p.Progress));
 
+    /// <summary>The colour of <paramref name="p"/> at its age, between the start and end colours.</summary>
     public Color ColorAt(in Particle p) => Color.Lerp(startColor, endColor, p.Progress);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds; the frame update calls it.</summary>
@@ -192,6 +212,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Seeds the random numbers and plays if <see cref="playOnCreate"/> is set.</summary>
     protected override void OnCreate()
     {
         rng = (uint)(seed == 0 ? 1 : seed) * 2654435761u;
@@ -202,6 +223,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Emits and moves the particles by the frame's scaled time; with nothing left to do it sleeps until played again.</summary>
     protected override void OnFrameUpdate()
     {
         Simulate(Scene.Clock.FrameDeltaTime);
@@ -212,6 +234,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Stops emitting and clears every particle.</summary>
     protected override void OnDisabled() => Stop(clear: true);
 
     private void EnsureBuffer()

@@ -21,12 +21,15 @@ public sealed class PolylineRenderer : Component
 {
     internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
 
+    /// <summary>The points, of which the first <see cref="positionCount"/> are drawn.</summary>
     [Designer]
     public Vector3[] positions = [];
 
+    /// <summary>How many of the points are drawn.</summary>
     [Designer]
     public int positionCount;
 
+    /// <summary>Whether the points are in world space instead of the object's local space.</summary>
     [Designer]
     public bool useWorldSpace;
 
@@ -34,15 +37,19 @@ public sealed class PolylineRenderer : Component
     [Designer]
     public bool loop;
 
+    /// <summary>Strip width in metres (default 0.3).</summary>
     [Designer]
     public float width = 0.3f;
 
+    /// <summary>Strip colour, multiplied with the material's.</summary>
     [Designer]
     public Color color = Color.White;
 
+    /// <summary>The material whose main texture runs along the strip, or null for plain colour.</summary>
     [Designer]
     public Material? material;
 
+    /// <summary>Whether the strip lies flat or faces the camera.</summary>
     [Designer]
     public LineAlignment alignment = LineAlignment.Flat;
 
@@ -50,6 +57,7 @@ public sealed class PolylineRenderer : Component
     [Designer]
     public bool tileTexture = true;
 
+    /// <summary>How many points are drawn; setting it grows the array if needed.</summary>
     public int PositionCount
     {
         get => positionCount;
@@ -64,36 +72,44 @@ public sealed class PolylineRenderer : Component
         }
     }
 
+    /// <summary>Whether the points are in world space.</summary>
     public bool UseWorldSpace
     {
         get => useWorldSpace;
         set => useWorldSpace = value;
     }
 
+    /// <summary>Whether the last point is joined back to the first.</summary>
     public bool Loop
     {
         get => loop;
         set => loop = value;
     }
 
+    /// <summary>The material of the strip, or null.</summary>
     public Material? Material
     {
         get => material;
         set => material = value;
     }
 
+    /// <summary>The point at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The index is outside <see cref="PositionCount"/>.</exception>
     public Vector3 GetPosition(int index)
     {
         CheckIndex(index);
         return positions[index];
     }
 
+    /// <summary>Sets the point at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The index is outside <see cref="PositionCount"/>.</exception>
     public void SetPosition(int index, Vector3 position)
     {
         CheckIndex(index);
         positions[index] = position;
     }
 
+    /// <summary>Replaces the points with <paramref name="points"/>.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
         PositionCount = points.Length;

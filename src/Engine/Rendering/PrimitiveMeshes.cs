@@ -33,6 +33,7 @@ public static class PrimitiveMeshes
     /// <summary>1 m square in XY facing back (-Z), towards a camera looking forward.</summary>
     public static Mesh Quad => SharedQuad.Value;
 
+    /// <summary>The shared read-only mesh of <paramref name="shape"/>.</summary>
     public static Mesh Get(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box,
@@ -44,6 +45,7 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
     };
 
+    /// <summary>A new box mesh of <paramref name="size"/> metres, centred on the origin.</summary>
     public static Mesh CreateBox(Vector3 size)
     {
         var b = new MeshBuilder();
@@ -72,6 +74,7 @@ public static class PrimitiveMeshes
         return b.Build("Box");
     }
 
+    /// <summary>A new sphere mesh of <paramref name="radius"/> metres with the given detail.</summary>
     public static Mesh CreateSphere(float radius, int segments = 24, int rings = 16) =>
         CreateRounded("Sphere", radius, 0f, segments, rings);
 
@@ -79,6 +82,7 @@ public static class PrimitiveMeshes
     public static Mesh CreateCapsule(float radius, float height, int segments = 20, int rings = 16) =>
         CreateRounded("Capsule", radius, MathF.Max(0f, height - (2f * radius)), segments, rings);
 
+    /// <summary>A new cylinder mesh standing on Y, centred on the origin.</summary>
     public static Mesh CreateCylinder(float radius, float height, int segments = 24)
     {
         var b = new MeshBuilder();
@@ -139,6 +143,7 @@ public static class PrimitiveMeshes
         return b.Build("Plane");
     }
 
+    /// <summary>A new 1 m quad in XY facing -Z.</summary>
     public static Mesh CreateQuad()
     {
         var b = new MeshBuilder();
@@ -199,12 +204,19 @@ public static class PrimitiveMeshes
     }
 }
 
+/// <summary>The built-in shapes.</summary>
 public enum PrimitiveShape
 {
+    /// <summary>A 1 m cube.</summary>
     Box,
+    /// <summary>A sphere 1 m across.</summary>
     Sphere,
+    /// <summary>A cylinder 1 m across and 1 m tall.</summary>
     Cylinder,
+    /// <summary>A capsule 1 m across and 2 m tall.</summary>
     Capsule,
+    /// <summary>A 1 m square in XZ facing up.</summary>
     Plane,
+    /// <summary>A 1 m square in XY facing -Z.</summary>
     Quad,
 }

@@ -63,8 +63,10 @@ public sealed partial class SceneDrawList
     /// <summary>Renderers whose material is drawn over the world.</summary>
     public ReadOnlySpan<DrawItem> OverWorld => CollectionsMarshal.AsSpan(overWorld);
 
+    /// <summary>The live polyline renderers.</summary>
     public ReadOnlySpan<PolylineRenderer> Polylines => CollectionsMarshal.AsSpan(polylines);
 
+    /// <summary>The live particle systems.</summary>
     public ReadOnlySpan<ParticleSystem> Particles => CollectionsMarshal.AsSpan(particles);
 
     /// <summary>Every blob shadow that meets the view, as one mesh.</summary>

@@ -12,6 +12,7 @@ public sealed class SkinnedLook : Component
 {
     internal override void LiveChanged() => Scene.DrawList.LiveChanged(this);
 
+    /// <summary>The body (0) and head (1) materials the parts wear.</summary>
     [Designer]
     public Material[] materials = [];
 
@@ -19,12 +20,15 @@ public sealed class SkinnedLook : Component
     [Designer]
     public MeshRenderer[] parts = [];
 
+    /// <summary>Which of <see cref="materials"/> each part wears, by index.</summary>
     [Designer]
     public int[] partMaterials = [];
 
+    /// <summary>Whether a soft shadow disc lies under the character (default true).</summary>
     [Designer]
     public bool castBlobShadow = true;
 
+    /// <summary>Diameter of the shadow disc in metres (default 0.9).</summary>
     [Designer]
     public float blobShadowSize = 0.9f;
 
@@ -55,6 +59,7 @@ public sealed class SkinnedLook : Component
     /// <summary>The bones, found by name under the look.</summary>
     public CharacterRig Rig => rig ??= CharacterRig.Find(Transform);
 
+    /// <summary>Finds the rig's bones and hands the parts their materials.</summary>
     protected override void OnCreate()
     {
         rig = CharacterRig.Find(Transform);

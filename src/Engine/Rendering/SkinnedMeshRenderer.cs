@@ -32,8 +32,10 @@ public sealed class SkinnedMeshRenderer : Component
     /// <summary>The bent copy drawn in the mesh's place.</summary>
     public Mesh? SkinnedMesh => skinned;
 
+    /// <summary>Bends the mesh to the bones' first pose.</summary>
     protected override void OnStart() => Skin();
 
+    /// <summary>Bends the mesh to the bones' current pose, when the frame is drawn.</summary>
     protected override void OnLateFrameUpdate()
     {
         if (Scene.IsPresenting)
@@ -125,10 +127,13 @@ public sealed class SkinWeights
         Weights = weights;
     }
 
+    /// <summary>Four bone indices per vertex.</summary>
     public ushort[] Joints { get; }
 
+    /// <summary>Four weights per vertex, matching <see cref="Joints"/>.</summary>
     public float[] Weights { get; }
 
+    /// <summary>How many vertices the weights cover.</summary>
     public int VertexCount => Joints.Length / 4;
 
     /// <summary>The highest bone index used, or -1.</summary>

@@ -27,10 +27,13 @@ public sealed class StaticBatch
         Unlit = unlit;
     }
 
+    /// <summary>The texture every member shares, or null.</summary>
     public Texture? Texture { get; }
 
+    /// <summary>Whether the members ignore lighting.</summary>
     public bool Unlit { get; }
 
+    /// <summary>Goes up by one at every rebuild, so a backend knows to upload it again.</summary>
     public int Version { get; private set; }
 
     /// <summary>World bounds of every member.</summary>
@@ -39,14 +42,19 @@ public sealed class StaticBatch
     /// <summary>Vertices once rebuilt; members count from the moment they join.</summary>
     public int VertexCount { get; private set; }
 
+    /// <summary>Triangles in the batch.</summary>
     public int TriangleCount => indexCount / 3;
 
+    /// <summary>Renderers in the batch.</summary>
     public int MemberCount => members.Count;
 
+    /// <summary>World positions of the vertices.</summary>
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, builtVertices);
 
+    /// <summary>World normals of the vertices.</summary>
     public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, builtVertices);
 
+    /// <summary>Texture coordinates of the vertices.</summary>
     public ReadOnlySpan<Vector2> Uv => uv.AsSpan(0, builtVertices);
 
     /// <summary>Red, green, blue and alpha bytes per vertex.</summary>

@@ -10,6 +10,8 @@ public sealed class Texture
     private byte[]? pixels;
     private Action<Texture>? pending;
 
+    /// <summary>A clear texture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A size is 0 or less.</exception>
     public Texture(string name, int width, int height)
         : this(name, width, height, paint: null)
     {
@@ -34,10 +36,13 @@ public sealed class Texture
         Version = paint is null ? 0 : 1;
     }
 
+    /// <summary>The texture's name, for log lines.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
     /// <summary>How the pixels are meant: colours (the default) or data. Backends never convert data textures.</summary>
@@ -79,6 +84,7 @@ public sealed class Texture
         MarkChanged();
     }
 
+    /// <summary>Sets the pixel at (<paramref name="x"/>, <paramref name="y"/>), row 0 at the top; call <see cref="MarkChanged"/> when done.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         var p = Pixels;
@@ -89,6 +95,7 @@ public sealed class Texture
         p[i + 3] = color.A8;
     }
 
+    /// <summary>The pixel at (<paramref name="x"/>, <paramref name="y"/>), row 0 at the top.</summary>
     public Color GetPixel(int x, int y)
     {
         var p = Pixels;
@@ -96,6 +103,7 @@ public sealed class Texture
         return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
+    /// <summary>Sets every pixel to <paramref name="color"/>; call <see cref="MarkChanged"/> when done.</summary>
     public void Fill(Color color)
     {
         for (int y = 0; y < Height; y++)
@@ -134,6 +142,7 @@ public sealed class Texture
         PrebuiltLevelsVersion = levels is null ? -1 : Version;
     }
 
+    /// <summary>A 1 × 1 texture of <paramref name="color"/>.</summary>
     public static Texture Solid(string name, Color color)
     {
         var t = new Texture(name, 1, 1);
@@ -141,6 +150,7 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>The name and size.</summary>
     public override string ToString() => $"{Name} ({Width}x{Height})";
 
     private byte[] MakePixels()

@@ -38,11 +38,13 @@ public sealed class ReplayFile
         Seconds = seconds;
     }
 
+    /// <summary>What the recording needs besides its frames: program, scene, content, seed, start files.</summary>
     public ReplayHeader Header { get; }
 
     /// <summary>The format the file was written in.</summary>
     public int Version { get; }
 
+    /// <summary>Frames recorded.</summary>
     public int Frames => End.Frames;
 
     /// <summary>Sum of the recorded frame times.</summary>
@@ -51,6 +53,7 @@ public sealed class ReplayFile
     /// <summary>The recording stopped at its size cap before the run ended.</summary>
     public bool Capped => End.Capped;
 
+    /// <summary>The file's size in bytes.</summary>
     public long Length => bytes.Length;
 
     internal ReplayEnd End { get; }

@@ -11,13 +11,16 @@ public sealed record ReplayStartFile(string Name, byte[] Bytes);
 /// </summary>
 public sealed record ReplayHeader
 {
+    /// <summary>The program and version that recorded the file.</summary>
     public required string Program { get; init; }
 
+    /// <summary>The name of the scene recorded.</summary>
     public required string SceneName { get; init; }
 
     /// <summary>Identifies the scene's content (tuning, default save); a replay plays only on the same content.</summary>
     public required string ContentHash { get; init; }
 
+    /// <summary>The seed the scene's random numbers started from.</summary>
     public int Seed { get; init; }
 
     /// <summary>The scene's own unattended player ran (its input is recorded like a person's).</summary>
@@ -29,6 +32,7 @@ public sealed record ReplayHeader
     /// <summary>The preferences file's bytes, or null when there was none.</summary>
     public byte[]? Preferences { get; init; }
 
+    /// <summary>The save files the run started from, by name in the data folder.</summary>
     public IReadOnlyList<ReplayStartFile> Files { get; init; } = [];
 
     /// <summary>

@@ -9,6 +9,7 @@ public sealed record ReplayDifference(string Field, string Recorded, string Repl
 /// <summary>The first checkpoint at which a replay's state left the recording's.</summary>
 public sealed record ReplayMismatch(int Frame, double Seconds, IReadOnlyList<ReplayDifference> Differences, bool AtEnd)
 {
+    /// <summary>One line saying where the replay left the recording and each field that differs.</summary>
     public string Message
     {
         get
@@ -42,6 +43,7 @@ public sealed class ReplayPlayback
     private ReplayInput? input;
     private bool noDigestSaid;
 
+    /// <summary>Plays <paramref name="file"/> into <paramref name="scene"/>, which must be built as the recorded one was; <paramref name="stateDigest"/> gives the scene's state for the checkpoints (none: checkpoints are not compared).</summary>
     public ReplayPlayback(Scene scene, ReplayFile file, Func<string>? stateDigest = null)
     {
         Scene = scene;
@@ -50,10 +52,13 @@ public sealed class ReplayPlayback
         reader = file.OpenFrames();
     }
 
+    /// <summary>The scene the frames are played into.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The recording played.</summary>
     public ReplayFile File { get; }
 
+    /// <summary>Frames played so far.</summary>
     public int FramesPlayed { get; private set; }
 
     /// <summary>Checkpoints compared so far (the final state counts as one).</summary>
@@ -65,6 +70,7 @@ public sealed class ReplayPlayback
     /// <summary>Delta time of the frame just played.</summary>
     public float LastDelta => frame.Delta;
 
+    /// <summary>The first checkpoint that differed, or null while the replay matches.</summary>
     public ReplayMismatch? Mismatch { get; private set; }
 
     /// <summary>The frames ran out or a mismatch stopped the replay.</summary>

@@ -12,6 +12,7 @@ namespace Engine.Replay;
 /// </summary>
 public sealed class ReplayRecorder
 {
+    /// <summary>The cap on a recording's frame bytes unless another is given (<see cref="ReplayLimits.MaxCapBytes"/>).</summary>
     public const long DefaultCapBytes = ReplayLimits.MaxCapBytes;
 
     private readonly ReplayBuffer buffer = new();
@@ -48,12 +49,16 @@ public sealed class ReplayRecorder
     {
     }
 
+    /// <summary>The scene recorded.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The header the file is written with.</summary>
     public ReplayHeader Header { get; }
 
+    /// <summary>Bytes of frames after which recording stops.</summary>
     public long CapBytes { get; }
 
+    /// <summary>Frames recorded so far.</summary>
     public int Frames => writer.Frames;
 
     /// <summary>Bytes of frames recorded so far.</summary>
@@ -62,6 +67,7 @@ public sealed class ReplayRecorder
     /// <summary>No more frames are recorded: the cap was passed or the recording was finished.</summary>
     public bool Stopped => capped || IsFinished;
 
+    /// <summary>True once the recording was finished; no frame is added afterwards.</summary>
     public bool IsFinished { get; private set; }
 
     /// <summary>Steps the scene one frame of <paramref name="deltaSeconds"/> and records it.</summary>

@@ -13,8 +13,10 @@ public sealed class Routine
         Stack.Add(body);
     }
 
+    /// <summary>The component that started the routine; destroying it or deactivating its object stops the routine.</summary>
     public Component Owner { get; }
 
+    /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 
     internal WaitKind Waiting { get; set; }

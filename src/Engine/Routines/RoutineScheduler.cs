@@ -13,6 +13,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Scene scene) => this.scene = scene;
 
+    /// <summary>Routines still running.</summary>
     public int RunningCount
     {
         get

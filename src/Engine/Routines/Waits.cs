@@ -15,23 +15,27 @@ public abstract class RoutineWait
 /// <summary>Waits the given seconds of scaled time; never ends in the frame it began.</summary>
 public sealed class WaitSeconds(float seconds) : RoutineWait
 {
+    /// <summary>Seconds of scaled time to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Waits the given seconds of real time, whatever the time scale; never ends in the frame it began.</summary>
 public sealed class WaitRealSeconds(float seconds) : RoutineWait
 {
+    /// <summary>Seconds of real time to wait.</summary>
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Waits until the predicate, checked once per frame from the next frame on, returns true.</summary>
 public sealed class WaitUntil(Func<bool> predicate) : RoutineWait
 {
+    /// <summary>Checked once a frame; the wait ends when it returns true.</summary>
     public Func<bool> Predicate { get; } = predicate ?? throw new ArgumentNullException(nameof(predicate));
 }
 
 /// <summary>Waits while the predicate, checked once per frame from the next frame on, returns true.</summary>
 public sealed class WaitWhile(Func<bool> predicate) : RoutineWait
 {
+    /// <summary>Checked once a frame; the wait ends when it returns false.</summary>
     public Func<bool> Predicate { get; } = predicate ?? throw new ArgumentNullException(nameof(predicate));
 }

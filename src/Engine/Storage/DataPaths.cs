@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Where a game keeps its data and preferences, following the XDG base-directory rules unless a folder is given.</summary>
 public sealed record DataPaths(string DataFolder, string PreferencesFile)
 {
+    /// <summary>Name of the preferences file in the data folder.</summary>
     public const string PreferencesFileName = "prefs.json";
 
     /// <summary>Everything in one folder: what <c>--data-dir</c> and tests use.</summary>

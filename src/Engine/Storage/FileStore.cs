@@ -8,6 +8,7 @@ public interface IFileStore
     /// <summary>Folder where the game keeps its saves and generated files.</summary>
     string PersistentDataPath { get; }
 
+    /// <summary>True when <paramref name="path"/> names an existing file.</summary>
     bool Exists(string path);
 
     /// <summary>
@@ -16,6 +17,8 @@ public interface IFileStore
     /// </summary>
     const long MaxStateFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>The whole text of the file at <paramref name="path"/>, as UTF-8.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
     string ReadAllText(string path);
 
     /// <summary>
@@ -36,12 +39,16 @@ public interface IFileStore
     /// <summary>Adds <paramref name="text"/> at the end of the file, creating it if needed.</summary>
     void AppendAllText(string path, string text) => WriteAllText(path, (Exists(path) ? ReadAllText(path) : "") + text);
 
+    /// <summary>Writes <paramref name="text"/> as the whole file (UTF-8, no byte order mark), creating or replacing it; the folder must exist.</summary>
     void WriteAllText(string path, string text);
 
+    /// <summary>Deletes the file at <paramref name="path"/>; a missing file is not an error.</summary>
     void Delete(string path);
 
+    /// <summary>Moves a file; with <paramref name="overwrite"/> an existing target is replaced, else that is an <see cref="IOException"/>.</summary>
     void Move(string from, string to, bool overwrite);
 
+    /// <summary>Creates the folder and any missing parents; an existing folder is fine.</summary>
     void CreateDirectory(string path);
 }
 
@@ -52,12 +59,16 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
+    /// <summary>The data folder, as a full path.</summary>
     public string PersistentDataPath { get; } = Path.GetFullPath(persistentDataPath);
 
+    /// <inheritdoc />
     public bool Exists(string path) => File.Exists(path);
 
+    /// <inheritdoc />
     public string ReadAllText(string path) => ReadAllText(path, Array.MaxLength);
 
+    /// <inheritdoc />
     public string ReadAllText(string path, long maxBytes)
     {
         var file = Resolve(path);
@@ -98,6 +109,7 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
         }
     }
 
+    /// <inheritdoc />
     public long Length(string path)
     {
         var file = Resolve(path);
@@ -111,6 +123,7 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
         return file.LinkTarget is null ? file : file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file;
     }
 
+    /// <inheritdoc />
     public void AppendAllText(string path, string text)
     {
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -118,6 +131,7 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
         stream.Write(Utf8NoBom.GetBytes(text));
     }
 
+    /// <inheritdoc />
     public void WriteAllText(string path, string text)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -126,13 +140,17 @@ public sealed class DiskFileStore(string persistentDataPath) : IFileStore
         stream.Flush(flushToDisk: true);
     }
 
+    /// <inheritdoc />
     public void Delete(string path) => File.Delete(path);
 
+    /// <inheritdoc />
     public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
 
+    /// <inheritdoc />
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 }
 
+/// <summary>Helpers over any <see cref="IFileStore"/>.</summary>
 public static class FileStoreExtensions
 {
     /// <summary>

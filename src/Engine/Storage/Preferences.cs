@@ -25,6 +25,7 @@ public sealed class Preferences
     private bool keepAsideBeforeWriting;
     private bool writeFailing;
 
+    /// <summary>Loads the preferences from <paramref name="filePath"/> in <paramref name="files"/> if it is there; problems go to <paramref name="log"/> as warnings.</summary>
     public Preferences(IFileStore files, string filePath, EngineLog log)
     {
         this.files = files;
@@ -33,18 +34,25 @@ public sealed class Preferences
         Load();
     }
 
+    /// <summary>The preferences file's path.</summary>
     public string FilePath { get; }
 
+    /// <summary>True when a change has not been written to the file yet.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>True when <paramref name="key"/> holds a value of any kind.</summary>
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it holds another kind).</summary>
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
 
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it holds another kind).</summary>
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out float v) ? v : defaultValue;
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it holds another kind).</summary>
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing a value of any kind; written at the end of the frame.</summary>
     public void SetInt(string key, int value)
     {
         RemoveOthers(key, ints);
@@ -55,6 +63,7 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing a value of any kind; a value that is not finite is refused with a warning.</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
@@ -71,6 +80,8 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, replacing a value of any kind.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="value"/> is null.</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -82,11 +93,13 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>Removes <paramref name="key"/> and its value, if any.</summary>
     public void DeleteKey(string key)
     {
         IsDirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
     }
 
+    /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
         IsDirty |= ints.Count + floats.Count + strings.Count > 0;

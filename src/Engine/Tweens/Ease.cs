@@ -3,30 +3,47 @@ namespace Engine.Tweens;
 /// <summary>How a tween's progress is shaped over its duration.</summary>
 public enum Ease
 {
+    /// <summary>Constant speed.</summary>
     Linear,
+    /// <summary>Starts slow, speeds up (t²).</summary>
     InQuad,
+    /// <summary>Starts fast, slows down.</summary>
     OutQuad,
+    /// <summary>Slow, fast, slow (quadratic).</summary>
     InOutQuad,
+    /// <summary>Starts slow, speeds up (t³).</summary>
     InCubic,
+    /// <summary>Starts fast, slows down (cubic).</summary>
     OutCubic,
+    /// <summary>Slow, fast, slow (cubic).</summary>
     InOutCubic,
+    /// <summary>Starts slow (a quarter sine).</summary>
     InSine,
+    /// <summary>Ends slow (a quarter sine).</summary>
     OutSine,
+    /// <summary>Slow, fast, slow (half a sine).</summary>
     InOutSine,
+    /// <summary>Backs up a little, then goes.</summary>
     InBack,
+    /// <summary>Overshoots the end a little, then settles.</summary>
     OutBack,
+    /// <summary>Backs up at the start and overshoots at the end.</summary>
     InOutBack,
+    /// <summary>Bounces at the end like a dropped ball.</summary>
     OutBounce,
+    /// <summary>Springs past the end and wobbles into place.</summary>
     OutElastic,
 }
 
 /// <summary>The easing functions: each maps linear progress 0..1 to eased progress (0 at 0, 1 at 1).</summary>
 public static class Easing
 {
+    /// <summary>The ease tweens use unless one is set: <see cref="Ease.OutQuad"/>.</summary>
     public const Ease Default = Ease.OutQuad;
 
     private const float BackOvershoot = 1.70158f;
 
+    /// <summary>The eased progress of <paramref name="t"/> (0 to 1, clamped): 0 at the start, 1 at the end; back and elastic eases leave 0–1 on the way.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         t = MathX.Clamp01(t);

@@ -20,6 +20,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     private TweenState? Live => state is not null && state.Generation == generation && state.Active ? state : null;
 
+    /// <summary>Sets how the tween's progress is eased; does nothing on an ended tween. Returns the same handle, for chaining.</summary>
     public Tween SetEase(Ease ease)
     {
         if (Live is { } s)
@@ -102,13 +103,18 @@ public readonly struct Tween : IEquatable<Tween>
         }
     }
 
+    /// <summary>True when both handles name the same run of the same tween.</summary>
     public bool Equals(Tween other) => state == other.state && generation == other.generation;
 
+    /// <summary>True when <paramref name="obj"/> is a handle to the same run of the same tween.</summary>
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
+    /// <summary>A hash of the tween and its run.</summary>
     public override int GetHashCode() => HashCode.Combine(state, generation);
 
+    /// <summary>True when both handles name the same run of the same tween.</summary>
     public static bool operator ==(Tween left, Tween right) => left.Equals(right);
 
+    /// <summary>True when the handles name different tweens or runs.</summary>
     public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 }

@@ -54,6 +54,7 @@ public sealed class TweenRunner
     public Tween Move(Transform target, Vector3 to, float duration) =>
         Begin(TweenKind.Position, target, duration, new Vector4(to, 0f));
 
+    /// <summary>Moves the local position of <paramref name="target"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public Tween MoveLocal(Transform target, Vector3 to, float duration) =>
         Begin(TweenKind.LocalPosition, target, duration, new Vector4(to, 0f));
 
@@ -65,6 +66,7 @@ public sealed class TweenRunner
     public Tween Rotate(Transform target, Quaternion to, float duration) =>
         BeginRotation(TweenKind.Rotation, target, to, duration);
 
+    /// <summary>Turns the world rotation of <paramref name="target"/> to Euler angles in degrees over <paramref name="duration"/> seconds.</summary>
     public Tween Rotate(Transform target, Vector3 toEulerDegrees, float duration) =>
         BeginRotation(TweenKind.Rotation, target, MathX.Euler(toEulerDegrees), duration);
 
@@ -72,6 +74,7 @@ public sealed class TweenRunner
     public Tween RotateLocal(Transform target, Quaternion to, float duration) =>
         BeginRotation(TweenKind.LocalRotation, target, to, duration);
 
+    /// <summary>Turns the local rotation of <paramref name="target"/> to Euler angles in degrees over <paramref name="duration"/> seconds.</summary>
     public Tween RotateLocal(Transform target, Vector3 toEulerDegrees, float duration) =>
         BeginRotation(TweenKind.LocalRotation, target, MathX.Euler(toEulerDegrees), duration);
 
@@ -82,6 +85,7 @@ public sealed class TweenRunner
     /// <summary>Same as <see cref="ScaleLocal"/>.</summary>
     public Tween Scale(Transform target, Vector3 to, float duration) => ScaleLocal(target, to, duration);
 
+    /// <summary>Scales <paramref name="target"/> uniformly (local scale) to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public Tween Scale(Transform target, float to, float duration) => ScaleLocal(target, new Vector3(to), duration);
 
     /// <summary>Feeds a value from <paramref name="from"/> to <paramref name="to"/> to <paramref name="setter"/> (UI fills, alphas).</summary>
@@ -94,6 +98,7 @@ public sealed class TweenRunner
         return new Tween(s);
     }
 
+    /// <summary>Calls <paramref name="setter"/> every frame with a value going from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public Tween Value(Vector2 from, Vector2 to, float duration, Action<Vector2> setter)
     {
         var s = Rent(TweenKind.Vector2, null, duration);
@@ -103,6 +108,7 @@ public sealed class TweenRunner
         return new Tween(s);
     }
 
+    /// <summary>Calls <paramref name="setter"/> every frame with a value going from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
     {
         var s = Rent(TweenKind.Vector3, null, duration);
@@ -112,6 +118,7 @@ public sealed class TweenRunner
         return new Tween(s);
     }
 
+    /// <summary>Calls <paramref name="setter"/> every frame with a colour going from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public Tween Value(Color from, Color to, float duration, Action<Color> setter)
     {
         var s = Rent(TweenKind.Color, null, duration);
@@ -153,6 +160,7 @@ public sealed class TweenRunner
         return n;
     }
 
+    /// <summary>Ends every running tween where it is, without completing it.</summary>
     public void KillAll()
     {
         for (int i = 0; i < running.Count; i++)

@@ -26,8 +26,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private Vector3 releasedScale;
     private Vector3 heldScale;
 
+    /// <summary>Raised when the button is clicked: pressed and released over it while interactable.</summary>
     public UiEvent OnClick { get; private set; } = new();
 
+    /// <summary>Whether the button reacts to the pointer; off shows <see cref="DisabledTint"/> and raises nothing.</summary>
     public bool Interactable
     {
         get => interactable;
@@ -44,12 +46,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         set => targetGraphic = value;
     }
 
+    /// <summary>Tint of the target graphic while pressed.</summary>
     public Color PressedTint
     {
         get => pressedTint;
         set => pressedTint = value;
     }
 
+    /// <summary>Tint of the target graphic while not interactable.</summary>
     public Color DisabledTint
     {
         get => disabledTint;
@@ -63,6 +67,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         set => pressedScale = value;
     }
 
+    /// <summary>True while the pointer is held down on the button.</summary>
     public bool IsPressed { get; private set; }
 
     /// <summary>Raises the click as a player's click would, if the button is interactable.</summary>
@@ -74,6 +79,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
+    /// <summary>Shows the pressed tint; called by the UI when a press goes down on the button.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable)
@@ -87,8 +93,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         UpdateTint();
     }
 
+    /// <summary>Leaves the pressed look; called by the UI when the press goes up.</summary>
     public void OnPointerUp(PointerEventData eventData) => Release();
 
+    /// <summary>Raises <see cref="OnClick"/> if the button is interactable; called by the UI for a press and release over it.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable)
@@ -98,10 +106,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
+    /// <summary>Brings the target graphic's tint up to date.</summary>
     protected override void OnLateFrameUpdate() => UpdateTint();
 
+    /// <summary>Leaves the pressed look.</summary>
     protected override void OnDisabled() => Release();
 
+    /// <summary>Binds the copy's click listeners to the copied objects.</summary>
     protected override void OnCopied(Component source, CopyMap map) =>
         OnClick.CopyListenersFrom(((Button)source).OnClick, map);
 

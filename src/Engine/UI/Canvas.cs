@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>How a canvas maps its units to screen pixels.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>Canvas units are scaled so the reference resolution fits the screen (blend of width and height).</summary>
@@ -39,6 +40,7 @@ public sealed class Canvas : Component
     private float scaledMatch = float.NaN;
     private float scaled;
 
+    /// <summary>Draw order among canvases: higher sort orders draw later, on top (default 0).</summary>
     public int SortOrder
     {
         get => sortOrder;
@@ -52,12 +54,14 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>How canvas units map to pixels (default scaling with the screen size).</summary>
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;
         set => scaleMode = value;
     }
 
+    /// <summary>The screen size in canvas units that scaling with the screen aims at (default 1080 × 1920).</summary>
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
@@ -71,6 +75,7 @@ public sealed class Canvas : Component
         set => matchWidthOrHeight = MathX.Clamp01(value);
     }
 
+    /// <summary>Pixels per canvas unit while <see cref="ScaleMode"/> is a constant pixel size (default 1).</summary>
     public float ConstantScaleFactor
     {
         get => constantScaleFactor;
@@ -80,6 +85,7 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor => ComputeScaleFactor(Scene.Screen.Width, Scene.Screen.Height);
 
+    /// <summary>The canvas's rectangle, covering the whole screen in canvas units.</summary>
     public UiRect Rect => rect ??= UiRect.Of(SceneObject);
 
     /// <summary>The canvas's size in canvas units (the screen divided by the scale factor).</summary>
@@ -88,6 +94,7 @@ public sealed class Canvas : Component
     /// <summary>Registration order among canvases of equal sort order.</summary>
     internal long Sequence { get; set; }
 
+    /// <summary>Pixels per canvas unit on a screen of that size: with screen-size scaling, a blend (in log space) of the width and height ratios to the reference resolution.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (scaleMode == CanvasScaleMode.ConstantPixelSize)
@@ -108,18 +115,23 @@ public sealed class Canvas : Component
         return scaled;
     }
 
+    /// <summary>A screen point in pixels as a canvas point.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 
+    /// <summary>A canvas point as a screen point in pixels.</summary>
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
+    /// <summary>Sizes the canvas to the screen.</summary>
     protected override void OnCreate() => ApplyScreen();
 
+    /// <summary>Joins the scene's UI while live.</summary>
     protected override void OnEnabled()
     {
         ApplyScreen();
         Scene.Ui.Register(this);
     }
 
+    /// <summary>Leaves the scene's UI.</summary>
     protected override void OnDisabled() => Scene.Ui.Unregister(this);
 
     /// <summary>Covers the screen: lower-left corner at pixel (0, 0), one canvas unit = <see cref="ScaleFactor"/> pixels.</summary>

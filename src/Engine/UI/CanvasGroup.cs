@@ -15,6 +15,7 @@ public sealed class CanvasGroup : Component
     [Designer]
     private bool blocksRaycasts = true;
 
+    /// <summary>Opacity multiplied into everything below the group, 0 to 1 (default 1).</summary>
     public float Alpha
     {
         get => alpha;

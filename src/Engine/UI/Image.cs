@@ -2,6 +2,7 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
+/// <summary>How an image is partly shown by its fill amount.</summary>
 public enum FillMethod
 {
     /// <summary>Fills from the left edge (from the right when reversed).</summary>
@@ -14,8 +15,10 @@ public enum FillMethod
     Radial360,
 }
 
+/// <summary>The outline an image fills.</summary>
 public enum ImageShape
 {
+    /// <summary>A plain rectangle.</summary>
     Rectangle,
 
     /// <summary>A rectangle with rounded corners of <see cref="Image.CornerRadius"/> canvas units.</summary>
@@ -56,18 +59,21 @@ public sealed class Image : UiGraphic
         set => texture = value;
     }
 
+    /// <summary>The outline the image fills (default rectangle).</summary>
     public ImageShape Shape
     {
         get => shape;
         set => shape = value;
     }
 
+    /// <summary>Corner radius in canvas units for <see cref="ImageShape.RoundedRectangle"/>.</summary>
     public float CornerRadius
     {
         get => cornerRadius;
         set => cornerRadius = MathF.Max(0f, value);
     }
 
+    /// <summary>How <see cref="FillAmount"/> shows part of the image.</summary>
     public FillMethod FillMethod
     {
         get => fillMethod;
@@ -93,6 +99,7 @@ public sealed class Image : UiGraphic
     /// <summary>Raised when <see cref="FillAmount"/> changes, so what shows with the fill follows it without a per-frame check.</summary>
     public event Action<Image>? FillChanged;
 
+    /// <summary>Fills from the opposite edge or sweeps the other way.</summary>
     public bool FillReversed
     {
         get => fillReversed;

@@ -10,6 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    /// <summary>A layout group; the vertical and horizontal groups are the kinds to add.</summary>
     protected LayoutGroup()
         : base(ComponentKind.LayoutGroup)
     {
@@ -39,16 +40,22 @@ public abstract class LayoutGroup : Component
     [Designer]
     private bool fitToChildren;
 
+    /// <summary>Space left of the children, in canvas units.</summary>
     public float PaddingLeft { get => paddingLeft; set => Set(ref paddingLeft, value); }
 
+    /// <summary>Space right of the children, in canvas units.</summary>
     public float PaddingRight { get => paddingRight; set => Set(ref paddingRight, value); }
 
+    /// <summary>Space above the children, in canvas units.</summary>
     public float PaddingTop { get => paddingTop; set => Set(ref paddingTop, value); }
 
+    /// <summary>Space below the children, in canvas units.</summary>
     public float PaddingBottom { get => paddingBottom; set => Set(ref paddingBottom, value); }
 
+    /// <summary>Space between two children, in canvas units.</summary>
     public float Spacing { get => spacing; set => Set(ref spacing, value); }
 
+    /// <summary>Where the children sit across the group's rectangle.</summary>
     public TextAlignment ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
 
     /// <summary>Children take the full width (column) or height (row) inside the padding.</summary>
@@ -124,10 +131,13 @@ public abstract class LayoutGroup : Component
         }
     }
 
+    /// <summary>Marks the layout to be redone.</summary>
     protected override void OnEnabled() => Scene.Ui.MarkLayoutDirty();
 
+    /// <summary>Marks the layout to be redone.</summary>
     protected override void OnDisabled() => Scene.Ui.MarkLayoutDirty();
 
+    /// <summary>Marks the layout to be redone.</summary>
     protected override void OnDestroyed() => Scene.Ui.MarkLayoutDirty();
 
     private void Set<T>(ref T field, T value)
@@ -158,12 +168,14 @@ public abstract class LayoutGroup : Component
 /// <summary>Stacks children top to bottom.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
+    /// <inheritdoc />
     protected override bool Vertical => true;
 }
 
 /// <summary>Lines children up left to right.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
+    /// <inheritdoc />
     protected override bool Vertical => false;
 }
 

@@ -42,6 +42,7 @@ public sealed class PointerEventData
 
     internal bool DragForwardToParent { get; private set; }
 
+    /// <summary>Marks the event as handled, so handlers further up are not asked.</summary>
     public void Use() => Used = true;
 
     /// <summary>
@@ -71,32 +72,44 @@ public sealed class PointerEventData
     }
 }
 
+/// <summary>Hears a press going down on its object.</summary>
 public interface IPointerDownHandler
 {
+    /// <summary>A press went down on this object (or a child that does not handle it).</summary>
     void OnPointerDown(PointerEventData eventData);
 }
 
+/// <summary>Hears a press going up that went down on its object.</summary>
 public interface IPointerUpHandler
 {
+    /// <summary>The press that went down on this object went up, wherever the pointer is.</summary>
     void OnPointerUp(PointerEventData eventData);
 }
 
+/// <summary>Hears clicks: a press that goes down and up on its object without becoming a drag.</summary>
 public interface IPointerClickHandler
 {
+    /// <summary>A click on this object.</summary>
     void OnPointerClick(PointerEventData eventData);
 }
 
+/// <summary>Hears the start of a drag that began on its object.</summary>
 public interface IBeginDragHandler
 {
+    /// <summary>The pointer moved far enough with the press held to start a drag.</summary>
     void OnBeginDrag(PointerEventData eventData);
 }
 
+/// <summary>Hears a drag's moves.</summary>
 public interface IDragHandler
 {
+    /// <summary>The pointer moved during a drag this object handles; called once a frame while it moves.</summary>
     void OnDrag(PointerEventData eventData);
 }
 
+/// <summary>Hears the end of a drag.</summary>
 public interface IEndDragHandler
 {
+    /// <summary>The press of a drag this object handles went up.</summary>
     void OnEndDrag(PointerEventData eventData);
 }

@@ -3,14 +3,23 @@ namespace Engine.UI;
 /// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAlignment
 {
+    /// <summary>Top, left.</summary>
     UpperLeft,
+    /// <summary>Top, centred.</summary>
     UpperCenter,
+    /// <summary>Top, right.</summary>
     UpperRight,
+    /// <summary>Middle, left.</summary>
     MiddleLeft,
+    /// <summary>Middle, centred.</summary>
     MiddleCenter,
+    /// <summary>Middle, right.</summary>
     MiddleRight,
+    /// <summary>Bottom, left.</summary>
     LowerLeft,
+    /// <summary>Bottom, centred.</summary>
     LowerCenter,
+    /// <summary>Bottom, right.</summary>
     LowerRight,
 }
 
@@ -42,6 +51,7 @@ public sealed class Text : UiGraphic
     private float lineSpacing = 1.1f;
 
     // Labels rarely take clicks; a label on a button lets the press reach the button through its parent chain.
+    /// <summary>A label that lets the pointer through (it is no raycast target).</summary>
     public Text() => RaycastTarget = false;
 
     /// <summary>The text shown.</summary>
@@ -58,18 +68,21 @@ public sealed class Text : UiGraphic
         set => fontSize = MathF.Max(1f, value);
     }
 
+    /// <summary>Where the text sits in its rectangle (default centred).</summary>
     public TextAlignment Alignment
     {
         get => alignment;
         set => alignment = value;
     }
 
+    /// <summary>Whether the bold face is used.</summary>
     public bool Bold
     {
         get => bold;
         set => bold = value;
     }
 
+    /// <summary>Colour of the letters' outline; shown when the outline width is above 0.</summary>
     public Color OutlineColor
     {
         get => outlineColor;

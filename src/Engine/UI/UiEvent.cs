@@ -9,8 +9,10 @@ public sealed class UiEvent
 {
     private Action[] listeners = [];
 
+    /// <summary>How many listeners are bound.</summary>
     public int ListenerCount => listeners.Length;
 
+    /// <summary>Adds <paramref name="listener"/> after the others; the same listener may be added more than once.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -23,8 +25,10 @@ public sealed class UiEvent
     /// <summary>Removes the most recently added occurrence; nothing if it is absent.</summary>
     public void RemoveListener(Action listener) => listeners = UiEventLists.RemoveLast(listeners, listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners = [];
 
+    /// <summary>Calls every listener bound when the call began, in the order they were added.</summary>
     public void Invoke()
     {
         var snapshot = listeners;
@@ -59,8 +63,10 @@ public sealed class UiEvent<T>
 {
     private Action<T>[] listeners = [];
 
+    /// <summary>How many listeners are bound.</summary>
     public int ListenerCount => listeners.Length;
 
+    /// <summary>Adds <paramref name="listener"/> after the others; the same listener may be added more than once.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -70,10 +76,13 @@ public sealed class UiEvent<T>
         }
     }
 
+    /// <summary>Removes the most recently added occurrence of <paramref name="listener"/>; nothing if it is absent.</summary>
     public void RemoveListener(Action<T> listener) => listeners = UiEventLists.RemoveLast(listeners, listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners = [];
 
+    /// <summary>Calls every listener bound when the call began with <paramref name="value"/>, in the order they were added.</summary>
     public void Invoke(T value)
     {
         var snapshot = listeners;
@@ -83,6 +92,7 @@ public sealed class UiEvent<T>
         }
     }
 
+    /// <summary>Takes the listeners of <paramref name="source"/>, binding those on copied objects to their copies (used when a component is copied).</summary>
     public void CopyListenersFrom(UiEvent<T> source, CopyMap map) => listeners = UiEventLists.Rebind(source.listeners, map);
 }
 

@@ -3,6 +3,7 @@ namespace Engine.UI;
 /// <summary>Something a canvas draws: a colour, and whether it catches the pointer.</summary>
 public abstract class UiGraphic : Component
 {
+    /// <summary>A graphic; <see cref="Image"/> and <see cref="Text"/> are the kinds to add.</summary>
     protected UiGraphic()
         : base(ComponentKind.UiGraphic)
     {
@@ -16,6 +17,7 @@ public abstract class UiGraphic : Component
 
     private UiRect? rect;
 
+    /// <summary>The graphic's colour, multiplied by its canvas groups' alpha when drawn.</summary>
     public Color Color
     {
         get => color;
@@ -35,7 +37,9 @@ public abstract class UiGraphic : Component
     /// <summary>Colour as drawn, before canvas-group alpha.</summary>
     public Color DrawColor => color * Tint;
 
+    /// <summary>The graphic's rectangle (added to its object if it has none).</summary>
     public UiRect Rect => rect is { IsDestroyed: false } r ? r : (rect = UiRect.Of(SceneObject));
 
+    /// <summary>Makes sure the graphic has a rectangle.</summary>
     protected override void OnCreate() => _ = Rect;
 }

@@ -37,12 +37,14 @@ public sealed class UiRect : Component
     private bool inverseKnown;
     private bool invertible;
 
+    /// <summary>The lower-left anchor as a fraction of the parent's rectangle (0 to 1 on each axis); changing it keeps the anchored position.</summary>
     public Vector2 AnchorMin
     {
         get => anchorMin;
         set => ChangeKeepingAnchoredPosition(ref anchorMin, value);
     }
 
+    /// <summary>The upper-right anchor as a fraction of the parent's rectangle; equal to the lower-left anchor for a fixed size.</summary>
     public Vector2 AnchorMax
     {
         get => anchorMax;
@@ -119,12 +121,14 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>The rectangle's width in canvas units.</summary>
     public float Width
     {
         get => Size.X;
         set => SetSize(new Vector2(value, Size.Y));
     }
 
+    /// <summary>The rectangle's height in canvas units.</summary>
     public float Height
     {
         get => Size.Y;
@@ -187,6 +191,7 @@ public sealed class UiRect : Component
         corners[3] = Vector3.Transform(new Vector3(r.X + r.Width, r.Y, 0f), m);
     }
 
+    /// <summary>The rectangle's four corners in world space (lower-left, upper-left, upper-right, lower-right), in a new array.</summary>
     public Vector3[] GetWorldCorners()
     {
         var corners = new Vector3[4];
@@ -243,12 +248,16 @@ public sealed class UiRect : Component
 
     internal override bool AffectsUiLayout => true;
 
+    /// <summary>Marks the layout to be redone.</summary>
     protected override void OnEnabled() => MarkLayoutDirty();
 
+    /// <summary>Marks the layout to be redone.</summary>
     protected override void OnDisabled() => MarkLayoutDirty();
 
+    /// <summary>Marks the layout to be redone.</summary>
     protected override void OnDestroyed() => MarkLayoutDirty();
 
+    /// <summary>Marks the copy's layout to be redone.</summary>
     protected override void OnCopied(Component source, CopyMap map)
     {
         MarkLayoutDirty();

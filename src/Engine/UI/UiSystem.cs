@@ -90,6 +90,7 @@ public sealed class UiSystem
         return hit;
     }
 
+    /// <summary>The topmost raycast target under <paramref name="screenPoint"/> (pixels), or null.</summary>
     public SceneObject? Raycast(Vector2 screenPoint) => Raycast(screenPoint, out _);
 
     /// <summary>Routes this frame's pointer input to UI elements; runs right after input is read.</summary>

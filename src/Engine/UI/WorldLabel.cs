@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>What a world label's size is measured in.</summary>
 public enum WorldLabelSize
 {
     /// <summary>Letters are <see cref="WorldLabel.Size"/> metres tall: they shrink with distance like the world.</summary>
@@ -41,6 +42,7 @@ public sealed class WorldLabel : Component
     [Designer]
     private float outlineFraction = 0.08f;
 
+    /// <summary>The text shown.</summary>
     public string Content
     {
         get => content;
@@ -61,24 +63,28 @@ public sealed class WorldLabel : Component
         set => size = MathF.Max(0f, value);
     }
 
+    /// <summary>Whether the size is in metres or pixels.</summary>
     public WorldLabelSize SizeMode
     {
         get => sizeMode;
         set => sizeMode = value;
     }
 
+    /// <summary>The letters' colour.</summary>
     public Color Color
     {
         get => color;
         set => color = value;
     }
 
+    /// <summary>Whether the bold face is used.</summary>
     public bool Bold
     {
         get => bold;
         set => bold = value;
     }
 
+    /// <summary>Colour of the letters' outline.</summary>
     public Color OutlineColor
     {
         get => outlineColor;
@@ -92,6 +98,7 @@ public sealed class WorldLabel : Component
         set => outlineFraction = MathF.Max(0f, value);
     }
 
+    /// <summary>Where the label is shown: the object's position plus its offset.</summary>
     public Vector3 WorldPosition => Transform.Position + offset;
 
     /// <summary>
@@ -123,7 +130,9 @@ public sealed class WorldLabel : Component
         return true;
     }
 
+    /// <summary>Joins the scene's world labels while live.</summary>
     protected override void OnEnabled() => Scene.Ui.Register(this);
 
+    /// <summary>Leaves the scene's world labels.</summary>
     protected override void OnDisabled() => Scene.Ui.Unregister(this);
 }
