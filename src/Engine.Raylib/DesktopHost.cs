@@ -121,6 +121,8 @@ public static class DesktopHost
         var probe = stored is null ? new MultisamplingProbe(options.TargetFps > 0 ? options.TargetFps : 60) : null;
         renderer.Multisampling = stored ?? probe!.Samples;
         var idle = options.IdleFrameRate > 0 ? new IdleRedraw(options.IdleFrameRate) : null;
+        var released = new ReleasedMemory();
+        int drawnSamples = renderer.ActiveMultisampling;
         // A live overlay (a graph, the log) is drawn every frame; otherwise a still scene keeps its picture.
         renderer.NeedsPicture = idle is null ? null : s => debug.AnyShown || idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
         long frameStart = Stopwatch.GetTimestamp();
@@ -208,6 +210,8 @@ public static class DesktopHost
                 // A held frame's time says nothing about what drawing costs.
                 probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
             }
+            released.FrameEnded(RL.IsWindowResized() || renderer.ActiveMultisampling != drawnSamples);
+            drawnSamples = renderer.ActiveMultisampling;
             if (frames == 1)
             {
                 // Start-up time is measured against the process's real start; the figure is only logged.

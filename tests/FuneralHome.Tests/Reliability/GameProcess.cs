@@ -51,6 +51,10 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
+    public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
+
     public static GameProcess Start(string dataDir, int seed, params string[] extra) =>
         StartWith(["--headless", "--autoplay", "--verbose", "--data-dir", dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra]);
 

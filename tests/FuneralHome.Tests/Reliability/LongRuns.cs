@@ -19,6 +19,9 @@ internal static class LongRuns
     /// <summary>Simulated seconds of the soak run.</summary>
     public static int SoakSeconds => Read("FUNERAL_RELIABILITY_SOAK_SECONDS", Long ? 4 * 3600 : 240);
 
+    /// <summary>Wall seconds of scripted play in the windowed soak.</summary>
+    public static int WindowSoakSeconds => Read("FUNERAL_RELIABILITY_WINDOW_SOAK_SECONDS", Long ? 600 : 40);
+
     /// <summary>Seed of the random choices; a failure message names it so the run can be repeated.</summary>
     public static int Seed(int fallback) => Read("FUNERAL_RELIABILITY_SEED", fallback);
 
