@@ -58,12 +58,13 @@ public sealed class FaultPolicy
         {
             log.Error($"{Describe(owner)} threw during {during}: {e}");
         }
-        else if (times == SwitchOffAfter && owner is Component component)
+        // Again after another run of faults, should the game switch the component back on.
+        if (owner is Component component && times % SwitchOffAfter == 0)
         {
             log.Error($"{Describe(owner)} has thrown {times} times during {during} (the last: {e.GetType().Name}: {e.Message}); it is switched off so the rest of the scene goes on.");
             toSwitchOff.Add(component);
         }
-        else if (IsPowerOfTen(times))
+        else if (times > 1 && IsPowerOfTen(times))
         {
             log.Warning($"{Describe(owner)} threw again during {during}: {times} times so far (the last: {e.GetType().Name}: {e.Message}).");
         }

@@ -8,6 +8,7 @@ namespace Quorvel.Analytics;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
+    /// <summary>The manager's tagged logger.</summary>
     [Designer]
     public InternalLogger logger = new();
 
@@ -69,6 +70,7 @@ public sealed class AnalyticsManager : Component
         }
     }
 
+    /// <summary>Registers the manager as its scene's analytics manager.</summary>
     protected override void OnCreate()
     {
         if (!Scene.Singletons.TryClaim(this))
@@ -81,5 +83,6 @@ public sealed class AnalyticsManager : Component
     }
 
     // A destroyed manager must not keep receiving events through a stale Instance.
+    /// <summary>Leaves its scene's registry.</summary>
     protected override void OnDestroyed() => Scene.Singletons.Release(this);
 }

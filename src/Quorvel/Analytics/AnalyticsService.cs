@@ -8,6 +8,7 @@ namespace Quorvel.Analytics;
 /// </summary>
 public abstract class AnalyticsService : Component
 {
+    /// <summary>The adapter's tagged logger.</summary>
     [Designer]
     protected InternalLogger logger = new();
 

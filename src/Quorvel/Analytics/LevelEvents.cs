@@ -5,11 +5,14 @@ namespace Quorvel.Analytics;
 /// <summary>A level has started.</summary>
 public static class LevelStartedEvent
 {
+    /// <summary>An adapter that takes level starts itself instead of as a keyed event.</summary>
     public interface ILogger
     {
+        /// <summary>A level began; <paramref name="levelIndex"/> is its storage index.</summary>
         void LevelStarted(int levelIndex);
     }
 
+    /// <summary>Sends <c>level_started</c> for <paramref name="levelIndex"/> to every adapter.</summary>
     public static void LevelStarted(this AnalyticsManager manager, int levelIndex) =>
         LevelEventData.Send<ILogger>(manager, "started", "level_started", levelIndex, static (typed, level) => typed.LevelStarted(level));
 }
@@ -17,11 +20,14 @@ public static class LevelStartedEvent
 /// <summary>A level has been won.</summary>
 public static class LevelAchievedEvent
 {
+    /// <summary>An adapter that takes level wins itself.</summary>
     public interface ILogger
     {
+        /// <summary>A level was won.</summary>
         void LevelAchieved(int levelIndex);
     }
 
+    /// <summary>Sends <c>level_achieved</c> for <paramref name="levelIndex"/> to every adapter.</summary>
     public static void LevelAchieved(this AnalyticsManager manager, int levelIndex) =>
         LevelEventData.Send<ILogger>(manager, "ended", "level_achieved", levelIndex, static (typed, level) => typed.LevelAchieved(level));
 }
@@ -29,11 +35,14 @@ public static class LevelAchievedEvent
 /// <summary>A level has been lost.</summary>
 public static class LevelFailedEvent
 {
+    /// <summary>An adapter that takes level losses itself.</summary>
     public interface ILogger
     {
+        /// <summary>A level was lost.</summary>
         void LevelFailed(int levelIndex);
     }
 
+    /// <summary>Sends <c>level_failed</c> for <paramref name="levelIndex"/> to every adapter.</summary>
     public static void LevelFailed(this AnalyticsManager manager, int levelIndex) =>
         LevelEventData.Send<ILogger>(manager, "failed", "level_failed", levelIndex, static (typed, level) => typed.LevelFailed(level));
 }

@@ -12,6 +12,7 @@ public sealed class InternalLogger
     private readonly string tag;
     private Scene? scene;
 
+    /// <summary>A logger that is off, under the default tag.</summary>
     public InternalLogger()
         : this(false)
     {
@@ -27,6 +28,7 @@ public sealed class InternalLogger
     /// <summary>The raw switch, whatever the tag list says.</summary>
     public bool IsEnabled => enableLogger;
 
+    /// <summary>The tag its lines are switched by.</summary>
     public string Tag => tag;
 
     /// <summary>
@@ -35,6 +37,7 @@ public sealed class InternalLogger
     /// </summary>
     public void AttachTo(Scene owningScene) => scene = owningScene;
 
+    /// <summary>True when the logger is on and its tag is enabled in the scene's logger setting.</summary>
     public bool IsLogEnabled()
     {
         // The switch comes first so a silent logger never loads the setting.
@@ -46,10 +49,13 @@ public sealed class InternalLogger
         return setting is null ? tag == InternalLoggerSetting.DefaultTag : setting.EnabledTags.Contains(tag);
     }
 
+    /// <summary>Writes an information line when enabled.</summary>
     public void Log(string msg) => Write(LogLevel.Information, msg);
 
+    /// <summary>Writes a warning when enabled.</summary>
     public void LogWarning(string msg) => Write(LogLevel.Warning, msg);
 
+    /// <summary>Writes an error when enabled.</summary>
     public void LogError(string msg) => Write(LogLevel.Error, msg);
 
     private void Write(LogLevel level, string msg)

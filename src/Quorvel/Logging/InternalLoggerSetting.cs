@@ -6,8 +6,10 @@ namespace Quorvel;
 /// <summary>The project's list of logger tags that may print, loaded from the resource "Quorvel/InternalLoggerSetting".</summary>
 public sealed class InternalLoggerSetting
 {
+    /// <summary>The resource path the setting is looked up under.</summary>
     public const string ResourcePath = "Quorvel/InternalLoggerSetting";
 
+    /// <summary>The tag loggers get unless given one.</summary>
     public const string DefaultTag = "default";
 
     private const string ShippedResourceName = "Quorvel.InternalLoggerSetting.json";

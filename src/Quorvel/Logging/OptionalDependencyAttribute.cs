@@ -7,7 +7,9 @@ namespace Quorvel;
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
 public sealed class OptionalDependencyAttribute(string dependentClass, string define) : Attribute
 {
+    /// <summary>The class the marked one depends on.</summary>
     public string dependentClass = dependentClass;
 
+    /// <summary>The compilation symbol that says the dependency is present.</summary>
     public string define = define;
 }

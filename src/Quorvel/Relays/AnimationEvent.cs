@@ -9,6 +9,7 @@ public class AnimationEvent : Component
 {
     private AnimationController? animator;
 
+    /// <summary>Raised with the argument of each clip event the object's animator sends.</summary>
     public event Action<string> OnAnimatrionEventTriggered = static _ => { };
 
     /// <summary>Called by clip events (method name "TriggerAnimationEvent"); listeners compare the string themselves.</summary>
@@ -17,5 +18,6 @@ public class AnimationEvent : Component
     /// <summary>Seconds the state playing on layer 0 lasts; 0 without a controller.</summary>
     public float GetCurrentStateLength() => animator.IsAlive() ? animator!.GetCurrentStateLength(0) : 0f;
 
+    /// <summary>Finds the object's animator.</summary>
     protected override void OnCreate() => animator = GetComponent<AnimationController>();
 }

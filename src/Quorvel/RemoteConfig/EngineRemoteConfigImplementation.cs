@@ -11,11 +11,15 @@ public class EngineRemoteConfigImplementation : RemoteConfigServiceMono, IRemote
 #error The engine remote-config package is not part of this build; turn Quorvel_EngineRC off.
 #endif
 
+    /// <summary>This component.</summary>
     public override IRemoteConfigService GetService() => this;
 
+    /// <summary>Always <paramref name="defaultValue"/>.</summary>
     public virtual float GetFloat(string key, float defaultValue) => defaultValue;
 
+    /// <summary>Always <paramref name="defaultValue"/>.</summary>
     public virtual int GetInt(string key, int defaultValue) => defaultValue;
 
+    /// <summary>Always <paramref name="defaultValue"/>.</summary>
     public virtual string GetString(string key, string defaultValue) => defaultValue;
 }

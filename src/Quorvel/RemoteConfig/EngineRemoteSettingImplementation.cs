@@ -17,14 +17,19 @@ public class EngineRemoteSettingImplementation : RemoteConfigServiceMono, IRemot
         set => store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>This component.</summary>
     public override IRemoteConfigService GetService() => this;
 
+    /// <summary>The file's value for <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public virtual float GetFloat(string key, float defaultValue) => store is null ? defaultValue : store.GetFloat(key, defaultValue);
 
+    /// <summary>The file's value for <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public virtual int GetInt(string key, int defaultValue) => store is null ? defaultValue : store.GetInt(key, defaultValue);
 
+    /// <summary>The file's value for <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public virtual string GetString(string key, string defaultValue) => store is null ? defaultValue : store.GetString(key, defaultValue);
 
+    /// <summary>Reads the remote-settings file of the data folder.</summary>
     protected override void OnCreate()
     {
         store ??= new RemoteSettingsStore(Scene.Files, Scene.Log);
@@ -32,6 +37,7 @@ public class EngineRemoteSettingImplementation : RemoteConfigServiceMono, IRemot
         store.Fetch();
     }
 
+    /// <summary>Drops the values read.</summary>
     protected override void OnDestroyed()
     {
         if (store is not null)

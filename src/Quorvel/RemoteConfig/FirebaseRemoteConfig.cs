@@ -15,13 +15,18 @@ public class FirebaseRemoteConfig : RemoteConfigServiceMono, IRemoteConfigServic
     [Engine.Designer]
     public bool developerMode;
 
+    /// <summary>This component.</summary>
     public override IRemoteConfigService GetService() => this;
 
+    /// <summary>Always <paramref name="defaultValue"/> until a real service is wired.</summary>
     public virtual float GetFloat(string key, float defaultValue) => defaultValue;
 
+    /// <summary>Always <paramref name="defaultValue"/> until a real service is wired.</summary>
     public virtual int GetInt(string key, int defaultValue) => defaultValue;
 
+    /// <summary>Always <paramref name="defaultValue"/> until a real service is wired.</summary>
     public virtual string GetString(string key, string defaultValue) => defaultValue;
 
+    /// <summary>Always false until a real service is wired.</summary>
     public bool HasKey(string key) => false;
 }

@@ -41,12 +41,16 @@ public sealed class RemoteConfigManager : Component
     /// <summary>The chosen service, or null without a live facade or a live service component.</summary>
     public static IRemoteConfigService? GetService() => GetService(OutsideCallersScene);
 
+    /// <summary>The value of <paramref name="key"/> from the current scene's service, or <paramref name="defaultValue"/>; for callers outside a scene (components ask their own scene's manager).</summary>
     public static float GetFloat(string key, float defaultValue) => GetFloat(OutsideCallersScene, key, defaultValue);
 
+    /// <summary>The value of <paramref name="key"/> from the current scene's service, or <paramref name="defaultValue"/>; for callers outside a scene.</summary>
     public static int GetInt(string key, int defaultValue) => GetInt(OutsideCallersScene, key, defaultValue);
 
+    /// <summary>The value of <paramref name="key"/> from the current scene's service, or <paramref name="defaultValue"/>; for callers outside a scene.</summary>
     public static string GetString(string key, string defaultValue) => GetString(OutsideCallersScene, key, defaultValue);
 
+    /// <summary>Registers the manager as its scene's remote configuration.</summary>
     protected override void OnCreate()
     {
         if (!Scene.Singletons.TryClaim(this))
@@ -57,5 +61,6 @@ public sealed class RemoteConfigManager : Component
     }
 
     // A destroyed facade must not keep answering.
+    /// <summary>Leaves its scene's registry.</summary>
     protected override void OnDestroyed() => Scene.Singletons.Release(this);
 }

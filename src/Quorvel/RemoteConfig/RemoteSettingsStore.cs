@@ -13,6 +13,7 @@ namespace Quorvel;
 /// </summary>
 public sealed class RemoteSettingsStore
 {
+    /// <summary>The remote-settings file's name in the data folder.</summary>
     public const string FileName = "remote-settings.json";
 
     /// <summary>Largest settings file read; a bigger one is unusable.</summary>
@@ -23,6 +24,7 @@ public sealed class RemoteSettingsStore
     private Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
     private bool problemReported;
 
+    /// <summary>Reads the file from the data folder of <paramref name="files"/> if it is there; problems go to <paramref name="log"/> as warnings.</summary>
     public RemoteSettingsStore(IFileStore files, EngineLog log)
     {
         this.files = files ?? throw new ArgumentNullException(nameof(files));
@@ -33,10 +35,13 @@ public sealed class RemoteSettingsStore
     /// <summary>Raised after every fetch: true when the file was read, false when it was missing or unreadable.</summary>
     public event Action<bool> UpdateCompleted = static _ => { };
 
+    /// <summary>The file's path.</summary>
     public string FilePath { get; }
 
+    /// <summary>How many values were read.</summary>
     public int Count => values.Count;
 
+    /// <summary>True when the file holds <paramref name="key"/>.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>The value when it is a whole number that fits an int; otherwise <paramref name="defaultValue"/>.</summary>

@@ -157,6 +157,31 @@ public class FaultPolicyTests
         Assert.Equal(
             ["Probe on 'broken' threw again during frame update: 10 times so far (the last: InvalidOperationException: boom 10)."],
             log.Messages(LogLevel.Warning));
+
+        // Switched back on, it gets another run of faults before it goes off again.
+        broken.Enabled = true;
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Step(Frame);
+        }
+        Assert.Equal(40, attempts);
+        Assert.False(broken.Enabled);
+        Assert.StartsWith("Probe on 'broken' has thrown 40 times during frame update", log.Messages(LogLevel.Error).Last(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Absorbing_with_a_threshold_of_one_the_first_fault_is_logged_and_switches_its_component_off()
+    {
+        var log = new MemoryLogSink();
+        using var scene = TestScenes.Absorbing(log, switchOffAfter: 1);
+        var broken = scene.CreateObject("broken").AddComponent<Probe>(p => p.OnUpdate = _ => throw new InvalidOperationException("boom"));
+
+        scene.Step(Frame);
+        scene.Step(Frame);
+
+        Assert.False(broken.Enabled);
+        Assert.Equal(1, scene.Faults.Count);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
     }
 
     [Fact]

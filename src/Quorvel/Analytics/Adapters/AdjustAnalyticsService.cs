@@ -11,6 +11,7 @@ public class AdjustAnalyticsService : AnalyticsService
 #error The Adjust SDK is not part of this build; turn Quorvel_Adjust off.
 #endif
 
+    /// <summary>Logs that the event is not sent: Adjust events need setting up on its dashboard first.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData) =>
         logger.Log("Not actually logging since log event required setup on dashboard");
 }

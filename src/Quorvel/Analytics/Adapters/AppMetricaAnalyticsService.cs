@@ -14,18 +14,21 @@ public class AppMetricaAnalyticsService : AnalyticsService, LevelStartedEvent.IL
 #error The AppMetrica SDK is not part of this build; turn Quorvel_AppMetrica off.
 #endif
 
+    /// <summary>Sends a level start for <paramref name="levelIndex"/>.</summary>
     public void LevelStarted(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "Appmetric level started {0}", levelIndex));
         SendEventLog("level_start", LevelData(levelIndex));
     }
 
+    /// <summary>Sends a level win for <paramref name="levelIndex"/>.</summary>
     public void LevelAchieved(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "Appmetric level achieved {0}", levelIndex));
         SendEventLog("level_finish", LevelData(levelIndex));
     }
 
+    /// <summary>Logs the custom event by key.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData) =>
         logger.Log("Appmetric custom event " + eventKey);
 

@@ -19,6 +19,7 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
 #endif
 {
 #if Quorvel_AppsFlyer
+    /// <summary>True when the build includes the AppsFlyer SDK (the <c>Quorvel_AppsFlyer</c> symbol); without it the adapter only logs.</summary>
     public const bool ServiceIsAvailable = true;
 #else
     public const bool ServiceIsAvailable = false;
@@ -30,6 +31,7 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
     /// <summary>The app id's environment variable, after <see cref="EnvironmentPrefix"/>.</summary>
     public const string AppIdVariableName = "APPSFLYER_APP_ID";
 
+    /// <summary>The parameter name the level index is sent under.</summary>
     public const string LevelKey = "af_level";
 
     /// <summary>Set in the scene or left empty for <see cref="DevKeyVariable"/>; never written in code.</summary>
@@ -57,6 +59,7 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
     public IAppsFlyerSdk? Sdk { get; set; }
 #endif
 
+    /// <summary>Sends <c>af_level_achieved</c> with the level index as <see cref="LevelKey"/>.</summary>
     public void LevelAchieved(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "Appsflyer Level achieved: {0}", levelIndex));
@@ -65,6 +68,7 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
 #endif
     }
 
+    /// <summary>Sends the event under its own key, every value as text.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData)
     {
         logger.Log("Appsflyer Custom event " + eventKey);
@@ -83,14 +87,19 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
         !string.IsNullOrWhiteSpace(sceneValue) ? sceneValue : Environment.GetEnvironmentVariable(variable) ?? "";
 
 #if Quorvel_AppsFlyer
+    /// <summary>Logs the SDK's conversion data.</summary>
     public void onConversionDataSuccess(string conversionData) => Sdk!.AFLog(nameof(onConversionDataSuccess), conversionData);
 
+    /// <summary>Logs a failed conversion data request.</summary>
     public void onConversionDataFail(string error) => Sdk!.AFLog(nameof(onConversionDataFail), error);
 
+    /// <summary>Logs the SDK's app-open attribution.</summary>
     public void onAppOpenAttribution(string attributionData) => Sdk!.AFLog(nameof(onAppOpenAttribution), attributionData);
 
+    /// <summary>Logs a failed attribution request.</summary>
     public void onAppOpenAttributionFailure(string error) => Sdk!.AFLog(nameof(onAppOpenAttributionFailure), error);
 
+    /// <summary>Reads the credentials (scene, else environment) and sets the SDK up.</summary>
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -98,6 +107,7 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
         Sdk ??= new LocalAppsFlyerSdk(new AnalyticsOutbox(Scene.Files, Scene.Log), Scene.Log);
     }
 
+    /// <summary>Starts the SDK.</summary>
     protected override void OnStart()
     {
         string devKey = Credential(DevKey, DevKeyVariable);

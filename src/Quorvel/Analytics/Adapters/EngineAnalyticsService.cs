@@ -11,14 +11,17 @@ public class EngineAnalyticsService : AnalyticsService, LevelStartedEvent.ILogge
 #error The engine analytics package is not part of this build; turn Quorvel_EngineAnalytics off.
 #endif
 
+    /// <summary>Logs a level start for <paramref name="levelIndex"/>.</summary>
     public void LevelStarted(int levelIndex)
     {
     }
 
+    /// <summary>Logs a level win for <paramref name="levelIndex"/>.</summary>
     public void LevelAchieved(int levelIndex)
     {
     }
 
+    /// <summary>Logs the event with its data.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData)
     {
     }

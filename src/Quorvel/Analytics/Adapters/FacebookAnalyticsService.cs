@@ -14,6 +14,7 @@ namespace Quorvel.Analytics;
 [OptionalDependency("Quorvel.Analytics.LocalSdk.LocalFacebookSdk", "Quorvel_FB")]
 public class FacebookAnalyticsService : AnalyticsService, LevelStartedEvent.ILogger, LevelAchievedEvent.ILogger
 {
+    /// <summary>The parameter name the level index is sent under.</summary>
     public const string LevelKey = "fb_level";
 
 #if Quorvel_FB
@@ -21,23 +22,27 @@ public class FacebookAnalyticsService : AnalyticsService, LevelStartedEvent.ILog
     public IFacebookSdk? Sdk { get; set; }
 #endif
 
+    /// <summary>Sends a level start with the index as <see cref="LevelKey"/>.</summary>
     public void LevelStarted(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "FB Log: level started {0}", levelIndex));
         FBLog("level_started", new Dictionary<string, object> { [LevelKey] = levelIndex });
     }
 
+    /// <summary>Sends a level win with the index as <see cref="LevelKey"/>.</summary>
     public void LevelAchieved(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "FB Log: level achieved {0}", levelIndex));
         FBLog("fb_mobile_level_achieved", new Dictionary<string, object> { [LevelKey] = levelIndex });
     }
 
+    /// <summary>Sends the event under its own key with its data.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData) => FBLog(eventKey, additionData);
 
     /// <summary>Sends at once when the SDK is ready, otherwise in the first frame it is; callers do not wait.</summary>
     public void FBLog(string key, Dictionary<string, object> parameters) => StartRoutine(CRFBLog(key, parameters));
 
+    /// <summary>Initialises the SDK and activates the app once it is ready.</summary>
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -8,6 +8,7 @@ public class FlurryAnalyticsService : AnalyticsService
 #error The Flurry SDK is not part of this build; turn Quorvel_Flurry off.
 #endif
 
+    /// <summary>Logs the event by key.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData)
     {
     }

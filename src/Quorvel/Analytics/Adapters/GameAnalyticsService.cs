@@ -17,6 +17,7 @@ public class GameAnalyticsService : AnalyticsService, LevelStartedEvent.ILogger,
     public IGameAnalyticsSdk? Sdk { get; set; }
 #endif
 
+    /// <summary>Sends a progression start for the level.</summary>
     public void LevelStarted(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "Send level started event lv{0} to GA", levelIndex));
@@ -25,6 +26,7 @@ public class GameAnalyticsService : AnalyticsService, LevelStartedEvent.ILogger,
 #endif
     }
 
+    /// <summary>Sends a progression complete for the level.</summary>
     public void LevelAchieved(int levelIndex)
     {
         logger.Log(string.Format(CultureInfo.InvariantCulture, "Send level achieved event lv{0} to GA", levelIndex));
@@ -33,9 +35,11 @@ public class GameAnalyticsService : AnalyticsService, LevelStartedEvent.ILogger,
 #endif
     }
 
+    /// <summary>Logs the custom event by key.</summary>
     public override void SendEventLog(string eventKey, Dictionary<string, object> additionData) =>
         logger.Log("sending custom event log " + eventKey + " to GA");
 
+    /// <summary>Initialises the SDK.</summary>
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -17,13 +17,16 @@ namespace Quorvel.Analytics.LocalSdk;
 /// </summary>
 public sealed class AnalyticsOutbox
 {
+    /// <summary>The outbox file's name in the data folder.</summary>
     public const string FileName = "analytics-outbox.jsonl";
 
     /// <summary>About 5 000 events; the outbox and its one older file never take more than twice this.</summary>
     public const long MaxBytes = 1024 * 1024;
 
+    /// <summary>Suffix of the previous outbox file, kept when the current one is full.</summary>
     public const string OldFileSuffix = ".1";
 
+    /// <summary>Suffix an unreadable outbox is set aside with.</summary>
     public const string CorruptSuffix = ".corrupt";
 
     private readonly IFileStore files;
@@ -32,6 +35,8 @@ public sealed class AnalyticsOutbox
     private bool failureReported;
     private bool checkedThisRun;
 
+    /// <summary>An outbox in the data folder of <paramref name="files"/>; problems go to <paramref name="log"/>; <paramref name="clock"/> stamps the events (the real time by default).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="files"/> or <paramref name="log"/> is null.</exception>
     public AnalyticsOutbox(IFileStore files, EngineLog log, Func<DateTimeOffset>? clock = null)
     {
         this.files = files ?? throw new ArgumentNullException(nameof(files));
@@ -43,6 +48,7 @@ public sealed class AnalyticsOutbox
         FilePath = Path.Combine(files.PersistentDataPath, FileName);
     }
 
+    /// <summary>The outbox file's path.</summary>
     public string FilePath { get; }
 
     /// <summary>Appends one event. Values are written as JSON numbers, booleans and strings; anything else as its text.</summary>
@@ -141,6 +147,7 @@ public sealed class AnalyticsOutbox
 
     private static string Shorten(ReadOnlySpan<char> line) => line.Length <= 40 ? line.ToString() : string.Concat(line[..40], "...");
 
+    /// <summary>Appends an event of <paramref name="service"/> named <paramref name="eventName"/>, without data.</summary>
     public void Record(string service, string eventName) => Record<object>(service, eventName, null);
 
     internal static string Format<TValue>(

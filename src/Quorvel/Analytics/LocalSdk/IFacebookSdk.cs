@@ -3,6 +3,7 @@ namespace Quorvel.Analytics.LocalSdk;
 /// <summary>The Facebook SDK calls the framework makes.</summary>
 public interface IFacebookSdk
 {
+    /// <summary>True once initialisation completed.</summary>
     bool IsInitialized { get; }
 
     /// <summary>
@@ -12,7 +13,9 @@ public interface IFacebookSdk
     /// </summary>
     void Init(Action onInitComplete, Action<bool> onVisibilityChanged);
 
+    /// <summary>Reports that the app was opened.</summary>
     void ActivateApp();
 
+    /// <summary>Sends an app event with an optional value to sum and parameters.</summary>
     void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object>? parameters);
 }

@@ -9,6 +9,7 @@ namespace Quorvel.Analytics.LocalSdk;
 /// </summary>
 public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
 {
+    /// <summary>The service name its events are recorded under.</summary>
     public const string ServiceName = "AppsFlyer";
 
     /// <summary>What the local service knows of the install: nothing attributed it.</summary>
@@ -22,18 +23,23 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
     private bool hasCredentials;
     private bool warnedAboutCredentials;
 
+    /// <summary>An SDK that appends to <paramref name="outbox"/> and logs to <paramref name="log"/>.</summary>
     public LocalAppsFlyerSdk(AnalyticsOutbox outbox, EngineLog log)
     {
         this.outbox = outbox ?? throw new ArgumentNullException(nameof(outbox));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
+    /// <summary>Whether debug output is on.</summary>
     public bool IsDebug { get; private set; }
 
+    /// <summary>True once <see cref="StartSDK"/> ran.</summary>
     public bool IsStarted { get; private set; }
 
+    /// <inheritdoc />
     public void SetIsDebug(bool shouldEnable) => IsDebug = shouldEnable;
 
+    /// <summary>Takes the credentials and the conversion listener; they are kept in memory only.</summary>
     public void InitSDK(string devKey, string appId, IAppsFlyerConversionData conversionDataListener)
     {
         // The credentials are checked for presence only; a real service would authenticate with them.
@@ -42,6 +48,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
         listener = conversionDataListener;
     }
 
+    /// <inheritdoc />
     public void StartSDK()
     {
         if (!hasCredentials)
@@ -64,6 +71,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
         listener?.onConversionDataSuccess(LocalConversionData);
     }
 
+    /// <inheritdoc />
     public void SendEvent(string eventName, Dictionary<string, string> eventValues)
     {
         ArgumentException.ThrowIfNullOrEmpty(eventName);
@@ -81,6 +89,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
         }
     }
 
+    /// <summary>Writes a debug line about <paramref name="methodName"/> when debug output is on.</summary>
     public void AFLog(string methodName, string text)
     {
         if (IsDebug)

@@ -9,6 +9,7 @@ namespace Quorvel.Analytics.LocalSdk;
 /// </summary>
 public sealed class LocalFacebookSdk : IFacebookSdk
 {
+    /// <summary>The service name its events are recorded under.</summary>
     public const string ServiceName = "Facebook";
 
     /// <summary>Like the real service's round trip, readiness comes a few frames after start.</summary>
@@ -32,8 +33,10 @@ public sealed class LocalFacebookSdk : IFacebookSdk
         this.failInitialization = failInitialization;
     }
 
+    /// <inheritdoc />
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Initialises at once and calls <paramref name="onInitComplete"/>.</summary>
     public void Init(Action onInitComplete, Action<bool> onVisibilityChanged)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);
@@ -47,6 +50,7 @@ public sealed class LocalFacebookSdk : IFacebookSdk
         host.StartRoutine(CRInitialize(onInitComplete));
     }
 
+    /// <inheritdoc />
     public void ActivateApp()
     {
         if (RefuseBeforeInit(nameof(ActivateApp)))
@@ -56,6 +60,7 @@ public sealed class LocalFacebookSdk : IFacebookSdk
         outbox.Record(ServiceName, "activate_app");
     }
 
+    /// <inheritdoc />
     public void LogAppEvent(string logEvent, float? valueToSum, Dictionary<string, object>? parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(logEvent);

@@ -6,15 +6,19 @@ namespace Quorvel.Analytics.LocalSdk;
 /// </summary>
 public sealed class LocalGameAnalyticsSdk(AnalyticsOutbox outbox) : IGameAnalyticsSdk
 {
+    /// <summary>The service name its events are recorded under.</summary>
     public const string ServiceName = "GameAnalytics";
 
+    /// <summary>The event name progression events are recorded under.</summary>
     public const string ProgressionEvent = "progression";
 
     private readonly AnalyticsOutbox outbox = outbox ?? throw new ArgumentNullException(nameof(outbox));
     private readonly List<(GAProgressionStatus Status, string Name)> held = [];
 
+    /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public bool IsInitialized { get; private set; }
 
+    /// <inheritdoc />
     public void Initialize()
     {
         if (IsInitialized)
@@ -30,6 +34,7 @@ public sealed class LocalGameAnalyticsSdk(AnalyticsOutbox outbox) : IGameAnalyti
         held.Clear();
     }
 
+    /// <inheritdoc />
     public void NewProgressionEvent(GAProgressionStatus progressionStatus, string progression01)
     {
         ArgumentException.ThrowIfNullOrEmpty(progression01);

@@ -16,18 +16,23 @@ public class Chasing : StateBehaviour
     [Designer]
     public TriggerEvent? visionTrigger;
 
+    /// <summary>Tag of the objects chased.</summary>
     [Designer]
     public string enemyTag = "";
 
+    /// <summary>The agent that finds the way.</summary>
     [Designer]
     public NavAgent? navMeshAgent;
 
+    /// <summary>The character moved along the way.</summary>
     [Designer]
     public ForceBasedCharacterController? characterController;
 
+    /// <summary>The animator fed the moving blend.</summary>
     [Designer]
     public AnimationController? animator;
 
+    /// <summary>The animator's float parameter set to the speed while chasing.</summary>
     [Designer]
     public string MovingBlendKey = "MovingBlendKey";
 
@@ -41,6 +46,7 @@ public class Chasing : StateBehaviour
     /// <summary>The body being chased, or null.</summary>
     public Transform? Target => target;
 
+    /// <summary>Picks its target among the objects with the tag already inside the vision trigger, if any.</summary>
     public override void OnBehaviourEnable()
     {
         target = null;
@@ -58,6 +64,7 @@ public class Chasing : StateBehaviour
         }
     }
 
+    /// <summary>Steers towards the target along a fresh path.</summary>
     public override void UpdateBehaviour()
     {
         if (target.IsAlive())
@@ -70,5 +77,6 @@ public class Chasing : StateBehaviour
         animator?.SetFloat(MovingBlendKey, 0f);
     }
 
+    /// <summary>Makes the reusable path.</summary>
     protected override void OnCreate() => navMeshPath = new NavPath();
 }

@@ -8,15 +8,19 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class Idle : StateBehaviour
 {
+    /// <summary>The character held still.</summary>
     [Designer]
     public ForceBasedCharacterController? characterController;
 
+    /// <summary>The animator fed the moving blend.</summary>
     [Designer]
     public AnimationController? animator;
 
+    /// <summary>The animator's float parameter, set to 0 while idle.</summary>
     [Designer]
     public string MovingBlendKey = "MovingBlendKey";
 
+    /// <summary>Keeps the character still.</summary>
     public override void UpdateBehaviour()
     {
         characterController?.SetMoveDirection(Vector3.Zero);

@@ -13,21 +13,27 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class Patrol : StateBehaviour
 {
+    /// <summary>The route walked, point after point, looping.</summary>
     [Designer]
     public PolyPath? patrolRoute;
 
+    /// <summary>Distance in metres at which a point counts as reached (default 1).</summary>
     [Designer]
     public float reachCheckPointThreshold = 1f;
 
+    /// <summary>The agent that finds the way.</summary>
     [Designer]
     public NavAgent? navMeshAgent;
 
+    /// <summary>The character moved.</summary>
     [Designer]
     public ForceBasedCharacterController? characterController;
 
+    /// <summary>The animator fed the moving blend.</summary>
     [Designer]
     public AnimationController? animator;
 
+    /// <summary>The animator's float parameter set to the speed while patrolling.</summary>
     [Designer]
     public string MovingBlendKey = "MovingBlendKey";
 
@@ -42,6 +48,7 @@ public class Patrol : StateBehaviour
     private bool reachTarget;
     private NavPath navMeshPath = new();
 
+    /// <summary>Walks towards the current point, moving on to the next once it is reached.</summary>
     public override void UpdateBehaviour()
     {
         UpdateTargetPoint();
@@ -49,6 +56,7 @@ public class Patrol : StateBehaviour
             characterController, animator, MovingBlendKey);
     }
 
+    /// <summary>Makes the reusable path.</summary>
     protected override void OnCreate()
     {
         // Starting "reached" makes the first update pick the first target from the route.

@@ -10,41 +10,53 @@ namespace Quorvel;
 /// </summary>
 public class DragdollController : Component
 {
+    /// <summary>The pelvis body: the root of the ragdoll.</summary>
     [Designer]
     public Rigidbody? pelvis;
 
+    /// <summary>Left hip.</summary>
     [Designer]
     public Rigidbody? lHip;
 
+    /// <summary>Left knee.</summary>
     [Designer]
     public Rigidbody? lKnee;
 
+    /// <summary>Right hip.</summary>
     [Designer]
     public Rigidbody? rHip;
 
+    /// <summary>Right knee.</summary>
     [Designer]
     public Rigidbody? rKnee;
 
+    /// <summary>Left upper arm.</summary>
     [Designer]
     public Rigidbody? lArm;
 
+    /// <summary>Left elbow.</summary>
     [Designer]
     public Rigidbody? lElbow;
 
+    /// <summary>Right upper arm.</summary>
     [Designer]
     public Rigidbody? rArm;
 
+    /// <summary>Right elbow.</summary>
     [Designer]
     public Rigidbody? rElbow;
 
+    /// <summary>Middle of the spine.</summary>
     [Designer]
     public Rigidbody? mSpine;
 
+    /// <summary>Head.</summary>
     [Designer]
     public Rigidbody? head;
 
     private readonly Rigidbody?[] bodies = new Rigidbody?[11];
 
+    /// <summary>The ragdoll's root body (the pelvis).</summary>
     public Rigidbody? RootRb => pelvis;
 
     /// <summary>
@@ -70,8 +82,10 @@ public class DragdollController : Component
     /// <summary>Frozen from creation, so a ragdoll switched off before it was ever enabled does not flop around.</summary>
     protected override void OnCreate() => SetLimp(false);
 
+    /// <summary>Lets the ragdoll go limp: its bodies are simulated.</summary>
     protected override void OnEnabled() => SetLimp(true);
 
+    /// <summary>Stiffens the ragdoll again: its bodies follow the animation.</summary>
     protected override void OnDisabled() => SetLimp(false);
 
     private void SetLimp(bool limp)

@@ -17,6 +17,7 @@ public class ForceBasedCharacterController : Component
     private const float GroundProbeDistance = 0.2f;
     private const float MinFacingSpeed = 0.01f;
 
+    /// <summary>The body pushed; the character follows it.</summary>
     [Designer]
     public Rigidbody? rb;
 
@@ -24,9 +25,11 @@ public class ForceBasedCharacterController : Component
     [Designer]
     public float speed = 10f;
 
+    /// <summary>Most the push may grow to while the body lags behind the asked-for velocity (default 5×).</summary>
     [Designer]
     public float adaptiveForceMultiplierMax = 5f;
 
+    /// <summary>How fast the push grows while the body lags, per second (default 2).</summary>
     [Designer]
     public float adaptiveForceIncreaseSpeed = 2f;
 
@@ -41,6 +44,7 @@ public class ForceBasedCharacterController : Component
     /// <summary>The horizontal part of the last move request.</summary>
     public Vector3 TargetXZVelocity => targetXZVelocity;
 
+    /// <summary>The push's current growth factor (1 to <see cref="adaptiveForceMultiplierMax"/>).</summary>
     public float CurrentAdaptiveForceMultiplier => currentAdaptiveForceMultiplier;
 
     /// <summary>Keeps the move request until the next call; the vertical part is dropped, the rest keeps its length.</summary>
@@ -68,6 +72,7 @@ public class ForceBasedCharacterController : Component
         return Scene.Physics.SphereCast(origin, GroundProbeRadius, -up, out _, GroundProbeDistance);
     }
 
+    /// <summary>Moves the body out beside the character (same parent, same world pose) and links it back to this controller.</summary>
     protected override void OnCreate()
     {
         if (rb is null)
@@ -85,10 +90,13 @@ public class ForceBasedCharacterController : Component
         constraint.SetSource(body.Transform);
     }
 
+    /// <summary>Starts driving the body.</summary>
     protected override void OnEnabled() => SetDriven(true);
 
+    /// <summary>Stops driving the body.</summary>
     protected override void OnDisabled() => SetDriven(false);
 
+    /// <summary>Destroys the body with the character.</summary>
     protected override void OnDestroyed()
     {
         if (rb.IsAlive())
@@ -97,6 +105,7 @@ public class ForceBasedCharacterController : Component
         }
     }
 
+    /// <summary>Pushes the body towards the asked-for velocity and turns it towards the move direction.</summary>
     protected override void OnPhysicsStep()
     {
         if (!rb.IsAlive())
@@ -141,6 +150,7 @@ public class ForceBasedCharacterController : Component
     /// <summary>Sits on the body's object so code that meets the body (contacts, triggers) can find its controller.</summary>
     public class Link : Component
     {
+        /// <summary>The character the body belongs to.</summary>
         public ForceBasedCharacterController? Controller;
     }
 }

@@ -6,21 +6,27 @@ namespace Quorvel.Template;
 /// <summary>Drives the force-based character from the shared joystick reading and feeds its locomotion blend.</summary>
 public class JoystickCharacterControl : Component
 {
+    /// <summary>The joystick reading that steers.</summary>
     [Designer]
     public VirtualJoyStickSharedData? input;
 
+    /// <summary>The character steered.</summary>
     [Designer]
     public ForceBasedCharacterController? characterController;
 
+    /// <summary>The ragdoll, if any; kept stiff (disabled) when the control starts.</summary>
     [Designer]
     public DragdollController? dragdollController;
 
+    /// <summary>The animator fed the moving blend.</summary>
     [Designer]
     public AnimationController? animator;
 
+    /// <summary>The animator's float parameter set to the stick's deflection.</summary>
     [Designer]
     public string movingBlendKey = "MovingBlendKey";
 
+    /// <summary>Enables the character and the animator and keeps the ragdoll stiff.</summary>
     protected override void OnCreate()
     {
         if (characterController is not null)
@@ -37,6 +43,7 @@ public class JoystickCharacterControl : Component
         }
     }
 
+    /// <summary>Turns the stick into a move direction for the character.</summary>
     protected override void OnPhysicsStep()
     {
         if (input is null)

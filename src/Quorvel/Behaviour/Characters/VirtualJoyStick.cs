@@ -4,6 +4,7 @@ using Engine;
 /// <summary>Turns the primary pointer's drags into joystick readings and offers them through its shared asset.</summary>
 public class VirtualJoyStick : Component, VirtualJoyStickSharedData.Source
 {
+    /// <summary>The shared reading this stick feeds.</summary>
     [Designer]
     public VirtualJoyStickSharedData? data;
 
@@ -11,14 +12,19 @@ public class VirtualJoyStick : Component, VirtualJoyStickSharedData.Source
     private Vector3 mouseDown;
     private bool dragging;
 
+    /// <summary>Where the pointer is now, in screen pixels.</summary>
     public Vector3 GetCurrent() => current;
 
+    /// <summary>Where the drag began, in screen pixels.</summary>
     public Vector3 GetMouseDown() => mouseDown;
 
+    /// <summary>True while a drag is held.</summary>
     public bool GetDragging() => dragging;
 
+    /// <summary>Becomes the shared reading's source.</summary>
     protected override void OnCreate() => data?.SetSource(this);
 
+    /// <summary>Reads the pointer: a press starts a drag where it went down, a release ends it.</summary>
     protected override void OnFrameUpdate()
     {
         var input = Scene.Input;

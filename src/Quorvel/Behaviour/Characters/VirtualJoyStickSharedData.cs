@@ -12,6 +12,7 @@ public class VirtualJoyStickSharedData
     /// <summary>Drag length in pixels that counts as full deflection.</summary>
     public float DragSize = 200f;
 
+    /// <summary>Whether <see cref="NormalizedDrag"/> is limited to length 1 (default true).</summary>
     public bool Clamp = true;
 
     /// <summary>Pull the drag start along behind a finger that goes farther than <see cref="DragSize"/>.</summary>
@@ -22,19 +23,26 @@ public class VirtualJoyStickSharedData
     /// <summary>Where the readings come from.</summary>
     public interface Source
     {
+        /// <summary>Where the pointer is now, in screen pixels.</summary>
         Vector3 GetCurrent();
 
+        /// <summary>Where the drag began, in screen pixels.</summary>
         Vector3 GetMouseDown();
 
+        /// <summary>True while a drag is held.</summary>
         bool GetDragging();
     }
 
+    /// <summary>Where the drag began, in screen pixels (zero without a source).</summary>
     public Vector3 MouseDown => source?.GetMouseDown() ?? Vector3.Zero;
 
+    /// <summary>Where the pointer is now (zero without a source).</summary>
     public Vector3 CurrentMouse => source?.GetCurrent() ?? Vector3.Zero;
 
+    /// <summary>True while a drag is held.</summary>
     public bool Dragging => source?.GetDragging() ?? false;
 
+    /// <summary>The drag in pixels from its start to the pointer; zero while not dragging.</summary>
     public Vector3 RawDragVector => Dragging ? CurrentMouse - MouseDown : Vector3.Zero;
 
     /// <summary>Direction of the drag times its length over <see cref="DragSize"/> (at most 1 with <see cref="Clamp"/>).</summary>
@@ -75,6 +83,7 @@ public class VirtualJoyStickSharedData
         }
     }
 
+    /// <summary>Makes <paramref name="source"/> the one the readings come from (null: none).</summary>
     public void SetSource(Source? source) => this.source = source;
 
     /// <summary>Unregisters <paramref name="leaving"/> if it is still the source, so readings fall back to zero.</summary>

@@ -5,6 +5,7 @@ using Engine.UI;
 /// <summary>Shows the joystick base at the drag start and the knob at the (clamped) pointer while a drag lasts.</summary>
 public class VirtualJoyStickVisual : Component
 {
+    /// <summary>The shared reading drawn.</summary>
     [Designer]
     public VirtualJoyStickSharedData? data;
 
@@ -20,6 +21,7 @@ public class VirtualJoyStickVisual : Component
     private UiRect? mouseDownRectTransform;
     private UiRect? mouseCurrRectTransform;
 
+    /// <summary>Anchors the base and the knob at the canvas's lower-left corner, so their positions are canvas coordinates.</summary>
     protected override void OnCreate()
     {
         parentCanvas = GetComponentInParent<Canvas>();
@@ -31,6 +33,7 @@ public class VirtualJoyStickVisual : Component
     }
 
     // After the frame updates, so the images show this frame's reading whatever order the components run in.
+    /// <summary>Places the base at the drag's start and the knob at the pointer, shown only while dragging.</summary>
     protected override void OnLateFrameUpdate()
     {
         bool dragging = data is { Dragging: true };

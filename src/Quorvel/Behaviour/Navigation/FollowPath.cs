@@ -13,10 +13,13 @@ public class FollowPath : StateMachine.Behaviour
     private const float EndTolerance = 0.01f;
     private const float RunThreshold = 0.1f;
 
+    /// <summary>The path followed, point after point.</summary>
     public PolyPath? movingPath;
 
+    /// <summary>Distance in metres at which a point counts as reached (default 0.4).</summary>
     public float targetReachThreshold = 0.4f;
 
+    /// <summary>The agent that finds the way between points.</summary>
     public NavAgent? navMeshAgent;
 
     /// <summary>After the last point go back to the first.</summary>
@@ -35,32 +38,40 @@ public class FollowPath : StateMachine.Behaviour
         /// <summary>The requested movement, of length 0 to 1.</summary>
         void SetMoveDirection(Vector3 velocity);
 
+        /// <summary>Where the actor is now, in world space.</summary>
         Vector3 GetPosition();
     }
 
+    /// <summary>The path followed.</summary>
     public PolyPath? MovingPath => movingPath;
 
+    /// <summary>The agent that finds the way.</summary>
     public NavAgent? NavMeshAgent => navMeshAgent;
 
     /// <summary>The ground point of the path point aimed at.</summary>
     public Vector3 TargetPosition => targetPosition;
 
+    /// <summary>True when a way to the current point was found.</summary>
     public bool FoundPath => foundPath;
 
+    /// <summary>True once <see cref="Init"/> gave it an actor and it has a path and an agent.</summary>
     public bool CanRun => canRun;
 
+    /// <summary>Gives the behaviour the actor it moves; call before the machine starts it.</summary>
     public void Init(IMovingActor movingActor)
     {
         this.movingActor = movingActor;
         navMeshPath = new NavPath();
     }
 
+    /// <summary>Aims at the current point of the path.</summary>
     public override void Enable()
     {
         base.Enable();
         UpdateTargetPosition();
     }
 
+    /// <summary>Stops the actor.</summary>
     public override void Disable()
     {
         base.Disable();
@@ -71,6 +82,7 @@ public class FollowPath : StateMachine.Behaviour
     public bool ReachCurrentTarget() =>
         Vector3.Distance(Ground(movingActor!.GetPosition()), Ground(targetPosition)) < targetReachThreshold;
 
+    /// <summary>Moves the actor towards the current point, and on to the next once it is reached.</summary>
     public override void Update()
     {
         if (ReachCurrentTarget())

@@ -18,10 +18,13 @@ public class GoToTargetPosition : StateMachine.Behaviour
     /// <summary>Kept for diagnostics; this behaviour writes nothing to it.</summary>
     public InternalLogger logger = new();
 
+    /// <summary>Where to go.</summary>
     public Transform? targetPosition;
 
+    /// <summary>The agent that finds the way.</summary>
     public NavAgent? navMeshAgent;
 
+    /// <summary>Distance in metres that counts as arrived (default 0.4).</summary>
     public float reachThreshold = 0.4f;
 
     private IMoveActor? actor;
@@ -33,32 +36,40 @@ public class GoToTargetPosition : StateMachine.Behaviour
         /// <summary>The requested movement, of length 0 to 1.</summary>
         void SetMoveDirection(Vector3 vector);
 
+        /// <summary>Where the actor is now, in world space.</summary>
         Vector3 GetPosition();
     }
 
+    /// <summary>The agent that finds the way.</summary>
     public NavAgent? NavMeshAgent => navMeshAgent;
 
+    /// <summary>True once the actor is within the reach of the target.</summary>
     public bool ReachTargetPosition { get; private set; }
 
+    /// <summary>True once <see cref="Init"/> gave it an actor and it has an agent and a target.</summary>
     public bool CanRun { get; private set; }
 
+    /// <summary>True when a way to the target was found.</summary>
     public bool PathFound { get; private set; }
 
     /// <summary>The ground point below the target.</summary>
     public Vector3 TargetPosition => Ground(targetPosition!.Position);
 
+    /// <summary>Gives the behaviour the actor it moves; call before the machine starts it.</summary>
     public void Init(IMoveActor actor)
     {
         this.actor = actor;
         navMeshPath = new NavPath();
     }
 
+    /// <summary>Stops the actor.</summary>
     public override void Disable()
     {
         base.Disable();
         actor!.SetMoveDirection(Vector3.Zero);
     }
 
+    /// <summary>Moves the actor towards the target until it arrives.</summary>
     public override void Update()
     {
         var position = actor!.GetPosition();

@@ -5,6 +5,7 @@ using Engine.Debugging;
 /// <summary>A designer-drawn polyline: ordered points in this object's local space (a route, a patrol, a profile).</summary>
 public class PolyPath : Component
 {
+    /// <summary>The path's points, in the object's local space.</summary>
     [Designer]
     public List<Point> points = [new Point(Vector3.Zero), new Point(Vector3.UnitZ)];
 
@@ -57,8 +58,10 @@ public class PolyPath : Component
     /// <summary>One point of the path; <see cref="rotation"/> is kept with it for tools but not used by movement.</summary>
     public struct Point(Vector3 position, Vector3 rotation = default)
     {
+        /// <summary>The point's position in the path's local space.</summary>
         public Vector3 position = position;
 
+        /// <summary>The point's rotation as Euler angles in degrees.</summary>
         public Vector3 rotation = rotation;
     }
 }

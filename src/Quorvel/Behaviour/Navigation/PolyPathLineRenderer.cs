@@ -10,9 +10,11 @@ public class PolyPathLineRenderer : Component
     [Designer]
     public bool autoUpdate = false;
 
+    /// <summary>The path drawn.</summary>
     [Designer]
     public PolyPath? _polyPath;
 
+    /// <summary>The line it is drawn with.</summary>
     [Designer]
     public PolylineRenderer? _lineRenderer;
 
@@ -21,6 +23,7 @@ public class PolyPathLineRenderer : Component
 
     private PolylineRenderer? lineRenderer => _lineRenderer ??= GetComponent<PolylineRenderer>();
 
+    /// <summary>Copies the path's points into the line now.</summary>
     public void Rebuild()
     {
         var path = polyPath;
@@ -38,8 +41,10 @@ public class PolyPathLineRenderer : Component
     }
 
     // There is no edit mode to fill the line ahead of play, so it is filled once when play starts.
+    /// <summary>Draws the path.</summary>
     protected override void OnStart() => Rebuild();
 
+    /// <summary>Redraws the path every frame while automatic updates are on.</summary>
     protected override void OnFrameUpdate()
     {
         if (autoUpdate)

@@ -11,6 +11,7 @@ public partial class StateMachine
         /// <summary>The running state; still the last one after <see cref="Stop"/>.</summary>
         public State? CurrentState => currentState;
 
+        /// <summary>Stops the running state, if any, and starts <paramref name="state"/>.</summary>
         public void Start(State state)
         {
             StopCurrent();
@@ -31,8 +32,10 @@ public partial class StateMachine
             Start(newState);
         }
 
+        /// <summary>Updates the running state (its behaviour and its transitions' events); call once a frame.</summary>
         public void Update() => currentState?.Update();
 
+        /// <summary>Stops the running state; the machine then runs nothing.</summary>
         public void Stop() => StopCurrent();
 
         private void StopCurrent()

@@ -10,22 +10,27 @@ public partial class StateMachine
         private IEventCallback? eventCallback;
         private List<Transition> transitions = [];
 
+        /// <summary>A state running <paramref name="behaviour"/>.</summary>
         public State(Behaviour behaviour)
         {
             this.behaviour = behaviour;
             onTransitionTrigger = OnTransitionTrigger;
         }
 
+        /// <summary>Raised when the state starts.</summary>
         public event Action<State> StateStarted = static _ => { };
 
+        /// <summary>Raised when the state ends.</summary>
         public event Action<State> StateEnded = static _ => { };
 
         /// <summary>Told about the target of a fired transition while this state runs.</summary>
         public interface IEventCallback
         {
+            /// <summary>Called when a transition of the running state fires, with the state to go to.</summary>
             void StateChanged(State targetState);
         }
 
+        /// <summary>What the state does while it runs.</summary>
         public Behaviour Behaviour
         {
             get => behaviour;
@@ -39,6 +44,7 @@ public partial class StateMachine
             set => transitions = value;
         }
 
+        /// <summary>Starts the behaviour and listens to the transitions' events, reporting a fired one to <paramref name="callback"/>.</summary>
         public void Start(IEventCallback callback)
         {
             foreach (var transition in transitions)
@@ -58,6 +64,7 @@ public partial class StateMachine
             StateStarted(this);
         }
 
+        /// <summary>Updates the behaviour and the transitions' events.</summary>
         public void Update()
         {
             behaviour.Update();
@@ -67,6 +74,7 @@ public partial class StateMachine
             }
         }
 
+        /// <summary>Stops listening and ends the behaviour.</summary>
         public void Stop()
         {
             behaviour.Disable();
@@ -95,6 +103,7 @@ public partial class StateMachine
             private readonly State targetState;
             private readonly Action onTriggered;
 
+            /// <summary>A transition to <paramref name="targetState"/> when <paramref name="triggerEvent"/> fires.</summary>
             public Transition(Event triggerEvent, State targetState)
             {
                 this.triggerEvent = triggerEvent;
@@ -102,14 +111,19 @@ public partial class StateMachine
                 onTriggered = OnTriggered;
             }
 
+            /// <summary>Raised when the trigger event fires while subscribed.</summary>
             public event Action<Transition> EventTriggered = static _ => { };
 
+            /// <summary>The event that fires the transition.</summary>
             public Event TriggerEvent => triggerEvent;
 
+            /// <summary>The state the transition goes to.</summary>
             public State TargetState => targetState;
 
+            /// <summary>Starts listening to the trigger event.</summary>
             public void Sub() => triggerEvent.Triggered += onTriggered;
 
+            /// <summary>Stops listening to the trigger event.</summary>
             public void UnSub() => triggerEvent.Triggered -= onTriggered;
 
             private void OnTriggered() => EventTriggered(this);

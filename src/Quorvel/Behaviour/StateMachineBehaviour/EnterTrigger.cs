@@ -7,14 +7,17 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class EnterTrigger : StateEvent
 {
+    /// <summary>The trigger relay listened to.</summary>
     [Designer]
     public TriggerEvent? trigger;
 
+    /// <summary>Only objects with this tag count; empty counts every object.</summary>
     [Designer]
     public string tagCompare = "";
 
     private Action<Collider>? onEntered;
 
+    /// <summary>Listens to the relay's enter events.</summary>
     protected override void OnCreate()
     {
         if (trigger is not null)
@@ -24,6 +27,7 @@ public class EnterTrigger : StateEvent
         }
     }
 
+    /// <summary>Stops listening.</summary>
     protected override void OnDestroyed()
     {
         if (trigger is not null && onEntered is not null)

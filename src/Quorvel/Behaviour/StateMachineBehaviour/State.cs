@@ -9,19 +9,23 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class State : Component
 {
+    /// <summary>What the state does while it runs; may be null.</summary>
     [Designer]
     public StateBehaviour? Behaviour;
 
+    /// <summary>The transitions out of this state, tested in order.</summary>
     [Designer]
     public List<EventTriggerTransition> TriggerTransitions = [];
 
     private readonly Action<State> onEventCallback;
 
+    /// <summary>A state; wire its behaviour and transitions in the scene.</summary>
     public State() => onEventCallback = OnEventCallback;
 
     /// <summary>Raised with the state to switch to when one of this state's transitions fires.</summary>
     public event Action<State> ChangeState = static _ => { };
 
+    /// <summary>Starts the behaviour and arms the transitions' events.</summary>
     public void EnterState()
     {
         if (Behaviour.IsAlive())
@@ -34,6 +38,7 @@ public class State : Component
         }
     }
 
+    /// <summary>Disarms the events and ends the behaviour.</summary>
     public void LeaveState()
     {
         if (Behaviour.IsAlive())
@@ -46,6 +51,7 @@ public class State : Component
         }
     }
 
+    /// <summary>Subscribes to the transitions' events.</summary>
     protected override void OnCreate()
     {
         foreach (var transition in TriggerTransitions)
@@ -54,6 +60,7 @@ public class State : Component
         }
     }
 
+    /// <summary>Unsubscribes from the transitions' events.</summary>
     protected override void OnDestroyed()
     {
         foreach (var transition in TriggerTransitions)
@@ -83,13 +90,16 @@ public class State : Component
     /// <summary>A designer-set pair: when <see cref="Event"/> fires, switch to <see cref="NewState"/>.</summary>
     public class EventTriggerTransition
     {
+        /// <summary>The event that fires the transition.</summary>
         public StateEvent? Event;
 
+        /// <summary>The state the transition goes to.</summary>
         public State? NewState;
 
         private Action<State>? callback;
         private Action? onTriggered;
 
+        /// <summary>Calls <paramref name="callback"/> with the new state when the event fires.</summary>
         public void Subscribe(Action<State> callback)
         {
             this.callback = callback;

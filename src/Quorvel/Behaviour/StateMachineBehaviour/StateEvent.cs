@@ -6,6 +6,7 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class StateEvent : Component
 {
+    /// <summary>Raised when the event fires while its state runs.</summary>
     public event Action Triggered = static () => { };
 
     /// <summary>A state that lists this event was entered.</summary>
@@ -18,5 +19,6 @@ public class StateEvent : Component
     {
     }
 
+    /// <summary>Fires the event.</summary>
     protected void Trigger() => Triggered();
 }

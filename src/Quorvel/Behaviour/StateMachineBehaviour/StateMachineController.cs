@@ -9,6 +9,7 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class StateMachineController : Component
 {
+    /// <summary>The state the machine starts in.</summary>
     [Designer]
     public State? entryState;
 
@@ -16,11 +17,13 @@ public class StateMachineController : Component
     private State? currentState;
     private bool leaving;
 
+    /// <summary>A machine; set <see cref="entryState"/> before it starts.</summary>
     public StateMachineController() => handleTransitionEventTriggered = HandleTransitionEventTriggered;
 
     /// <summary>The state the machine is in; null before the first frame or without an entry state.</summary>
     public State? CurrentState => currentState;
 
+    /// <summary>Enters the entry state.</summary>
     protected override void OnStart()
     {
         if (!entryState.IsAlive())
@@ -32,6 +35,7 @@ public class StateMachineController : Component
         currentState.EnterState();
     }
 
+    /// <summary>Updates the running state's behaviour.</summary>
     protected override void OnFrameUpdate()
     {
         if (currentState.IsAlive() && currentState!.Behaviour.IsAlive())
@@ -40,6 +44,7 @@ public class StateMachineController : Component
         }
     }
 
+    /// <summary>Leaves the running state.</summary>
     protected override void OnDestroyed()
     {
         if (currentState is null)

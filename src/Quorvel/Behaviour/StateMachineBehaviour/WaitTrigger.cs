@@ -10,11 +10,13 @@ namespace Quorvel.StateMachineBehaviour;
 [Obsolete(Obsolescence.Note)]
 public class WaitTrigger : StateEvent
 {
+    /// <summary>Seconds of scaled time after which the event fires (default 1).</summary>
     [Designer]
     public float time = 1f;
 
     private Action? trigger;
 
+    /// <summary>Starts counting from 0.</summary>
     public override void EnableTrigger()
     {
         StopAllRoutines();

@@ -10,6 +10,7 @@ namespace Quorvel;
 /// </summary>
 public class StateGameController : Component
 {
+    /// <summary>The preferences key of the last level won.</summary>
     public const string PlayerAchievedLevelKey = "PLAYER_ACHIEVED_LEVEL";
 
     /// <summary>Raised after every change of <see cref="CurrentState"/>; listeners read the state themselves.</summary>
@@ -17,6 +18,7 @@ public class StateGameController : Component
 
     private State currentState = State.Prepare;
 
+    /// <summary>The levels played, in order.</summary>
     [Designer]
     public LevelStorage? levelStorage;
 
@@ -32,14 +34,20 @@ public class StateGameController : Component
     private bool watchedLevelEnded;
 
     // Hides the component life state on purpose: the game state is what users of this type mean by State.
+    /// <summary>Where the game stands.</summary>
     public new enum State
     {
+        /// <summary>A level is loading or about to start.</summary>
         Prepare = 0,
+        /// <summary>A level is being played.</summary>
         Playing = 1,
+        /// <summary>Play is paused.</summary>
         Pause = 2,
+        /// <summary>The level ended, won or lost.</summary>
         GameEnded = 3,
     }
 
+    /// <summary>Where the game stands; setting it raises <c>StateChanged</c> when it changes.</summary>
     public State CurrentState
     {
         get => currentState;
@@ -54,6 +62,7 @@ public class StateGameController : Component
         }
     }
 
+    /// <summary>The levels played.</summary>
     public LevelStorage? LevelStorage => levelStorage;
 
     /// <summary>Storage index of the last level won, kept in the preferences; -1 before the first win.</summary>
@@ -63,6 +72,7 @@ public class StateGameController : Component
     /// <summary>The latest loaded level; null until the first level has loaded, never cleared after.</summary>
     public GameSession? CurrentSession => currentSession;
 
+    /// <summary>Makes the routine runner levels are loaded through, under its own object.</summary>
     protected override void OnCreate()
     {
         levelLoadingRunner = CoroutineRunner.CreateCoroutineRunner(Scene, false);
@@ -97,6 +107,7 @@ public class StateGameController : Component
         levelLoadingRunner.StartManagedCoroutine(CRLoadLevel(level), CoroutineRunner.InteruptBehaviour.Ignore);
     }
 
+    /// <summary>Pauses play (and the level) while playing.</summary>
     public void Pause()
     {
         if (currentState != State.Playing)
@@ -107,6 +118,7 @@ public class StateGameController : Component
         CurrentState = State.Pause;
     }
 
+    /// <summary>Goes on playing (and the level) while paused.</summary>
     public void Resume()
     {
         if (currentState != State.Pause)

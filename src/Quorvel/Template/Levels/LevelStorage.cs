@@ -8,6 +8,7 @@ public class LevelStorage
     /// <summary>Name a new storage is given, and the resource path it is looked up under by default.</summary>
     public const string DefaultFileName = "LevelStorage";
 
+    /// <summary>What a level index past the end gives.</summary>
     public enum EndOfLevelBehaviour
     {
         /// <summary>Indices are clamped to the list: past the end gives the last level.</summary>
@@ -17,6 +18,7 @@ public class LevelStorage
         LoopBack = 1,
     }
 
+    /// <summary>The levels, in play order.</summary>
     [Designer]
     public List<LevelAsset> levelAssets = [];
 
@@ -27,6 +29,8 @@ public class LevelStorage
         return resources.Load<LevelStorage>(path);
     }
 
+    /// <summary>The level at <paramref name="levelIndex"/>, past the end clamped or wrapped as <paramref name="endOfLevelBehaviour"/> says.</summary>
+    /// <exception cref="InvalidOperationException">The storage holds no levels.</exception>
     public LevelAsset GetLevel(int levelIndex, EndOfLevelBehaviour endOfLevelBehaviour)
     {
         int count = levelAssets.Count;

@@ -12,18 +12,24 @@ public class PrefabBasedLevelAsset : LevelAsset
     [Designer]
     public SceneObject? levelPrefab;
 
+    /// <summary>An asset with no template yet, named by default.</summary>
     public PrefabBasedLevelAsset() => Name = DefaultFileName;
 
+    /// <summary>An asset that copies <paramref name="levelPrefab"/> (a template whose root carries a <see cref="LevelController"/>).</summary>
     public PrefabBasedLevelAsset(SceneObject levelPrefab, string name = DefaultFileName)
     {
         this.levelPrefab = levelPrefab;
         Name = name;
     }
 
+    /// <summary>Always true.</summary>
     public override bool CanBeLoadedImmediately() => true;
 
+    /// <summary>Always true.</summary>
     public override bool CanBeUnloadedImmediately() => true;
 
+    /// <summary>Copies the template into the scene and returns the copy's controller.</summary>
+    /// <exception cref="InvalidOperationException">There is no template, or its root carries no level controller.</exception>
     public override LevelController LoadLevelImmediately()
     {
         if (!levelPrefab.IsAlive())
@@ -58,21 +64,28 @@ public class PrefabBasedLevelAsset : LevelAsset
         return new AsyncLevelUnload();
     }
 
+    /// <summary>A load that finished at once.</summary>
     public sealed class AsyncLevelLoad(LevelController prefab) : IAsyncLevelLoad
     {
         private readonly LevelController prefab = prefab;
 
+        /// <summary>Always true.</summary>
         public bool Finished() => true;
 
+        /// <summary>Always 1.</summary>
         public float GetProgress() => 1f;
 
+        /// <summary>The loaded level.</summary>
         public LevelController GetLevelController() => prefab;
     }
 
+    /// <summary>An unload that finished at once.</summary>
     public sealed class AsyncLevelUnload : IAsyncLevelUnload
     {
+        /// <summary>Always true.</summary>
         public bool Finished() => true;
 
+        /// <summary>Always 1.</summary>
         public float GetProgress() => 1f;
     }
 }

@@ -6,12 +6,14 @@ namespace Quorvel.Template;
 /// <summary>Reports level start, win and loss to the analytics manager, when there is one.</summary>
 public class StateBasedAnalyticsEmitter : Component
 {
+    /// <summary>The game controller followed; by default the scene's.</summary>
     [Designer]
     public StateGameController? gameController;
 
     /// <summary>Fills an empty <see cref="gameController"/> with the controller on this scene object, if there is one.</summary>
     public void ApplyDesignerDefaults() => gameController = gameController.OrOwn(this);
 
+    /// <summary>Follows the controller's state to send level events.</summary>
     protected override void OnCreate()
     {
         gameController = this.ControllerOrWarn(gameController, "nothing will be reported");

@@ -5,9 +5,11 @@ namespace Quorvel.Template;
 /// <summary>Starts the first level before the first frame and wires the game-over screen back into the controller.</summary>
 public class StateBasedGameLoopManager : Component
 {
+    /// <summary>The game controller driven; by default the scene's.</summary>
     [Designer]
     public StateGameController? gameController;
 
+    /// <summary>The screen whose REPLAY and NEXT it answers.</summary>
     [Designer]
     public StateUIController? stateUI;
 
@@ -18,6 +20,7 @@ public class StateBasedGameLoopManager : Component
     /// <summary>Fills an empty <see cref="gameController"/> with the controller on this scene object, if there is one.</summary>
     public void ApplyDesignerDefaults() => gameController = gameController.OrOwn(this);
 
+    /// <summary>Wires REPLAY to the same level and NEXT to the next.</summary>
     protected override void OnCreate()
     {
         gameController = this.ControllerOrWarn(gameController, "the game will not start");
@@ -34,6 +37,7 @@ public class StateBasedGameLoopManager : Component
         }
     }
 
+    /// <summary>Starts the first level.</summary>
     protected override void OnStart() => gameController?.StartNextLevel();
 
     private void HandleStateUI()

@@ -29,6 +29,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     /// <summary>Scroll offset in canvas units; <c>spacing × i</c> centres slot i.</summary>
     public float position;
 
+    /// <summary>Distance between the centres of two cards, in canvas units (default 300).</summary>
     [Designer]
     public float spacing = 300f;
 
@@ -39,6 +40,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     /// <summary>Slot nearest the centre, as of the last layout.</summary>
     public int zeroPaddingIndex;
 
+    /// <summary>Seconds a snap to the nearest card takes (default 0.2).</summary>
     [Designer]
     public float snapTime = 0.2f;
 
@@ -50,6 +52,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     [Designer]
     public bool autoInit = true;
 
+    /// <summary>The carousel's tagged logger.</summary>
     [Designer]
     public InternalLogger logger = new();
 
@@ -85,6 +88,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
 
     private Canvas? ViewCanvas => _canvas.IsAlive() ? _canvas : _canvas = GetComponentInParent<Canvas>();
 
+    /// <summary>Lays <paramref name="childElements"/> out as the cards, the first centred.</summary>
     public void Init(List<UiRect> childElements)
     {
         ArgumentNullException.ThrowIfNull(childElements);
@@ -135,8 +139,10 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
         return delta.X / (scale > 0f ? scale : 1f);
     }
 
+    /// <summary>Stops a running snap.</summary>
     public void OnBeginDrag(PointerEventData eventData) => StopRoutine(snapCR);
 
+    /// <summary>Slides the cards with the drag.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (IsBlock || !CanLayOut)
@@ -149,6 +155,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
         UpdateViewPosition();
     }
 
+    /// <summary>Snaps to the card nearest the centre.</summary>
     public void OnEndDrag(PointerEventData eventData)
     {
         if (!CanLayOut)
@@ -224,6 +231,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
         }
     }
 
+    /// <summary>With automatic set-up on, takes the children as the cards.</summary>
     protected override void OnStart()
     {
         if (!autoInit)
@@ -239,8 +247,10 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
         Init(rects);
     }
 
+    /// <summary>Attaches its logger to the scene.</summary>
     protected override void OnCreate() => logger.AttachTo(Scene);
 
+    /// <summary>Binds the copy's index listeners to the copied objects.</summary>
     protected override void OnCopied(Component source, CopyMap map) =>
         OnIndexChanged.CopyListenersFrom(((CentralSnapScrollView)source).OnIndexChanged, map);
 

@@ -9,15 +9,18 @@ public partial class RecycleListView
     /// <summary>One row: the client's data, its last measured height and the holder showing it, if any.</summary>
     public class ViewItem
     {
+        /// <summary>The row's data.</summary>
         public object data;
 
         // Kept while the row has no holder, so a row scrolled out keeps its measured size.
         private float height;
 
+        /// <summary>The row object showing it while in view; null otherwise.</summary>
         public UiRect? rectTf;
 
         private float localPos;
 
+        /// <summary>A row for <paramref name="data"/>.</summary>
         public ViewItem(object data)
         {
             this.data = data;
@@ -29,8 +32,10 @@ public partial class RecycleListView
         /// <summary>Offset of the row's top from the top of the content, as of the last frame update.</summary>
         public float LocalPos => localPos;
 
+        /// <summary>Sets where the row sits along the list.</summary>
         public void UpdateLocalPos(float localPos) => this.localPos = localPos;
 
+        /// <summary>Measures the row's height from its row object.</summary>
         public void UpdateHeight()
         {
             if (rectTf is not null)

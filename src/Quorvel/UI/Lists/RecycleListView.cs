@@ -43,15 +43,18 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
 
     private float _position;
 
+    /// <summary>Receives the start of a drag the list does not take (a sideways swipe).</summary>
     [Designer]
     public IBeginDragHandler? beginDragHandler;
 
     private Canvas? _canvas;
     private UiRect? _selfRectTf;
 
+    /// <summary>Receives the drags the list does not take.</summary>
     [Designer]
     public IDragHandler? dragHandler;
 
+    /// <summary>Receives the end of a drag the list does not take.</summary>
     [Designer]
     public IEndDragHandler? endDragHandler;
 
@@ -82,6 +85,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         set => _position = value;
     }
 
+    /// <summary>How many rows the list holds.</summary>
     public int ItemCount => items.Count;
 
     /// <summary>True while the list scrolls itself towards the row given to <see cref="ScrollTo"/>.</summary>
@@ -97,6 +101,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
     /// <summary>Sets the client handler; needed before the first frame update with rows present.</summary>
     public void Init(IHandler handler) => recursiveListViewHandler = handler ?? throw new ArgumentNullException(nameof(handler));
 
+    /// <summary>Adds a row for each item of <paramref name="data"/> at the end.</summary>
     public void AppendData(IEnumerable<object> data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -106,6 +111,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         }
     }
 
+    /// <summary>Inserts a row for <paramref name="data"/> at <paramref name="index"/>.</summary>
     public void InsertAt(int index, object data) => items.Insert(index, new ViewItem(data));
 
     /// <summary>
@@ -174,6 +180,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         return views;
     }
 
+    /// <summary>The viewport's length along the list, in canvas units.</summary>
     public float GetViewportLength() => SelfRectTf.Height;
 
     /// <summary>The pointer delta's vertical part in canvas units.</summary>
@@ -183,6 +190,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         return delta.Y / (scale > 0f ? scale : 1f);
     }
 
+    /// <summary>Starts scrolling, or hands a sideways drag on.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled)
@@ -204,6 +212,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         }
     }
 
+    /// <summary>Scrolls with the drag.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (emitDragEvents && dragHandler is not null && !isDragging)
@@ -218,6 +227,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         }
     }
 
+    /// <summary>Ends the drag, handing the end on when the drag was handed on.</summary>
     public void OnEndDrag(PointerEventData eventData)
     {
         if (emitDragEvents && endDragHandler is not null && !isDragging)
@@ -227,6 +237,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
         isDragging = false;
     }
 
+    /// <summary>Coasts and shows the rows in view.</summary>
     protected override void OnFrameUpdate()
     {
         if (items.Count == 0)

@@ -7,7 +7,9 @@ namespace Quorvel.UI;
 /// <summary>The two groups a <see cref="MixerVolumeControl"/> keeps a switch and a volume for.</summary>
 public enum SoundGroup
 {
+    /// <summary>The music.</summary>
     Music,
+    /// <summary>The sound effects.</summary>
     Effects,
 }
 
@@ -18,12 +20,19 @@ public enum SoundGroup
 /// </summary>
 public sealed class VolumeRow
 {
+    /// <summary>The on/off switch.</summary>
     public Button? toggle;
+    /// <summary>The switch's face, coloured on or off.</summary>
     public Image? toggleFace;
+    /// <summary>The switch's label.</summary>
     public Text? toggleLabel;
+    /// <summary>The step down.</summary>
     public Button? down;
+    /// <summary>The step up.</summary>
     public Button? up;
+    /// <summary>The level bar, filled to the volume.</summary>
     public Image? bar;
+    /// <summary>The volume as text.</summary>
     public Text? value;
 
     /// <summary>The switch's colour while the group is on.</summary>

@@ -15,34 +15,44 @@ namespace Quorvel.UI;
 /// </remarks>
 public class MainTabUnit : Component
 {
+    /// <summary>Scale of the icon while the tab is not selected.</summary>
     [Designer]
     public Vector3 normalScale = new(1f, 1f, 0f);
 
+    /// <summary>Scale of the icon while selected.</summary>
     [Designer]
     public Vector3 highlightScale = new(1.2f, 1.2f, 0f);
 
+    /// <summary>What is scaled.</summary>
     [Designer]
     public Transform? imgContainer;
 
+    /// <summary>The tab's button.</summary>
     [Designer]
     public Button? button;
 
+    /// <summary>The tab's title.</summary>
     [Designer]
     public Text? title;
 
+    /// <summary>Icon shown while selected.</summary>
     [Designer]
     public Image? activeIcon;
 
+    /// <summary>Icon shown while not selected.</summary>
     [Designer]
     public Image? inActiveIcon;
 
+    /// <summary>Colour of the title while selected.</summary>
     [Designer]
     public Color color;
 
     private Routine? animationCR;
 
+    /// <summary>True while the tab animates between states.</summary>
     public bool IsAnimating => animationCR is { IsRunning: true };
 
+    /// <summary>Shows the tab selected or not at once.</summary>
     public void ChangeStateImmediately(bool isActive)
     {
         SwitchIcons(isActive);
@@ -63,6 +73,7 @@ public class MainTabUnit : Component
         animationCR = StartRoutine(CR_ChangeState(isActive, runTime));
     }
 
+    /// <summary>Animates the tab to selected or not over <paramref name="runTime"/> seconds.</summary>
     protected IEnumerator CR_ChangeState(bool isActive, float runTime)
     {
         if (!(runTime > 0f))

@@ -12,7 +12,9 @@ public class TabbarController : Component
     /// <summary>One tab: its button and the image shown only behind the active tab.</summary>
     public class TabButton
     {
+        /// <summary>The tab's button.</summary>
         public Button? btn;
+        /// <summary>The tab's background.</summary>
         public Image? bg;
     }
 
@@ -33,11 +35,13 @@ public class TabbarController : Component
     /// <summary>Called after every click with the clicked tab's index, whether or not the tab changed.</summary>
     public event Action<int> TabButtonClicked = static _ => { };
 
+    /// <summary>The selected tab.</summary>
     public int CurrentIndex => currentIndex;
 
     /// <summary>Sets the function asked before every change; returning false refuses it.</summary>
     public void Init(Func<int, bool> changeTabIndex) => ChangeTabIndex = changeTabIndex;
 
+    /// <summary>Selects the tab at <paramref name="newIndex"/> if the veto allows it; the same tab does nothing.</summary>
     public void ChangeTab(int newIndex)
     {
         if (newIndex == currentIndex || ChangeTabIndex is null || !ChangeTabIndex(newIndex))
@@ -58,6 +62,7 @@ public class TabbarController : Component
         }
     }
 
+    /// <summary>Wires the tab buttons.</summary>
     protected override void OnCreate()
     {
         if (inheritedListeners is not null)
@@ -87,6 +92,7 @@ public class TabbarController : Component
         }
     }
 
+    /// <summary>Binds the copy's listeners to the copied objects.</summary>
     protected override void OnCopied(Component source, CopyMap map)
     {
         var original = (TabbarController)source;

@@ -42,6 +42,7 @@ public class Tabview : Component
     /// <summary>The page shown; it changes when a slide ends.</summary>
     public int CurrentTab => currentTab;
 
+    /// <summary>How many pages there are.</summary>
     public int GetTabCount() => rectTransforms.Count;
 
     /// <summary>Slides to page <paramref name="tab"/>, clamped to the pages there are.</summary>
@@ -68,6 +69,7 @@ public class Tabview : Component
         StartRoutine(CommonCoroutine.Wait(ChangeTabCR(currentTab, to), slideEnded ??= () => animaitonIsRunning = false));
     }
 
+    /// <summary>Slides from page <paramref name="from"/> to page <paramref name="to"/>.</summary>
     protected IEnumerator ChangeTabCR(int from, int to)
     {
         var a = rectTransforms[from];
@@ -114,6 +116,7 @@ public class Tabview : Component
         }
     }
 
+    /// <summary>Forgets the cached rectangle.</summary>
     protected override void OnCopied(Component source, CopyMap map) => selfRect = null;
 
     private void FinishSlide(int from, int to)

@@ -24,9 +24,11 @@ public class RectTransformTween : Component, IUIVisibilityController
     [Designer]
     public Vector2 hidePosition;
 
+    /// <summary>Whether the panel starts shown.</summary>
     [Designer]
     public bool showByDefault;
 
+    /// <summary>The panel slid.</summary>
     [Designer]
     public UiRect? container;
 
@@ -39,10 +41,13 @@ public class RectTransformTween : Component, IUIVisibilityController
     /// <summary>Slide progress: 0 fully shown, 1 fully hidden.</summary>
     public float NormalizedTime => normalizedTime;
 
+    /// <summary>True while a slide runs.</summary>
     public bool IsSliding => animationCr is { IsRunning: true };
 
+    /// <summary>Slides the panel to its shown position.</summary>
     public void Show() => StartSlide(0f);
 
+    /// <summary>Slides the panel to its hidden position.</summary>
     public void Hide() => StartSlide(1f);
 
     /// <summary>Stops any slide and jumps to (0, 0); no event.</summary>
@@ -51,14 +56,19 @@ public class RectTransformTween : Component, IUIVisibilityController
     /// <summary>Stops any slide and jumps to the hidden place; no event.</summary>
     public void HideImmediately() => Jump(1f);
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnStartShowEvent() => onStartShow;
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnEndShowEvent() => onEndShow;
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnStartHideEvent() => onStartHide;
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnEndHideEvent() => onEndHide;
 
+    /// <summary>Places the panel shown or hidden at once, as <see cref="showByDefault"/> says.</summary>
     protected override void OnCreate()
     {
         if (showByDefault)
@@ -71,6 +81,7 @@ public class RectTransformTween : Component, IUIVisibilityController
         }
     }
 
+    /// <summary>Slides the panel step by step.</summary>
     protected IEnumerator AnimationCR()
     {
         RaiseStartEvents();

@@ -19,6 +19,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     [Designer]
     public UiRect? _Container;
 
+    /// <summary>The group faded.</summary>
     [Designer]
     public CanvasGroup? _CanvasGroup;
 
@@ -26,6 +27,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     [Designer]
     public float _AnimationTime = 0.5f;
 
+    /// <summary>Whether the screen starts shown.</summary>
     [Designer]
     public bool _ShowByDefault;
 
@@ -42,12 +44,14 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     /// <summary>True while a fade runs.</summary>
     public bool IsFading => fadeStarting || mAlphaUpdating is { IsRunning: true };
 
+    /// <summary>Fades the screen in.</summary>
     public void Show()
     {
         mTargetAlpha = 1f;
         InvokeAlphaUpdate();
     }
 
+    /// <summary>Fades the screen out.</summary>
     public void Hide()
     {
         mTargetAlpha = 0f;
@@ -70,14 +74,19 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
         ContainerOrThrow().SceneObject.SetActive(false);
     }
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnStartShowEvent() => onStartShow;
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnEndShowEvent() => onEndShow;
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnStartHideEvent() => onStartHide;
 
+    /// <inheritdoc />
     public SubscriptionEvent GetOnEndHideEvent() => onEndHide;
 
+    /// <summary>Shows or hides the screen at once, as <see cref="_ShowByDefault"/> says.</summary>
     protected override void OnCreate()
     {
         mTargetAlpha = _ShowByDefault ? 1f : 0f;
@@ -85,6 +94,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
         ContainerOrThrow().SceneObject.SetActive(mTargetAlpha > 0f);
     }
 
+    /// <summary>Applies the current alpha to the group.</summary>
     protected void InvokeAlphaUpdate()
     {
         // A fade ended by deactivating this object no longer runs; it must not block every later request.
@@ -110,6 +120,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
         mAlphaUpdating = handle.IsRunning ? handle : null;
     }
 
+    /// <summary>Fades step by step.</summary>
     protected IEnumerator UpdateAlphaCR()
     {
         var group = CanvasGroupOrThrow();

@@ -9,6 +9,7 @@ public class ComposeCanvasElementVisibilityController : Component, IUIVisibility
     [Designer]
     public List<SceneObject> visibilityControllers = [];
 
+    /// <summary>Shows every controller.</summary>
     public void Show()
     {
         foreach (var o in visibilityControllers)
@@ -17,6 +18,7 @@ public class ComposeCanvasElementVisibilityController : Component, IUIVisibility
         }
     }
 
+    /// <summary>Hides every controller.</summary>
     public void Hide()
     {
         foreach (var o in visibilityControllers)
@@ -25,6 +27,7 @@ public class ComposeCanvasElementVisibilityController : Component, IUIVisibility
         }
     }
 
+    /// <summary>Shows every controller at once.</summary>
     public void ShowImmediately()
     {
         foreach (var o in visibilityControllers)
@@ -33,6 +36,7 @@ public class ComposeCanvasElementVisibilityController : Component, IUIVisibility
         }
     }
 
+    /// <summary>Hides every controller at once.</summary>
     public void HideImmediately()
     {
         foreach (var o in visibilityControllers)
@@ -44,10 +48,13 @@ public class ComposeCanvasElementVisibilityController : Component, IUIVisibility
     /// <summary>The first panel's event; the composite has none of its own.</summary>
     public SubscriptionEvent GetOnStartShowEvent() => FirstController().GetOnStartShowEvent();
 
+    /// <summary>The first controller's event.</summary>
     public SubscriptionEvent GetOnEndShowEvent() => FirstController().GetOnEndShowEvent();
 
+    /// <summary>The first controller's event.</summary>
     public SubscriptionEvent GetOnStartHideEvent() => FirstController().GetOnStartHideEvent();
 
+    /// <summary>The first controller's event.</summary>
     public SubscriptionEvent GetOnEndHideEvent() => FirstController().GetOnEndHideEvent();
 
     /// <summary>Drops the list entries that carry no visibility controller; the others keep their order.</summary>

@@ -12,5 +12,6 @@ public class SubscriptionEvent
     /// <summary>Removes the most recently added occurrence of <paramref name="listener"/>, if any.</summary>
     public void Unsubscribe(Action listener) => sEvent -= listener;
 
+    /// <summary>Calls every subscriber.</summary>
     public void Invoke() => sEvent?.Invoke();
 }

@@ -10,26 +10,34 @@ namespace Quorvel.Utils;
 /// </summary>
 public class MixerVolumeControl
 {
+    /// <summary>The mixer parameter of the music volume.</summary>
     public const string BgmParameter = "BGM_Volume";
+    /// <summary>The mixer parameter of the effects volume.</summary>
     public const string FxParameter = "FX_Volume";
+    /// <summary>The mixer parameter of the impact sounds' volume.</summary>
     public const string ImpParameter = "IMP_Volume";
 
     private const float MinimumLinearVolume = 0.0001f;
 
+    /// <summary>The mixer the settings are applied to.</summary>
     public AudioMixer? mixer;
 
+    /// <summary>Prefix of the preferences keys (default "AudioPreference_").</summary>
     public string playerPrefPrefix = "AudioPreference_";
 
     private readonly Preferences preferences;
 
+    /// <summary>Settings kept in <paramref name="preferences"/>.</summary>
     public MixerVolumeControl(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
         this.preferences = preferences;
     }
 
+    /// <summary>The mixer the settings are applied to.</summary>
     public AudioMixer? Mixer => mixer;
 
+    /// <summary>Whether the music plays; stored at once and applied to the mixer.</summary>
     public bool IsBGMEnabled
     {
         get => backgroundMusicEnabled.Value;
@@ -40,6 +48,7 @@ public class MixerVolumeControl
         }
     }
 
+    /// <summary>Whether the effects play; stored at once and applied to the mixer.</summary>
     public bool IsFXEnabled
     {
         get => fXEnabled.Value;

@@ -12,9 +12,11 @@ public class ReferentialAudioSource : Component
 {
     private AudioSource? audioSource;
 
+    /// <summary>The sound asset played.</summary>
     [Designer]
     public ReferentialSoundClip? clip;
 
+    /// <summary>The audio source on this object (found or added).</summary>
     public AudioSource? Source => FindSource();
 
     /// <summary>Setting a new asset gives its sound to the source and, if the source is playing, restarts it so the new sound is heard at once.</summary>
@@ -38,8 +40,10 @@ public class ReferentialAudioSource : Component
         }
     }
 
+    /// <summary>Finds the audio source.</summary>
     protected override void OnCreate() => FindSource();
 
+    /// <summary>Warns once when the object has no audio source to feed.</summary>
     protected override void OnStart()
     {
         if (FindSource() is null)

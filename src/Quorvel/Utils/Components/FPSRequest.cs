@@ -8,9 +8,11 @@ namespace Quorvel.Utils;
 /// </summary>
 public class FPSRequest : Component
 {
+    /// <summary>The frame rate asked for (default 60).</summary>
     [Designer]
     public int targetFPS = 60;
 
+    /// <summary>Asks the screen for <see cref="targetFPS"/> and switches vertical sync off.</summary>
     protected override void OnCreate()
     {
         Scene.Screen.TargetFrameRate = targetFPS;

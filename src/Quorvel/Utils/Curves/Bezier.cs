@@ -11,9 +11,11 @@ namespace Quorvel;
 /// </summary>
 public class Bezier : Component
 {
+    /// <summary>The control points, in the object's local space.</summary>
     [Designer]
     public List<Point> controlPoints = [new Point(), new Point { position = new Vector3(0f, 0f, 1f) }];
 
+    /// <summary>Whether the last point joins back to the first.</summary>
     [Designer]
     public bool loop;
 
@@ -179,6 +181,7 @@ public class Bezier : Component
         }
     }
 
+    /// <summary>Gives the copy its own control points.</summary>
     protected override void OnCopied(Component source, CopyMap map)
     {
         // Points are mutable records: a copy gets its own, so editing one curve leaves the other alone.
@@ -207,6 +210,7 @@ public class Bezier : Component
     /// <summary>A control point. Handles are absolute positions in the curve's local space, not offsets.</summary>
     public sealed class Point
     {
+        /// <summary>The point's position in the curve's local space.</summary>
         public Vector3 position = Vector3.Zero;
 
         /// <summary>Control point of the segment arriving here.</summary>
@@ -224,8 +228,10 @@ public class Bezier : Component
         /// <summary>Stored for editing tools; the curve itself does not read it.</summary>
         public bool broken;
 
+        /// <summary>The in handle's position in the curve's local space.</summary>
         public Vector3 InTangentPosition => inTangentHandle;
 
+        /// <summary>The out handle's position in the curve's local space.</summary>
         public Vector3 OutTangentPosition => outTangentHandle;
 
         /// <summary>Looks along the departing tangent with up towards the departure twist.</summary>
@@ -234,6 +240,7 @@ public class Bezier : Component
         /// <summary>Looks along the arriving tangent with up towards the arrival twist.</summary>
         public Quaternion InRotation => MathX.LookRotation(position - inTangentHandle, inTangentTwistHandle - inTangentHandle);
 
+        /// <summary>A copy of the point.</summary>
         public Point Clone() => (Point)MemberwiseClone();
     }
 }

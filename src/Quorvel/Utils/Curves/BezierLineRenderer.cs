@@ -20,6 +20,7 @@ public class BezierLineRenderer : Component
     private Bezier? _bezier;
     private PolylineRenderer? _lineRenderer;
 
+    /// <summary>Line segments per curve segment (at least 1).</summary>
     public int SegmentCount => Math.Max(segmentCount, 1);
 
     private Bezier bezier => _bezier ??= GetComponent<Bezier>()
@@ -55,6 +56,7 @@ public class BezierLineRenderer : Component
         }
     }
 
+    /// <summary>Draws the curve.</summary>
     protected override void OnStart()
     {
         if (GetComponent<Bezier>() is null || GetComponent<PolylineRenderer>() is null)
@@ -66,6 +68,7 @@ public class BezierLineRenderer : Component
         Rebuild();
     }
 
+    /// <summary>Redraws the curve every frame while automatic updates are on.</summary>
     protected override void OnFrameUpdate()
     {
         if (autoUpdate)

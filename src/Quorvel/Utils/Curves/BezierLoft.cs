@@ -35,6 +35,7 @@ public class BezierLoft : Component
     [Designer]
     public int subCount = 20;
 
+    /// <summary>Whether the mesh is rebuilt every frame, following a curve that moves (default false).</summary>
     [Designer]
     public bool autoUpdate;
 
@@ -60,6 +61,7 @@ public class BezierLoft : Component
     /// <summary>The mesh renderer shows <see cref="GenerateMesh"/>.</summary>
     public void Build() => meshRenderer.mesh = GenerateMesh();
 
+    /// <summary>True when the profile has at least two points.</summary>
     public bool ValidateProfile() => profile is { Length: > 1 };
 
     /// <summary>Builds (or rebuilds) the loft mesh; with a profile of fewer than two points the previous mesh stays.</summary>
@@ -144,6 +146,7 @@ public class BezierLoft : Component
         return mesh;
     }
 
+    /// <summary>Builds the mesh.</summary>
     protected override void OnStart()
     {
         if (GetComponent<Bezier>() is null || GetComponent<MeshRenderer>() is null)
@@ -155,6 +158,7 @@ public class BezierLoft : Component
         Build();
     }
 
+    /// <summary>Rebuilds the mesh every frame while <see cref="autoUpdate"/> is set.</summary>
     protected override void OnFrameUpdate()
     {
         if (autoUpdate)

@@ -11,12 +11,15 @@ namespace Quorvel.EditorUtil;
 /// </summary>
 public class ScreenShotHelper : Component
 {
+    /// <summary>The sizes and folders screenshots are taken for.</summary>
     [Designer]
     public List<ScreenShotConfiguration> screenShotConfigurations = [];
 
+    /// <summary>The key that takes the screenshots (default backslash).</summary>
     [Designer]
     public Key captureKeyCode = Key.Backslash;
 
+    /// <summary>Where the overlay canvas is moved while capturing.</summary>
     [Designer]
     public Vector3 overcanvasPositionOffset = new(9999f, 9999f, 9999f);
 
@@ -46,6 +49,7 @@ public class ScreenShotHelper : Component
         return accepted;
     }
 
+    /// <summary>Gives the copy its own configurations.</summary>
     protected override void OnCopied(Component source, CopyMap map)
     {
         // Configurations are mutable records: a copy gets its own.
@@ -60,8 +64,11 @@ public class ScreenShotHelper : Component
     /// <summary>One capture size and where it goes.</summary>
     public sealed class ScreenShotConfiguration
     {
+        /// <summary>Width in pixels.</summary>
         public int width;
+        /// <summary>Height in pixels.</summary>
         public int height;
+        /// <summary>Folder the screenshot is written to.</summary>
         public string destinationFolder = "";
     }
 }

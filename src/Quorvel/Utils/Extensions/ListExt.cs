@@ -1,5 +1,6 @@
 namespace Quorvel.Utils;
 
+/// <summary>Helpers on lists.</summary>
 public static class ListExt
 {
     /// <summary>Created once, with the runtime's default seeding.</summary>

@@ -4,6 +4,7 @@ using Engine.Animation;
 
 namespace Quorvel.Utils;
 
+/// <summary>Helpers on transforms.</summary>
 public static class TransformExt
 {
     /// <summary>Local position zero, local rotation identity, local scale one.</summary>

@@ -17,9 +17,11 @@ public class BoxObjectPlacer : ObjectPlacer
     private Gizmos? drawingInto;
     private Action<(int X, int Y, int Z), Vector3>? drawGridPoint;
 
+    /// <summary>The box's centre in local space.</summary>
     [Designer]
     public Vector3 center = Vector3.Zero;
 
+    /// <summary>The box's size in local space.</summary>
     [Designer]
     public Vector3 size = Vector3.One;
 
@@ -27,6 +29,7 @@ public class BoxObjectPlacer : ObjectPlacer
     [Designer]
     public Vector3 spacing = Vector3.One;
 
+    /// <summary>Whether copies fill the box instead of lining its edges.</summary>
     [Designer]
     public bool fillInterior;
 
@@ -34,6 +37,7 @@ public class BoxObjectPlacer : ObjectPlacer
     [Designer]
     public bool gizmo;
 
+    /// <summary>Places copies of the template on the box.</summary>
     public override void UpdatePlacing()
     {
         var template = objectTemplate
@@ -46,6 +50,7 @@ public class BoxObjectPlacer : ObjectPlacer
         });
     }
 
+    /// <summary>Destroys the placed copies.</summary>
     public override void Clear() => Transform.DestroyChildren();
 
     /// <summary>Exactly the number of copies <see cref="UpdatePlacing"/> makes.</summary>

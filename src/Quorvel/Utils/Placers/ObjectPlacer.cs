@@ -5,6 +5,7 @@ namespace Quorvel;
 /// <summary>Fills its own scene object with copies of <see cref="objectTemplate"/> at computed local positions.</summary>
 public abstract class ObjectPlacer : Component
 {
+    /// <summary>The object copied.</summary>
     [Designer]
     public SceneObject? objectTemplate;
 

@@ -22,14 +22,17 @@ public class ConditionalVariable<T>
     {
     }
 
+    /// <summary>The condition choosing the source; null counts as always true.</summary>
     public Func<bool>? Condition => condition;
 
+    /// <summary>The source used while the condition holds.</summary>
     public Variable TrueValue
     {
         get => trueValue;
         set => trueValue = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The source used while it does not; null throws when needed.</summary>
     public Variable? FallbackValue
     {
         get => fallbackValue;
@@ -56,6 +59,8 @@ public class ConditionalVariable<T>
     /// <summary>One readable and writable source.</summary>
     public class Variable
     {
+        /// <summary>A source reading <paramref name="getFunc"/> and writing <paramref name="setFunc"/>.</summary>
+        /// <exception cref="ArgumentNullException">An argument is null.</exception>
         public Variable(Func<T> getFunc, Action<T> setFunc)
         {
             ArgumentNullException.ThrowIfNull(getFunc);
@@ -76,10 +81,13 @@ public class ConditionalVariable<T>
         {
         }
 
+        /// <summary>Reads the source.</summary>
         public Func<T> GetFunc { get; }
 
+        /// <summary>Writes the source.</summary>
         public Action<T> SetFunc { get; }
 
+        /// <summary>Reads or writes the source.</summary>
         public T Value
         {
             get => GetFunc();

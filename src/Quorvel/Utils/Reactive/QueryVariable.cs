@@ -10,6 +10,8 @@ public class QueryVariable<T>
     private ConditionalVariable<T>.Variable? fallbackVariable;
     private ConditionalVariable<T>.Variable? staticCachedValue;
 
+    /// <summary>A query over a copy of <paramref name="candidates"/>, with <paramref name="fallbackValue"/> when none holds.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="candidates"/> is null.</exception>
     public QueryVariable(ConditionalVariable<T>.Variable? fallbackValue, IEnumerable<ConditionalVariable<T>> candidates)
     {
         ArgumentNullException.ThrowIfNull(candidates);
@@ -17,6 +19,7 @@ public class QueryVariable<T>
         variables = [.. candidates];
     }
 
+    /// <summary>A query over a copy of <paramref name="candidates"/>, with <paramref name="fallbackValue"/> when none holds.</summary>
     public QueryVariable(ConditionalVariable<T>.Variable? fallbackValue, params ConditionalVariable<T>[] candidates)
         : this(fallbackValue, (IEnumerable<ConditionalVariable<T>>)candidates)
     {
@@ -28,12 +31,15 @@ public class QueryVariable<T>
     /// <summary>The candidates in priority order; callers may add to it.</summary>
     public List<ConditionalVariable<T>> Variables => variables;
 
+    /// <summary>The source used when no candidate's condition holds; may be null.</summary>
     public ConditionalVariable<T>.Variable? FallbackVariable
     {
         get => fallbackVariable;
         set => fallbackVariable = value;
     }
 
+    /// <summary>Reads or writes the chosen source.</summary>
+    /// <exception cref="InvalidOperationException">No condition holds and there is no fallback, or a candidate has no condition.</exception>
     public T Value
     {
         get => Source().Value;
@@ -62,6 +68,7 @@ public class QueryVariable<T>
         return chosen;
     }
 
+    /// <summary>Forgets the cached choice, so the next access searches again.</summary>
     public void ClearCache() => staticCachedValue = null;
 
     private ConditionalVariable<T>.Variable Source()

@@ -9,6 +9,7 @@ namespace Quorvel.Utils;
 /// </summary>
 public class CoroutineRunner : Component
 {
+    /// <summary>The name of the runner's object.</summary>
     public const string ObjectName = "Coroutine-Runner";
 
     /// <summary>The wrapper most recently started; kept after it ends.</summary>
@@ -29,6 +30,7 @@ public class CoroutineRunner : Component
         Ignore = 1,
     }
 
+    /// <summary>True while a managed routine runs.</summary>
     public bool IsRunning
     {
         get
@@ -85,6 +87,7 @@ public class CoroutineRunner : Component
         isRunning = false;
     }
 
+    /// <summary>Runs a managed routine and clears it when it ends.</summary>
     protected IEnumerator ManagedCoroutineWrapper(IEnumerator iEnumerator)
     {
         isRunning = true;
