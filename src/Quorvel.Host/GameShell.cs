@@ -169,6 +169,21 @@ public sealed class GameShell
         }
     }
 
+    /// <summary>The log file in the data folder; one that cannot be opened is said once, and the run logs to the console only.</summary>
+    internal FileLogSink? TryOpenLogFile(DataPaths paths, TextWriter errors)
+    {
+        string path = LogPathFor(paths);
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"{Name}: warning: the log file '{path}' cannot be opened ({e.Message}); logging to the console only.");
+            return null;
+        }
+    }
+
     internal static LogLevel LogLevelFor(CommandLine options) => options.Verbose ? LogLevel.Debug : LogLevel.Information;
 
     /// <summary>Seconds since the operating system started this process (start-up time includes the runtime's own).</summary>

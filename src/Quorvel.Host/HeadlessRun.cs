@@ -25,10 +25,13 @@ internal static class HeadlessRun
         {
             return ShellExitCodes.FolderInUse;
         }
+        // The log file as in a window: a run on a build machine or a server leaves the same trail a player's does.
+        using var fileLog = shell.TryOpenLogFile(paths, errors);
         var console = new WriterLogSink(errors, GameShell.LogLevelFor(options));
-        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, entry, new EngineLog(console));
+        ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
+        var start = options.RecordPath is null ? null : RunRecording.CaptureStart(paths, entry, new EngineLog(sinks));
         int seed = options.Seed ?? CommandLine.HeadlessSeed;
-        using var scene = new Scene(new SceneOptions { Name = shell.Name, Paths = paths, Seed = seed, LogSinks = [console] });
+        using var scene = new Scene(new SceneOptions { Name = shell.Name, Paths = paths, Seed = seed, LogSinks = sinks });
         var session = GameSession.Open(scene, entry, options.Autoplay, shell.Name, errors);
         beforeFirstFrame?.Invoke(scene);
         signals.Attach(scene);

@@ -108,7 +108,7 @@ internal static class WindowedRun
     private static (Scene Scene, FileLogSink? Log, ReplayRecorder Recorder, GameSession Session) Build(
         GameShell shell, ISceneEntry entry, CommandLine options, DataPaths paths, TextWriter errors, Action<Scene>? beforeFirstFrame)
     {
-        var fileLog = TryOpenLogFile(shell, shell.LogPathFor(paths), errors);
+        var fileLog = shell.TryOpenLogFile(paths, errors);
         var console = new ConsoleLogSink { MinimumLevel = GameShell.LogLevelFor(options) };
         ILogSink[] sinks = fileLog is null ? [console] : [console, fileLog];
         var start = RunRecording.CaptureStart(paths, entry, new EngineLog(sinks));
@@ -135,19 +135,6 @@ internal static class WindowedRun
             scene.Dispose();
             fileLog?.Dispose();
             throw;
-        }
-    }
-
-    private static FileLogSink? TryOpenLogFile(GameShell shell, string path, TextWriter errors)
-    {
-        try
-        {
-            return new FileLogSink(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"{shell.Name}: warning: the log file '{path}' cannot be opened ({e.Message}); logging to the console only.");
-            return null;
         }
     }
 }
