@@ -8,7 +8,8 @@ namespace Bench.Frames;
 /// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>; <c>--player [--states play,pause,unfocused]</c>
 /// measures instead what the capped game costs a player's machine in each state);
 /// <c>--screenshot FILE [--frames N] [--overlays gizmos,inspector,log,statistics|all]</c> writes the first scale's
-/// picture after N fixed-step frames, with those debug overlays drawn over it;
+/// picture after N fixed-step frames, with those debug overlays drawn over it (<c>--select NAME</c> selects that object
+/// in the inspector);
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless; <c>--program PATH</c> times that program (or the one in that folder, a publish) instead; <c>--recording</c> measures what recording a run costs.
 /// </summary>
@@ -32,6 +33,7 @@ internal static class FramesCommand
         string? program = null;
         int shotFrames = 600;
         var overlays = Engine.Raylib.DebugOverlays.None;
+        string? select = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -75,6 +77,9 @@ internal static class FramesCommand
                         overlays |= overlay;
                     }
                     break;
+                case "--select":
+                    select = Next();
+                    break;
                 case "--frames":
                     shotFrames = int.Parse(Next(), CultureInfo.InvariantCulture);
                     break;
@@ -108,7 +113,7 @@ internal static class FramesCommand
         }
         if (screenshot is not null)
         {
-            return ScreenshotRunner.Run(scales[0], shotFrames, seed, multisampling, screenshot, overlays);
+            return ScreenshotRunner.Run(scales[0], shotFrames, seed, multisampling, screenshot, overlays, select);
         }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; load average {LoadAverage()}");
         if (recording)

@@ -11,7 +11,7 @@ namespace Bench.Frames;
 /// </summary>
 internal static class ScreenshotRunner
 {
-    public static int Run(FrameScale scale, int frames, int seed, int multisampling, string path, DebugOverlays overlays = DebugOverlays.None)
+    public static int Run(FrameScale scale, int frames, int seed, int multisampling, string path, DebugOverlays overlays = DebugOverlays.None, string? select = null)
     {
         if (!DisplayProbe.TryOpenDisplay(out string problem))
         {
@@ -38,6 +38,10 @@ internal static class ScreenshotRunner
             for (int i = 1; i < frames; i++)
             {
                 scene.Step(HeadlessFrameRunner.FrameSeconds);
+            }
+            if (select is not null)
+            {
+                scene.Debug.Inspector.Select(scene.Find(select));
             }
             scene.Screen.RequestCapture(path);
             scene.Step(HeadlessFrameRunner.FrameSeconds);

@@ -21,6 +21,8 @@ public static class DesktopReplayHost
         using var renderer = new RaylibRenderer();
         scene.Renderer = renderer;
         scene.Screen.EnableCapture(true);
+        renderer.OpenDebugView(scene, options.DebugOverlays);
+        var debug = renderer.DebugView!;
         // Paced by the recorded frame times rather than the display.
         RL.ClearWindowState(ConfigFlags.VSyncHint);
         RL.SetTargetFPS(0);
@@ -33,6 +35,15 @@ public static class DesktopReplayHost
             {
                 return false;
             }
+            if (!debug.BeforeFrame(0f, 0f, out _))
+            {
+                // Held by the debug view: the overlays stay live, and the recording resumes at its own pace.
+                debug.DrawHeldFrame();
+                RL.WaitTime(1.0 / 60.0);
+                wall.Restart();
+                due = 0;
+                continue;
+            }
             if (!playback.Step())
             {
                 break;
@@ -41,7 +52,8 @@ public static class DesktopReplayHost
             {
                 RL.SetWindowSize(scene.Screen.Width, scene.Screen.Height);
             }
-            due += playback.LastDelta;
+            // The debug view's time scale plays the recording faster or slower; its frames stay the recorded ones.
+            due += playback.LastDelta / scene.Debug.Time.Scale;
             double ahead = due - wall.Elapsed.TotalSeconds;
             if (ahead > 0)
             {
@@ -53,6 +65,7 @@ public static class DesktopReplayHost
             scene.Screen.RequestCapture(path);
             renderer.Render(scene);
         }
+        renderer.CloseDebugView();
         return true;
     }
 }

@@ -160,6 +160,10 @@ public sealed class RaylibInput : IInput, IDisposable
 
     private static int IndexOf(Key key) => (int)key;
 
+    /// <summary>The window library's key for <paramref name="key"/>; null for <see cref="Key.None"/> or a value outside the enum.</summary>
+    internal static KeyboardKey? NativeKey(Key key) =>
+        key != Key.None && (uint)key < (uint)KeyMap.Length ? KeyMap[(int)key].Native : null;
+
     private static int IndexOfNative(KeyboardKey native)
     {
         for (int i = 1; i < KeyMap.Length; i++)

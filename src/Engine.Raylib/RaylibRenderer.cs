@@ -123,6 +123,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         world.Draw(scene);
         ui.Draw(scene);
         ResolveTarget();
+        // Designer captures hold the game's picture only, before any readout or overlay is drawn over it.
+        while (scene.Screen.TryTakeSizedCaptureRequest(out var shotPath, out int shotWidth, out int shotHeight))
+        {
+            Capture(scene, shotPath, shotWidth, shotHeight);
+        }
         if (ShowFrameRate)
         {
             int fps = RL.GetFPS();
@@ -142,14 +147,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {
-            Capture(scene, path);
+            Capture(scene, path, 0, 0);
         }
         long presentStart = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentTime = Stopwatch.GetElapsedTime(presentStart);
     }
 
-    private static void Capture(Scene scene, string path)
+    private static void Capture(Scene scene, string path, int width, int height)
     {
         try
         {
@@ -158,6 +163,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Drawing is batched: push the batch out so the capture holds the whole frame.
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
+            if (width > 0 && height > 0 && (width != image.Width || height != image.Height))
+            {
+                RL.ImageResize(ref image, width, height);
+            }
             bool written = RL.ExportImage(image, path);
             RL.UnloadImage(image);
             if (written)

@@ -7,7 +7,7 @@ internal sealed record CommandLine
 {
     /// <summary>The one-line usage of a program named <paramref name="program"/>.</summary>
     public static string Usage(string program) =>
-        $"usage: {program} [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--msaa 0|2|4] [--screenshot FILE] [--scene NAME] [--verbose] [--record FILE] [--replay FILE] [--help]";
+        $"usage: {program} [--headless] [--autoplay] [--frames N] [--seconds S] [--data-dir DIR] [--seed N] [--msaa 0|2|4] [--screenshot FILE] [--scene NAME] [--verbose] [--debug] [--record FILE] [--replay FILE] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, every switch, the scenes and how to quit.</summary>
     public static string Help(string program, IEnumerable<string> scenes) => string.Join('\n',
@@ -23,6 +23,9 @@ internal sealed record CommandLine
         "  --screenshot FILE  write the last frame as a PNG (window only)",
         "  --scene NAME       open another scene: " + string.Join(", ", scenes),
         "  --verbose          also log debug lines, such as every saved text",
+        "  --debug            start with the debug overlays on (window only); in any window F1 switches the gizmos,",
+        "                     F2 the inspector, F4 the log, F5 the frame statistics (F3 the FPS readout);",
+        "                     F6 holds the game, F7 steps one frame, F8 and F9 slow it down and speed it up",
         "  --record FILE      record the run into FILE",
         "  --replay FILE      play a recording again (headless with --headless)",
         "  --help, -h         print this help and exit",
@@ -41,6 +44,9 @@ internal sealed record CommandLine
 
     /// <summary>Also log debug lines, such as every saved text.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Start the window with every debug overlay on.</summary>
+    public bool Debug { get; init; }
 
     public int? Frames { get; init; }
 
@@ -91,6 +97,9 @@ internal sealed record CommandLine
                     break;
                 case "--autoplay":
                     result = result with { Autoplay = true };
+                    break;
+                case "--debug":
+                    result = result with { Debug = true };
                     break;
                 case "--verbose":
                     result = result with { Verbose = true };
@@ -157,7 +166,7 @@ internal sealed record CommandLine
         if (result.ReplayPath is not null && (result.Autoplay || result.Seed is not null || result.SceneName is not null || result.Frames is not null
             || result.Seconds is not null || result.RecordPath is not null))
         {
-            error = "--replay takes its scene, seed, input and length from the recording: it goes with --headless, --data-dir, --screenshot and --verbose only";
+            error = "--replay takes its scene, seed, input and length from the recording: it goes with --headless, --data-dir, --screenshot, --verbose and --debug only";
             return null;
         }
         return result;

@@ -16,6 +16,10 @@ internal static class HeadlessRun
         {
             errors.WriteLine($"{shell.Name}: --screenshot needs a window; ignored with --headless.");
         }
+        if (options.Debug)
+        {
+            errors.WriteLine($"{shell.Name}: --debug needs a window; ignored with --headless.");
+        }
         var wall = Stopwatch.StartNew();
         using var signals = QuitSignals.Listen();
         var paths = shell.PathsFor(options);

@@ -118,6 +118,7 @@ internal static class ReplayCommand
                 Width = shell.WindowWidth,
                 Height = shell.WindowHeight,
                 ScreenshotPath = options.ScreenshotPath,
+                DebugOverlays = options.Debug ? DebugOverlays.All : DebugOverlays.None,
             };
             DesktopHost.OpenWindow(hostOptions);
             try

@@ -41,6 +41,7 @@ internal static class WindowedRun
             Multisampling = options.Multisampling,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            DebugOverlays = options.Debug ? DebugOverlays.All : DebugOverlays.None,
         };
         // Building the scene needs no window (meshes and textures reach the GPU at the first frame), so it runs on a
         // worker while the window opens: the two are most of the start-up.

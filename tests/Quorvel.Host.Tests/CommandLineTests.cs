@@ -6,11 +6,12 @@ public class CommandLineTests
     public void Every_switch_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--autoplay", "--verbose", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png", "--msaa", "2"],
+            ["--headless", "--autoplay", "--verbose", "--debug", "--frames", "10", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-4", "--screenshot", "a.png", "--msaa", "2"],
             out _)!;
         Assert.True(options.Headless);
         Assert.True(options.Autoplay);
         Assert.True(options.Verbose);
+        Assert.True(options.Debug);
         Assert.Equal(10, options.Frames);
         Assert.Equal(2.5, options.Seconds);
         Assert.Equal("/tmp/x", options.DataDir);

@@ -18,6 +18,7 @@ internal sealed class DebugView
     private readonly TextEntry entry = new();
     private readonly StatisticsPanel statistics;
     private readonly LogPanel log;
+    private readonly InspectorPanel inspector;
     private bool pausedForTyping;
 
     public DebugView(Scene scene, RaylibRenderer renderer, DebugOverlays shown)
@@ -26,6 +27,7 @@ internal sealed class DebugView
         this.renderer = renderer;
         statistics = new StatisticsPanel(scene, renderer, kit);
         log = new LogPanel(scene, kit, entry);
+        inspector = new InspectorPanel(scene, kit, entry);
         Shown = shown;
     }
 
@@ -78,7 +80,7 @@ internal sealed class DebugView
     /// <summary>While the simulation is held: redraws the frame (gizmos gathered again) so the overlays stay live.</summary>
     public void DrawHeldFrame()
     {
-        if (scene.Gizmos.Shown)
+        if (scene.Gizmos.Active)
         {
             scene.Gizmos.Collect();
         }
@@ -97,15 +99,38 @@ internal sealed class DebugView
         }
         kit.BeginFrame();
         bool accepted = entry.Read();
+        Layout(accepted);
+        FollowTyping();
+    }
+
+    // Landscape: the inspector is a column on the left, statistics and log share the rest. Portrait: statistics on
+    // top, the log at the bottom, the inspector between them.
+    private void Layout(bool accepted)
+    {
+        const int Margin = 8;
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        bool wide = width >= height;
+        int left = Margin, top = Margin, right = width - Margin, bottom = height - Margin;
+        if (ShowInspector && wide)
+        {
+            int column = Math.Max(320, width * 3 / 10);
+            inspector.Draw(new Rectangle(left, top, column, bottom - top), accepted);
+            left += column + Margin;
+        }
         if (ShowStatistics)
         {
-            statistics.Draw();
+            top += statistics.Draw(left, top, right - left) + Margin;
         }
         if (ShowLog)
         {
-            log.Draw(accepted);
+            int logHeight = Math.Max(kit.LineHeight * 6, (bottom - top) * (ShowInspector && !wide ? 2 : 5) / 10);
+            log.Draw(new Rectangle(left, bottom - logHeight, right - left, logHeight), accepted);
+            bottom -= logHeight + Margin;
         }
-        FollowTyping();
+        if (ShowInspector && !wide)
+        {
+            inspector.Draw(new Rectangle(left, top, right - left, Math.Max(kit.LineHeight * 8, bottom - top)), accepted);
+        }
     }
 
     private void ReadKeys()
@@ -131,6 +156,10 @@ internal sealed class DebugView
         {
             ShowStatistics = !ShowStatistics;
         }
+        if (AnyShown)
+        {
+            ReadHotkeys();
+        }
         var time = scene.Debug.Time;
         if (RL.IsKeyPressed(KeyboardKey.F6))
         {
@@ -148,6 +177,21 @@ internal sealed class DebugView
         if (RL.IsKeyPressed(KeyboardKey.F9))
         {
             time.Faster();
+        }
+    }
+
+    // Keys designer tools registered (a capture key): answered only while the view shows something.
+    private void ReadHotkeys()
+    {
+        var hotkeys = scene.Debug.Hotkeys;
+        for (int i = 0; i < hotkeys.Count; i++)
+        {
+            var key = hotkeys[i].Key();
+            if (RaylibInput.NativeKey(key) is { } native && RL.IsKeyPressed(native))
+            {
+                scene.Debug.PressHotkey(key);
+                return;
+            }
         }
     }
 

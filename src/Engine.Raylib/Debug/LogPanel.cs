@@ -19,7 +19,7 @@ internal sealed class LogPanel(Scene scene, PanelKit kit, TextEntry entry)
     private LogLevel shownLevel;
     private string shownText = "";
 
-    public void Draw(bool entryAccepted)
+    public void Draw(Rectangle area, bool entryAccepted)
     {
         var history = scene.Debug.RecentLog;
         if (entryAccepted && entry.Target == (object)this)
@@ -27,10 +27,8 @@ internal sealed class LogPanel(Scene scene, PanelKit kit, TextEntry entry)
             history.Text = entry.Text;
         }
         int line = kit.LineHeight;
-        int height = RL.GetScreenHeight() / 3;
-        int width = RL.GetScreenWidth() - 16;
-        int x = 8, y = RL.GetScreenHeight() - height - 8;
-        kit.Panel(new Rectangle(x, y, width, height));
+        int x = (int)area.X, y = (int)area.Y, width = (int)area.Width, height = (int)area.Height;
+        kit.Panel(area);
         int cx = x + 8, cy = y + 6;
         kit.Text("log", cx, cy + 2, PanelKit.AccentColor);
         cx += kit.Measure("log") + 12;
@@ -59,6 +57,7 @@ internal sealed class LogPanel(Scene scene, PanelKit kit, TextEntry entry)
             kit.Text(l.Message, x + 8, cy, ColorOf(l.Level));
             cy += line;
         }
+        PanelKit.EndPanel();
     }
 
     private int DrawTags(int x, int y, int width)

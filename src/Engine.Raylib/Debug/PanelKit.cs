@@ -50,11 +50,15 @@ internal sealed class PanelKit
         pressTaken = false;
     }
 
+    /// <summary>Starts a panel: its background, and nothing drawn until <see cref="EndPanel"/> spills outside it.</summary>
     public void Panel(Rectangle area)
     {
         panels.Add(area);
         RL.DrawRectangleRec(area, PanelColor);
+        RL.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
     }
+
+    public static void EndPanel() => RL.EndScissorMode();
 
     public void Text(string text, int x, int y, RlColor color) => RL.DrawText(text, x, y, FontSize, color);
 

@@ -29,7 +29,8 @@ internal sealed class StatisticsPanel(Scene scene, RaylibRenderer renderer, Pane
     private double lastRefresh = double.NegativeInfinity;
     private string scaleLabel = "";
 
-    public void Draw()
+    /// <summary>Draws at (<paramref name="x"/>, <paramref name="y"/>), at most <paramref name="maxWidth"/> wide, right-aligned to that width; returns the height used.</summary>
+    public int Draw(int x, int y, int maxWidth)
     {
         double now = RL.GetTime();
         if (now - lastRefresh >= RefreshSeconds)
@@ -43,10 +44,10 @@ internal sealed class StatisticsPanel(Scene scene, RaylibRenderer renderer, Pane
         {
             width = Math.Max(width, kit.Measure(l));
         }
-        width = Math.Min(Math.Max(width, kit.Measure("hold (F6)  step (F7)  -  x0.25  +")) + 20, RL.GetScreenWidth() - 16);
+        width = Math.Min(Math.Max(width, kit.Measure("hold (F6)  step (F7)  -  x0.25  +")) + 20, maxWidth);
         int graphHeight = line * 3;
         int height = (line * (lines.Count + 2)) + graphHeight + 16;
-        int x = RL.GetScreenWidth() - width - 8, y = 8;
+        x += maxWidth - width;
         kit.Panel(new Rectangle(x, y, width, height));
         int cy = y + 6;
         kit.Text(lines[0], x + 8, cy, PanelKit.AccentColor);
@@ -59,6 +60,8 @@ internal sealed class StatisticsPanel(Scene scene, RaylibRenderer renderer, Pane
             cy += line;
         }
         DrawTimeControls(x + 8, cy + 2);
+        PanelKit.EndPanel();
+        return height;
     }
 
     private void DrawGraph(int x, int y, int width, int height)

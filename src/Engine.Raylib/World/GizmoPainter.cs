@@ -18,8 +18,11 @@ internal static class GizmoPainter
     private const int SphereSlices = 12;
     private const int LabelSize = 16;
 
-    /// <summary>Between BeginMode3D and EndMode3D.</summary>
-    public static void DrawShapes(IReadOnlyList<GizmoPrimitive> primitives)
+    /// <summary>
+    /// Between BeginMode3D and EndMode3D, seen from <paramref name="eye"/> (engine space). A sphere around the eye
+    /// itself (the listener on the camera that draws) would only smear across the picture, so it is left out.
+    /// </summary>
+    public static void DrawShapes(IReadOnlyList<GizmoPrimitive> primitives, Vector3 eye)
     {
         if (primitives.Count == 0)
         {
@@ -39,10 +42,10 @@ internal static class GizmoPainter
                 case GizmoShape.Arrow:
                     DrawArrow(p.From, p.To, color);
                     break;
-                case GizmoShape.WireSphere:
+                case GizmoShape.WireSphere when !AroundEye(p, eye):
                     DrawWireSphere(p.From, p.Radius, color);
                     break;
-                case GizmoShape.Sphere:
+                case GizmoShape.Sphere when !AroundEye(p, eye):
                     RL.DrawSphereEx(ToRl(p.From), p.Radius, SphereRings, SphereSlices, color);
                     break;
                 case GizmoShape.WireBox:
@@ -82,6 +85,8 @@ internal static class GizmoPainter
             RL.DrawText(p.Text, x, y, LabelSize, ToRl(p.Color));
         }
     }
+
+    private static bool AroundEye(in GizmoPrimitive p, Vector3 eye) => Vector3.Distance(p.From, eye) < p.Radius + 0.05f;
 
     private static void DrawArrow(Vector3 from, Vector3 to, RlColor color)
     {

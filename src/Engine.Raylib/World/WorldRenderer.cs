@@ -75,12 +75,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawParticles(list.Particles);
         DrawOverWorld(list.OverWorld, ref counts);
         LastCounts = counts;
-        if (scene.Gizmos.Shown)
+        if (scene.Gizmos.Active)
         {
-            GizmoPainter.DrawShapes(scene.Gizmos.Primitives);
+            GizmoPainter.DrawShapes(scene.Gizmos.Primitives, eye);
         }
         raw.EndMode3D();
-        if (scene.Gizmos.Shown)
+        if (scene.Gizmos.Active)
         {
             GizmoPainter.DrawLabels(scene.Gizmos.Primitives, camera);
         }

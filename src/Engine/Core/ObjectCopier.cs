@@ -129,7 +129,8 @@ internal static class ObjectCopier
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    /// <summary>The designer fields of <paramref name="type"/> and its bases up to <see cref="Component"/>, most derived first.</summary>
+    internal static FieldInfo[] FieldsOf(Type type)
     {
         lock (CacheLock)
         {

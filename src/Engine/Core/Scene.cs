@@ -554,7 +554,7 @@ public sealed class Scene : IDisposable
 
         Phase = FramePhase.Render;
         statistics?.EnterPhase(FramePhase.Render);
-        if (Gizmos.Shown)
+        if (Gizmos.Active)
         {
             Gizmos.Collect();
         }

@@ -4,6 +4,7 @@ namespace Engine;
 public sealed class Screen
 {
     private readonly Queue<string> captureRequests = new();
+    private readonly Queue<(string Path, int Width, int Height)> sizedCaptureRequests = new();
 
     /// <summary>Width of the drawing surface in pixels (540 until a host sets it).</summary>
     public int Width { get; private set; } = 540;
@@ -46,10 +47,38 @@ public sealed class Screen
         return true;
     }
 
+    /// <summary>
+    /// Asks the host to write the next presented frame's game picture (no debug overlay, no FPS readout) as a PNG
+    /// scaled to <paramref name="width"/> × <paramref name="height"/> pixels (0 for either keeps the window's size).
+    /// Returns false when nothing can draw.
+    /// </summary>
+    public bool RequestCapture(string pngPath, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(pngPath);
+        if (!CanCapture)
+        {
+            return false;
+        }
+        sizedCaptureRequests.Enqueue((pngPath, Math.Max(0, width), Math.Max(0, height)));
+        return true;
+    }
+
+    /// <summary>For hosts: the next pending game-picture capture of <see cref="RequestCapture(string, int, int)"/>.</summary>
+    public bool TryTakeSizedCaptureRequest(out string path, out int width, out int height)
+    {
+        if (sizedCaptureRequests.TryDequeue(out var request))
+        {
+            (path, width, height) = request;
+            return true;
+        }
+        (path, width, height) = ("", 0, 0);
+        return false;
+    }
+
     internal void SetCaptureSupported(bool supported) => CanCapture = supported;
 
     /// <summary>For hosts: true while a capture waits, so a frame that would otherwise keep its last picture draws.</summary>
-    public bool HasCaptureRequest => captureRequests.Count > 0;
+    public bool HasCaptureRequest => captureRequests.Count > 0 || sizedCaptureRequests.Count > 0;
 
     /// <summary>For hosts: the next pending capture path.</summary>
     public bool TryTakeCaptureRequest(out string path) => captureRequests.TryDequeue(out path!);

@@ -13,6 +13,9 @@ public sealed class DebugSwitch(string name, Func<bool> isOn, Action<bool> set)
     public void Set(bool on) => set(on);
 }
 
+/// <summary>A key the debug view answers while it is on, with what it runs and who registered it.</summary>
+public sealed record DebugHotkey(object Owner, Func<Input.Key> Key, string Name, Action Run);
+
 /// <summary>A named live number the statistics overlay lists (a pool's size, say).</summary>
 public sealed record DebugCounter(string Name, Func<int> Read);
 
@@ -30,7 +33,7 @@ public readonly record struct LiveCounts(
 
 /// <summary>
 /// The scene's debug tools, all headless and all idle until a view turns them on: frame statistics, the latest log
-/// lines, time control, switches for logger tags and named counters. Gizmos are the scene's
+/// lines, time control, switches for logger tags, named counters and the inspector's model. Gizmos are the scene's
 /// own (<see cref="Scene.Gizmos"/>).
 /// </summary>
 public sealed class DebugTools
@@ -38,6 +41,8 @@ public sealed class DebugTools
     private readonly Scene scene;
     private readonly List<DebugSwitch> logTags = [];
     private readonly List<DebugCounter> counters = [];
+    private readonly List<DebugHotkey> hotkeys = [];
+    private Inspector? inspector;
 
     internal DebugTools(Scene scene)
     {
@@ -60,6 +65,9 @@ public sealed class DebugTools
     /// <summary>The named counters registered (pool sizes, say).</summary>
     public IReadOnlyList<DebugCounter> Counters => counters;
 
+    /// <summary>The scene tree, selection, field editing and designer actions, made on first use.</summary>
+    public Inspector Inspector => inspector ??= new Inspector(scene);
+
     /// <summary>Lists a logger tag the log overlay can switch; a tag already listed is kept as it is.</summary>
     public void AddLogTag(string tag, Func<bool> isOn, Action<bool> set)
     {
@@ -73,6 +81,49 @@ public sealed class DebugTools
         }
         logTags.Add(new DebugSwitch(tag, isOn, set));
         logTags.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+    }
+
+    /// <summary>The keys registered for the debug view.</summary>
+    public IReadOnlyList<DebugHotkey> Hotkeys => hotkeys;
+
+    /// <summary>
+    /// Registers a key the debug view answers while any overlay is on (a designer tool's capture key, say). The key is
+    /// read again at every press, so a designer can change it live. <paramref name="owner"/> removes it again.
+    /// </summary>
+    public void AddHotkey(object owner, Func<Input.Key> key, string name, Action run)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(run);
+        hotkeys.Add(new DebugHotkey(owner, key, name, run));
+    }
+
+    /// <summary>Drops every key <paramref name="owner"/> registered.</summary>
+    public void RemoveHotkeys(object owner) => hotkeys.RemoveAll(h => h.Owner == owner);
+
+    /// <summary>Runs what <paramref name="pressed"/> is registered for (a fault is logged); how many ran.</summary>
+    public int PressHotkey(Input.Key pressed)
+    {
+        int ran = 0;
+        using var entered = scene.Enter();
+        // A copy: an action may register or drop keys.
+        foreach (var h in hotkeys.ToArray())
+        {
+            if (h.Key() != pressed)
+            {
+                continue;
+            }
+            try
+            {
+                h.Run();
+                ran++;
+            }
+            catch (Exception e) when (scene.Faults.Absorb(e, h.Owner, $"the debug key '{h.Name}'"))
+            {
+            }
+        }
+        return ran;
     }
 
     /// <summary>Lists a live number for the statistics overlay, replacing one of the same name.</summary>

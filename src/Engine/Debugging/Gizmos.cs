@@ -17,13 +17,17 @@ public sealed class Gizmos
 
     private static readonly Color NavigationColor = new(0.2f, 0.75f, 1f, 0.9f);
     private static readonly Color ListenerColor = new(1f, 0.6f, 0.1f);
+    private static readonly Color HighlightColor = new(1f, 0.2f, 1f);
 
     private readonly Scene scene;
     private readonly List<GizmoPrimitive> primitives = [];
     private readonly Dictionary<Type, bool> drawsGizmos = [];
     private readonly List<(Vector3 From, Vector3 To)> navigationOutline = [];
+    private readonly List<Rendering.MeshRenderer> highlightRenderers = [];
+    private readonly List<Physics.Collider> highlightColliders = [];
     private int navigationOutlineVersion = -1;
     private bool shown;
+    private SceneObject? highlighted;
     private bool warnedFull;
     private Component? source;
 
@@ -42,6 +46,26 @@ public sealed class Gizmos
             }
         }
     }
+
+    /// <summary>
+    /// An object to outline (the inspector's selection): its drawn meshes' bounds, or its colliders', with its name.
+    /// Drawn even while <see cref="Shown"/> is off.
+    /// </summary>
+    public SceneObject? Highlighted
+    {
+        get => highlighted;
+        set
+        {
+            highlighted = value;
+            if (value is null && !shown)
+            {
+                primitives.Clear();
+            }
+        }
+    }
+
+    /// <summary>Whether a pass draws anything: gizmos are shown or an object is highlighted.</summary>
+    public bool Active => shown || highlighted is not null;
 
     /// <summary>Draw the navigation mesh's outline with the scene-wide gizmos (on by default).</summary>
     public bool ShowNavigation { get; set; } = true;
@@ -123,11 +147,16 @@ public sealed class Gizmos
     {
         primitives.Clear();
         warnedFull = false;
-        if (!Shown || scene.IsDisposed)
+        if (!Active || scene.IsDisposed)
         {
             return;
         }
         using var entered = scene.Enter();
+        if (!Shown)
+        {
+            DrawHighlight();
+            return;
+        }
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -143,6 +172,56 @@ public sealed class Gizmos
             DrawNavigation();
         }
         DrawListener();
+        DrawHighlight();
+    }
+
+    private void DrawHighlight()
+    {
+        if (Highlighted is not { } o)
+        {
+            return;
+        }
+        if (o.IsDestroyed)
+        {
+            Highlighted = null;
+            return;
+        }
+        source = null;
+        bool any = false;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        highlightRenderers.Clear();
+        o.CollectInChildren(highlightRenderers, includeInactive: false);
+        foreach (var r in highlightRenderers)
+        {
+            var b = r.WorldBounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+            any = true;
+        }
+        if (!any)
+        {
+            highlightColliders.Clear();
+            o.CollectInChildren(highlightColliders, includeInactive: false);
+            foreach (var c in highlightColliders)
+            {
+                var b = c.Bounds;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+                any = true;
+            }
+        }
+        var at = o.Transform.Position;
+        if (any)
+        {
+            DrawWireBox((min + max) * 0.5f, max - min + new Vector3(0.04f), Quaternion.Identity, HighlightColor);
+            at = new Vector3((min.X + max.X) * 0.5f, max.Y, (min.Z + max.Z) * 0.5f);
+        }
+        else
+        {
+            DrawWireSphere(at, 0.3f, HighlightColor);
+        }
+        DrawLabel(at, o.Name, HighlightColor);
     }
 
     private void CollectFrom(SceneObject o)

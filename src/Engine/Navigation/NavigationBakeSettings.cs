@@ -29,5 +29,11 @@ public sealed class NavigationBakeSettings
     /// <summary>How far above or below the walkable surface a point may be and still count as on it.</summary>
     public float VerticalTolerance { get; init; } = 2f;
 
+    /// <summary>
+    /// Ground rectangles agents walk round although nothing solid stands there (an open hole, a flower bed): cells whose
+    /// centres lie inside one are left off the mesh. Size them for the agents' centres; no agent radius is added.
+    /// </summary>
+    public IReadOnlyList<WalkableArea> KeepOut { get; init; } = [];
+
     internal float EffectiveSnapDistance => SnapDistance ?? (AgentRadius + CellSize);
 }

@@ -105,6 +105,10 @@ public sealed partial class NavigationMesh
                 CarveObstacle(shape);
             }
         }
+        foreach (var area in settings.KeepOut)
+        {
+            KeepOut(area);
+        }
         FindRegions();
         PreparePathfinding(count);
     }
@@ -186,6 +190,20 @@ public sealed partial class NavigationMesh
     {
         int x = index % width, z = index / width;
         return new Vector3(originX + ((x + 0.5f) * cell), heights[index], originZ + ((z + 0.5f) * cell));
+    }
+
+    private void KeepOut(in WalkableArea area)
+    {
+        for (int z = 0; z < depth; z++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (area.Contains(originX + ((x + 0.5f) * cell), originZ + ((z + 0.5f) * cell)))
+                {
+                    heights[Index(x, z)] = float.NaN;
+                }
+            }
+        }
     }
 
     private void CarveObstacle(in WorldShape shape)

@@ -64,6 +64,7 @@ internal sealed class CharacterBuilder(Scene scene, FuneralHomeContent content)
         worker.AddComponent<CoffinCarrier>(c =>
         {
             c.coffinOnShoulder = look.CoffinCarryPoint;
+            look.CoffinCarryPoint.SceneObject.AddComponent<CrosswiseCarry>();
             c.coffinCarryingRigging = coffinPose;
         });
         worker.AddComponent<MoneySpender>(m =>

@@ -79,7 +79,7 @@ public sealed record CryButtonContent(float CryTime, float DownScaleValue);
 
 public sealed record ExitContent(List<float[]> Path);
 
-public sealed record SoundContent(float MaxCryingVolume);
+public sealed record SoundContent(float MaxCryingVolume, float MusicVolume = 0.45f);
 
 /// <summary>The content's reader, generated at build time: names match in any case, comments and trailing commas are allowed.</summary>
 [JsonSourceGenerationOptions(

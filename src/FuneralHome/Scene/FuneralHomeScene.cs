@@ -72,6 +72,7 @@ public static class FuneralHomeScene
             graves.Add(grounds.BuildGrave(gravesRoot, site, hud));
         }
         var worker = characters.BuildWorker(root.Transform, pile, occluders: [desk.Transform.Parent!]);
+        hud.ProgressCircle.beside = worker.Transform;
 
         var tutorialObject = scene.CreateObject("Tutorial", root.Transform);
         tutorialObject.SetActive(false);
@@ -97,13 +98,13 @@ public static class FuneralHomeScene
         });
         GuideBuilder.Build(scene, root.Transform, hud, content.Tutorial.ScrollingSpeed);
         var padSize = content.Unlock.ZoneSize.ToVector3();
-        scene.CreateObject("Price Labels", root.Transform).AddComponent<PriceLabelClearance>(p =>
+        var prices = scene.CreateObject("Price Labels", root.Transform).AddComponent<PriceLabelClearance>(p =>
         {
             p.graves = [.. graves];
             p.padHalfSize = new Vector2(padSize.X, padSize.Z) / 2f;
         });
         // Last, so that among cameras of equal priority the follow camera is the newest and leads.
-        grounds.BuildCameras(root.Transform, worker.Transform);
+        prices.followCamera = grounds.BuildCameras(root.Transform, worker.Transform);
 
         root.SetActive(true);
         BakeNavigation(scene, content, grounds);
@@ -120,6 +121,13 @@ public static class FuneralHomeScene
         var max = grounds.Max;
         scene.Navigation.Bake(
             [new WalkableArea(min.X, min.Y, max.X, max.Y)],
-            new NavigationBakeSettings { CellSize = content.Ground.NavCellSize, AgentRadius = content.Ground.AgentRadius });
+            new NavigationBakeSettings
+            {
+                CellSize = content.Ground.NavCellSize,
+                AgentRadius = content.Ground.AgentRadius,
+                // Guests walk round every grave's hole and mounds, open or not, rather than across them.
+                KeepOut = [.. content.Graves.Select(g => GraveProps.KeepOut(g.Position.ToVector3(), margin: 0.2f))
+                    .Select(k => new WalkableArea(k.Min.X, k.Min.Y, k.Max.X, k.Max.Y))],
+            });
     }
 }

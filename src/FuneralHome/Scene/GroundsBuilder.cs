@@ -44,6 +44,13 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         // The counter blocks the worker and the navigation mesh.
         var counter = SceneKit.Local(scene, "Counter Block", handles.Root, new Vector3(0f, 0.52f, 0f));
         counter.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.7f, 1.05f, 0.8f));
+        // The rope rails keep the worker away from the head of the line; guests walk in between them.
+        var (railFrom, railTo) = DeskProps.RailSpan();
+        foreach (float side in (ReadOnlySpan<float>)[-DeskProps.RailOffset, DeskProps.RailOffset])
+        {
+            var rail = SceneKit.Local(scene, "Queue Rail", handles.Root, new Vector3(side, 0.5f, (railFrom + railTo) / 2f));
+            rail.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.12f, 1f, railTo - railFrom));
+        }
 
         var slot = SceneKit.Object(scene, "First Waiting Slot", root, handles.GuestSpot.Position);
         slot.Transform.Rotation = MathX.LookRotation(handles.QueueDirection);
@@ -56,9 +63,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             r.circleUIPoint = handles.ProgressAnchor;
             r.takingGuestDelay = d.TakingGuestDelay;
         });
-        var deskZone = d.ZoneSize.ToVector3();
-        ZoneMarkProps.Build<DeskZoneMark>(scene, root, "Desk Mark", handles.WorkerSpot.Position, new Vector2(deskZone.X, deskZone.Z), "SERVE",
-            m => m.desk = desk);
+        ZoneMarkProps.Build<DeskZoneMark>(scene, root, "Desk Mark", slot.GetComponent<BoxCollider>()!, "SERVE", m => m.desk = desk);
         var spawnerObject = SceneKit.Object(scene, "Guests Spawner", root, content.Spawner.Position.ToVector3());
         var spawner = spawnerObject.AddComponent<GuestsSpawner>(s =>
         {
@@ -90,8 +95,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             p.conveyorStart = handles.Start;
             p.conveyorEnd = handles.End;
         });
-        ZoneMarkProps.Build<DropZoneMark>(scene, root.Transform, "Drop Mark", handles.DropZone.Position, new Vector2(zoneSize.X, zoneSize.Z), "DROP BODY",
-            m => m.producer = producer);
+        ZoneMarkProps.Build<DropZoneMark>(scene, root.Transform, "Drop Mark", zone.GetComponent<BoxCollider>()!, "DROP BODY", m => m.producer = producer);
         return producer;
     }
 
@@ -113,12 +117,13 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
     {
         var g = content.GraveDefaults;
         var at = site.Position.ToVector3();
-        var handles = GraveProps.Build(scene, parent, site.Name, at);
+        var padSize = content.Unlock.ZoneSize.ToVector3();
+        var handles = GraveProps.Build(scene, parent, site.Name, at, padSize: padSize.X);
         var t = handles.Root;
 
         var trigger = SceneKit.WorkerZone(scene, "Filling Trigger", t, at, g.ZoneSize.ToVector3());
         var zone = handles.UnlockZone.SceneObject;
-        SceneKit.AddWorkerTrigger(zone, Vector3.Zero, content.Unlock.ZoneSize.ToVector3());
+        SceneKit.AddWorkerTrigger(zone, Vector3.Zero, padSize);
         var price = handles.PriceLabelAnchor.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Color = HudBuilder.Gold;
@@ -160,9 +165,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             x.resettingFill = resetRing;
             x.resettingTime = g.ResettingTime;
         });
-        var graveZone = g.ZoneSize.ToVector3();
-        ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", at, new Vector2(graveZone.X, graveZone.Z) + new Vector2(0.5f), "BURY",
-            m => m.grave = grave, withFloor: false);
+        ZoneMarkProps.Build<GraveZoneMark>(scene, t, "Grave Mark", trigger.GetComponent<BoxCollider>()!, "BURY", m => m.grave = grave, withFloor: false);
         var sparkles = EffectProps.Sparkles(scene, t, Vector3.Zero);
         // Seen from the follow camera's height: a bigger, fuller burst than the close-up sparkle.
         sparkles.burstCount = 70;
@@ -175,9 +178,7 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             c.unlocker = unlocker;
             c.sparkles = sparkles;
         });
-        var padSize = content.Unlock.ZoneSize.ToVector3();
-        ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", handles.UnlockZone.Position, new Vector2(padSize.X, padSize.Z) + new Vector2(0.5f), "",
-            m => m.unlocker = unlocker, withFloor: false);
+        ZoneMarkProps.Build<PadZoneMark>(scene, t, "Pad Mark", zone.GetComponent<BoxCollider>()!, "", m => m.unlocker = unlocker, withFloor: false);
         return grave;
     }
 
@@ -190,15 +191,26 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
         main.AddComponent<Camera>(c => c.fieldOfView = cam.FieldOfView);
         scene.Cameras.DefaultBlendSeconds = cam.BlendSeconds;
         var follow = scene.CreateObject("Follow Camera", parent);
-        return follow.AddComponent<VirtualCamera>(v =>
+        var target = SceneKit.Object(scene, "Camera Point", parent, worker.Position);
+        var view = follow.AddComponent<VirtualCamera>(v =>
         {
-            v.follow = worker;
-            v.lookAt = worker;
+            v.follow = target.Transform;
+            v.lookAt = target.Transform;
             v.followOffset = cam.FollowOffset.ToVector3();
             v.damping = cam.Damping;
             v.fieldOfView = cam.FieldOfView;
             v.priority = 0;
         });
+        target.AddComponent<YardFraming>(f =>
+        {
+            f.worker = worker;
+            f.view = view;
+            f.yardMin = Min;
+            f.yardMax = Max;
+        });
+        main.Transform.Position = target.Transform.Position + cam.FollowOffset.ToVector3();
+        main.Transform.LookAt(target.Transform.Position);
+        return view;
     }
 
     public VirtualCamera BuildFocusCamera(Transform parent, Transform target)
@@ -226,6 +238,15 @@ internal sealed class GroundsBuilder(Scene scene, FuneralHomeContent content)
             s.Volume = 0f;
             s.PlayOnCreate = true;
             s.OutputGroup = scene.Audio.Mixer.FindGroup("FX");
+        });
+        // The background track, on the music group: the pause menu's music switch and volume drive it.
+        scene.CreateObject("Music", o.Transform).AddComponent<AudioSource>(s =>
+        {
+            s.Clip = sounds.Music;
+            s.Loop = true;
+            s.Volume = content.Sound.MusicVolume;
+            s.PlayOnCreate = true;
+            s.OutputGroup = scene.Audio.Mixer.FindGroup("BGM");
         });
         return o.AddComponent<SoundManager>(m =>
         {

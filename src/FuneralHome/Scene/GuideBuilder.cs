@@ -3,7 +3,7 @@ using Engine;
 using Engine.UI;
 using static GameUiKit;
 
-/// <summary>Builds the guide: chevrons at the worker's feet, a badge for the screen's edge and an arrow over the cry button.</summary>
+/// <summary>Builds the guide: chevrons to the goal, a caption under the counter, a badge for the screen's edge and an arrow over the cry button.</summary>
 internal static class GuideBuilder
 {
     public static Guide Build(Scene scene, Transform parent, HudBuilder hud, float scrollingSpeed)
@@ -21,8 +21,17 @@ internal static class GuideBuilder
         hint.OutlineWidth = 5f;
         hint.OutlineColor = Ink.WithAlpha(0.8f);
 
+        // One line under the money counter saying what to do at the goal.
+        var panel = Image(scene, "Guide Caption", hud.Root, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 104f),
+            Ink.WithAlpha(0.88f), corner: 52f);
+        var caption = Label(scene, "Text", panel.Transform, "", 54f, Cream);
+        caption.Rect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(820f, 90f));
+        panel.SceneObject.SetActive(false);
+
         return o.AddComponent<Guide>(g =>
         {
+            g.captionPanel = panel;
+            g.caption = caption;
             g.feetArrow = arrow;
             g.edgeBadge = badge;
             g.edgeText = text;

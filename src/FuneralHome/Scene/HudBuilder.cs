@@ -24,6 +24,9 @@ internal sealed class HudBuilder
 
     public Transform Root => Canvas.Transform;
 
+    /// <summary>The one countdown circle of the desk and the graves.</summary>
+    public ProgressCircleUI ProgressCircle { get; private set; } = null!;
+
     /// <summary>Circles and rings that follow points in the world: drawn beneath the HUD, so they never cover the counter.</summary>
     public Transform WorldRoot { get; private set; } = null!;
 
@@ -42,23 +45,45 @@ internal sealed class HudBuilder
         return Canvas;
     }
 
-    /// <summary>A small ring over a grave that fills while the grave waits to clear.</summary>
+    /// <summary>
+    /// A clock over a grave while it waits to clear: a ring that fills round a clock face, and the seconds left under
+    /// it. Returns the ring's fill, which the grave drives.
+    /// </summary>
     public Image ResetRing(Transform grave)
     {
-        var ring = AddImage("Reset Ring", WorldRoot, new Vector2(0.5f), Vector2.Zero, new Vector2(96f), Ink.WithAlpha(0.55f));
+        var ring = AddImage("Reset Clock", WorldRoot, new Vector2(0.5f), Vector2.Zero, new Vector2(124f), Ink.WithAlpha(0.8f));
         ring.Shape = ImageShape.Ellipse;
         ring.RaycastTarget = false;
-        var fill = AddImage("Fill", ring.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(84f), Teal);
+        var fill = AddImage("Fill", ring.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(110f), Teal);
         fill.Shape = ImageShape.Ellipse;
         fill.FillMethod = FillMethod.Radial360;
         fill.RaycastTarget = false;
+        var face = AddImage("Face", ring.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(78f), Color.FromHex("#FFF6E5"));
+        face.Shape = ImageShape.Ellipse;
+        face.RaycastTarget = false;
+        // Hands at three o'clock, and a hub.
+        AddImage("Minute Hand", face.Transform, new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(7f, 30f), Ink).RaycastTarget = false;
+        AddImage("Hour Hand", face.Transform, new Vector2(0.5f), new Vector2(11f, 0f), new Vector2(24f, 7f), Ink).RaycastTarget = false;
+        var hub = AddImage("Hub", face.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(12f), Ink);
+        hub.Shape = ImageShape.Ellipse;
+        hub.RaycastTarget = false;
+        var seconds = AddText("Seconds", ring.Transform, "", 46f, Color.White);
+        seconds.Rect.Place(new Vector2(0.5f), new Vector2(0f, -92f), new Vector2(160f, 56f));
+        seconds.OutlineWidth = 5f;
+        seconds.OutlineColor = Ink;
         ring.SceneObject.AddComponent<ScreenFollower>(f =>
         {
             f.target = grave;
             f.worldOffset = new Vector3(0f, 1.6f, 1.6f);
         });
-        // The ring shows only while its fill does.
+        // The clock shows only while its fill does.
         ring.SceneObject.AddComponent<ShowWhileFilled>(s => s.fill = fill);
+        ring.SceneObject.AddComponent<ResetCountdown>(c =>
+        {
+            c.site = grave;
+            c.fill = fill;
+            c.label = seconds;
+        });
         return fill;
     }
 
@@ -90,10 +115,19 @@ internal sealed class HudBuilder
         pill.Shape = ImageShape.RoundedRectangle;
         pill.CornerRadius = 65f;
         pill.RaycastTarget = false;
+        // The note under a white margin and a dark rim: the copies that fly to the counter read over green grass.
         var icon = AddImage("Money Icon", panel.Transform, new Vector2(0.5f), content.Income.IconPoint.ToVector2(),
-            new Vector2(150f, 78f), Color.White);
-        icon.Texture = MoneyProps.NoteTexture(scene);
+            new Vector2(166f, 94f), Ink);
+        icon.Shape = ImageShape.RoundedRectangle;
+        icon.CornerRadius = 12f;
         icon.RaycastTarget = false;
+        var margin = AddImage("Margin", icon.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(156f, 84f), Color.White);
+        margin.Shape = ImageShape.RoundedRectangle;
+        margin.CornerRadius = 8f;
+        margin.RaycastTarget = false;
+        var note = AddImage("Note", icon.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(146f, 74f), Color.White);
+        note.Texture = MoneyProps.NoteTexture(scene);
+        note.RaycastTarget = false;
         var amount = AddText("Amount", pill.Transform, "0", 72f, Color.White);
         amount.Rect.Place(new Vector2(0.5f), new Vector2(60f, 0f), new Vector2(300f, 110f));
         amount.OutlineWidth = 3f;
@@ -104,10 +138,11 @@ internal sealed class HudBuilder
             i.moneyIcon = icon.SceneObject;
             i.startingIncome = content.Income.StartingIncome;
         });
-        var pop = AddText("Pay Pop", panel.Transform, "+0", 64f, Gold);
-        pop.Rect.Place(new Vector2(0.5f), new Vector2(150f, -110f), new Vector2(240f, 90f));
-        pop.OutlineWidth = 4f;
-        pop.OutlineColor = Ink.WithAlpha(0.85f);
+        // Below the counter, clear of its edge, large and thickly outlined so it reads over any ground.
+        var pop = AddText("Pay Pop", panel.Transform, "+0", 84f, Gold);
+        pop.Rect.Place(new Vector2(0.5f), new Vector2(60f, -150f), new Vector2(320f, 100f));
+        pop.OutlineWidth = 7f;
+        pop.OutlineColor = Ink;
         panel.AddComponent<IncomePop>(p =>
         {
             p.label = pop;
@@ -129,7 +164,7 @@ internal sealed class HudBuilder
         hole.RaycastTarget = false;
         back.SceneObject.AddComponent<ShowWhileFilled>(s => s.fill = fill);
         // The circle's own transform follows the world point; the fill is what the desk and grave drive.
-        back.SceneObject.AddComponent<ProgressCircleUI>(c => c.circleFill = fill);
+        ProgressCircle = back.SceneObject.AddComponent<ProgressCircleUI>(c => c.circleFill = fill);
     }
 
     private void BuildCryButton()
@@ -161,7 +196,7 @@ internal sealed class HudBuilder
             c.cryTime = content.CryButton.CryTime;
             c.downScaleValue = content.CryButton.DownScaleValue;
         });
-        button.SceneObject.AddComponent<CryButtonKeys>();
+        button.SceneObject.AddComponent<CryButtonHolds>();
     }
 
     private Image AddImage(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)

@@ -25,7 +25,9 @@ internal static class PauseMenuBuilder
         var card = Image(scene, "Card", panelRoot.Transform, Centre, new Vector2(0f, 20f), new Vector2(900f, 1280f), Panel, corner: 64f);
         Image(scene, "Card Rim", card.Transform, Centre, Vector2.Zero, new Vector2(900f, 1280f), Color.White.WithAlpha(0.06f), corner: 64f);
         var title = Label(scene, "Title", card.Transform, "PAUSED", 104f, Cream);
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(760f, 130f));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 130f));
+        var noSound = Label(scene, "No Sound", card.Transform, "No sound device found: the game plays silently", 34f, Coral);
+        noSound.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -195f), new Vector2(800f, 50f));
 
         var resume = Button(scene, "Resume", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -310f), new Vector2(640f, 150f), HudBuilder.Teal,
             "RESUME", 64f);
@@ -49,6 +51,7 @@ internal static class PauseMenuBuilder
             m.multisamplingLabel = edges.Transform.Find("Face")?.Find("Caption")?.SceneObject.GetComponent<Text>();
             m.music = music;
             m.effects = effects;
+            m.noSoundNote = noSound.SceneObject;
         });
     }
 

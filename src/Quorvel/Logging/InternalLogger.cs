@@ -34,8 +34,27 @@ public sealed class InternalLogger
     /// <summary>
     /// Binds the logger to the scene whose log it writes to and whose resources hold the setting. Owners call this at
     /// creation. An unbound logger that is switched on writes to the console and only its "default" tag prints.
+    /// A switched-on logger also lists its tag in the debug view's log overlay, where it is switched live (the
+    /// switch edits the setting's list, so every logger with that tag follows).
     /// </summary>
-    public void AttachTo(Scene owningScene) => scene = owningScene;
+    public void AttachTo(Scene owningScene)
+    {
+        ArgumentNullException.ThrowIfNull(owningScene);
+        scene = owningScene;
+        // A silent logger never loads the setting, and has nothing to switch.
+        if (enableLogger && InternalLoggerSetting.Load(owningScene.Resources) is { } setting)
+        {
+            string listed = tag;
+            owningScene.Debug.AddLogTag(listed, () => setting.EnabledTags.Contains(listed), on =>
+            {
+                setting.EnabledTags.RemoveAll(t => t == listed);
+                if (on)
+                {
+                    setting.EnabledTags.Add(listed);
+                }
+            });
+        }
+    }
 
     /// <summary>True when the logger is on and its tag is enabled in the scene's logger setting.</summary>
     public bool IsLogEnabled()

@@ -58,6 +58,27 @@ public class NavigationMeshTests
     }
 
     [Fact]
+    public void A_kept_out_rectangle_is_walked_round_though_nothing_solid_stands_there()
+    {
+        var scene = TestScenes.New();
+        var keep = new WalkableArea(-1f, -2f, 1f, 2f);
+        scene.Navigation.Bake([new WalkableArea(-6f, -6f, 6f, 6f)], new NavigationBakeSettings { KeepOut = [keep] });
+        var path = new NavPath();
+
+        Assert.False(scene.Navigation.IsOnMesh(Vector3.Zero));
+        Assert.True(scene.Navigation.CalculatePath(new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        for (int i = 1; i < path.CornerCount; i++)
+        {
+            for (float t = 0f; t <= 1f; t += 0.05f)
+            {
+                var p = Vector3.Lerp(path.Corners[i - 1], path.Corners[i], t);
+                Assert.False(keep.Contains(p.X, p.Z), $"the path crosses the kept-out ground at {p}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_straight_path_has_two_corners_and_a_path_to_itself_has_one()
     {
         var scene = Floor.Build();

@@ -5,7 +5,8 @@ namespace FuneralHome.Tests.Desktop;
 /// <summary>
 /// The figures a seeded autoplay run reports. Speed work on the frame (culling, skipped presentation, paced autosaves)
 /// must leave the game itself alone, so these stay as they were measured before that work. They last changed when the
-/// drop zone grew around the belt's end (the autopilot now drops from in front of the belt's tip).
+/// yard was laid out again (wider places in a roped line, pads off the paving, the far graves further back, guests
+/// walking round the graves and a step behind the worker): a little fewer burials an hour than before.
 /// </summary>
 public sealed class HeadlessSummaryTests : IDisposable
 {
@@ -20,8 +21,8 @@ public sealed class HeadlessSummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(600, 34, 1260, 6, 6)]
-    [InlineData(3600, 213, 10210, 6, 6)]
+    [InlineData(600, 33, 1210, 6, 6)]
+    [InlineData(3600, 209, 10010, 6, 7)]
     public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests)
     {
         var output = new StringWriter();

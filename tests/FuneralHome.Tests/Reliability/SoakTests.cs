@@ -11,7 +11,8 @@ namespace FuneralHome.Tests.Reliability;
 [Collection(HeapMeasuringCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    private const int WarmUpSeconds = 60;
+    // Long enough for the autopilot to have bought every grave: the yard fills up until then.
+    private const int WarmUpSeconds = 120;
 
     // Often enough that even the short CI run takes enough samples for the flatness check to mean something.
     private const int SampleSeconds = 15;

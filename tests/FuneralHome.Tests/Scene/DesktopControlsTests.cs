@@ -127,6 +127,62 @@ public class DesktopControlsTests
         Assert.Equal((2, 2), (continued, stopped));
     }
 
+    public static TheoryData<string> HeldInputs => ["space", "gamepad", "pointer"];
+
+    [Theory]
+    [MemberData(nameof(HeldInputs))]
+    public void An_input_held_before_the_cry_button_appears_counts_as_a_press_and_letting_go_stops(string held)
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var button = game.Scene.Singletons.Get<CryButton>()!;
+        Action release;
+        switch (held)
+        {
+            case "space":
+                game.Input.HoldKey(Key.Space);
+                release = () => game.Input.ReleaseKey(Key.Space);
+                break;
+            case "gamepad":
+                game.Input.HoldGamepadButton(GamepadButton.A);
+                release = () => game.Input.ReleaseGamepadButton(GamepadButton.A);
+                break;
+            default:
+                // A finger still down from steering, nowhere near the button.
+                game.Input.Press(new Vector2(40f, 40f));
+                release = game.Input.Release;
+                break;
+        }
+        game.Seconds(0.5);
+        Assert.False(button.IsCrying, "nothing to cry at before the funeral");
+
+        button.Show();
+        game.Seconds(0.2);
+        Assert.True(button.IsCrying, $"{held} held on as the button appeared");
+        release();
+        game.Seconds(0.1);
+        Assert.False(button.IsCrying);
+    }
+
+    [Fact]
+    public void Space_held_through_a_finished_funeral_starts_crying_at_the_next_one()
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var button = game.Scene.Singletons.Get<CryButton>()!;
+        int finished = 0;
+        button.OnCryingFinished += () => finished++;
+        button.Show();
+        game.Seconds(0.6);
+        game.Input.HoldKey(Key.Space);
+        Assert.True(game.RunUntil(() => finished == 1, button.cryTime + 1));
+        game.Seconds(1);
+        Assert.False(button.IsCrying);
+        button.Show();
+        game.Seconds(0.2);
+        Assert.True(button.IsCrying);
+    }
+
     [Fact]
     public void Escape_pauses_behind_the_menu_and_saves_and_a_sub_frame_click_on_resume_closes_it()
     {
@@ -191,6 +247,51 @@ public class DesktopControlsTests
         menu.Close();
         game.Seconds(0.1);
         Assert.Contains("AudioPreference__FX_VOL", File.ReadAllText(Path.Combine(game.DataFolder, "prefs.json")));
+    }
+
+    [Fact]
+    public void The_music_loops_on_the_music_group_following_the_menus_switch_and_the_menu_says_there_is_no_sound_device()
+    {
+        using var game = Game();
+        game.Seconds(0.2);
+        var music = game.Scene.FindComponents<Engine.Audio.AudioSource>().Single(a => a.Clip?.Name == "MusicLoop");
+        Assert.True(music.Loop);
+        Assert.True(music.IsPlaying);
+        Assert.Equal("BGM", music.OutputGroup!.Name);
+        Assert.True(music.EffectiveVolume > 0.1f);
+
+        var menu = game.Scene.FindComponent<PauseMenu>()!;
+        menu.Open();
+        game.Seconds(0.1);
+        // Headless, there is no sound device: the menu says so.
+        Assert.False(game.Scene.Audio.Backend.IsAvailable);
+        Assert.True(menu.noSoundNote!.ActiveInHierarchy);
+        Tap(game, menu.music.down!);
+        Tap(game, menu.music.down!);
+        float lowered = music.EffectiveVolume;
+        Assert.InRange(lowered, 0.01f, 0.44f);
+        Tap(game, menu.music.toggle!);
+        Assert.True(music.EffectiveVolume < 1e-3f, $"music still at {music.EffectiveVolume} with the switch off");
+        Tap(game, menu.music.toggle!);
+        Assert.Equal(lowered, music.EffectiveVolume, 3);
+    }
+
+    [Fact]
+    public void The_music_loop_has_no_seam()
+    {
+        var clip = GameSounds.MusicLoop();
+        var samples = clip.Samples;
+        Assert.InRange(clip.Length, 20f, 40f);
+        // Across the seam the wave moves no more than it does between neighbours anywhere else.
+        float steepest = 0f;
+        for (int i = 1; i < samples.Length; i++)
+        {
+            steepest = MathF.Max(steepest, MathF.Abs(samples[i] - samples[i - 1]));
+        }
+        Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steepest, $"a jump of {MathF.Abs(samples[0] - samples[^1])} at the seam");
+        Assert.True(samples.Max(MathF.Abs) <= 0.61f);
+        // Still sounding across the seam: a loop that falls silent there would gap.
+        Assert.True(samples.Take(2000).Max(MathF.Abs) > 0.01f && samples.TakeLast(2000).Max(MathF.Abs) > 0.01f);
     }
 
     [Fact]

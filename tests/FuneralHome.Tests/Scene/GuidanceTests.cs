@@ -11,6 +11,14 @@ public class GuidanceTests
 
     private static GameSceneFixture Game() => new(prepareFolder: f => GameSceneFixture.WriteSave(f, TwoOpenGraves));
 
+    private static readonly Dictionary<GuideStep, string> Captions = new()
+    {
+        [GuideStep.Desk] = "Stand here to take the guest",
+        [GuideStep.Drop] = "Drop the body",
+        [GuideStep.Grave] = "Bury",
+        [GuideStep.Cry] = "Hold to cry",
+    };
+
     private static T Mark<T>(GameSceneFixture game) where T : ZoneMark => game.Scene.FindComponent<T>()!;
 
     [Fact]
@@ -136,7 +144,7 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void The_guide_leads_desk_drop_grave_and_cry_through_the_first_burial_then_only_after_idling()
+    public void The_guide_leads_desk_drop_grave_and_cry_with_captions_through_the_first_burial_then_points_at_once()
     {
         using var game = Game();
         var guide = game.Scene.FindComponent<Guide>()!;
@@ -148,6 +156,11 @@ public class GuidanceTests
             if (guide.IsShowing && (seen.Count == 0 || seen[^1] != guide.Step))
             {
                 seen.Add(guide.Step);
+            }
+            if (guide.IsShowing && !guide.FirstBurialDone)
+            {
+                Assert.True(guide.captionPanel!.SceneObject.ActiveInHierarchy, $"no caption at {guide.Step}");
+                Assert.Equal(Captions[guide.Step], guide.caption!.Content);
             }
             switch (guide.Step)
             {
@@ -175,18 +188,58 @@ public class GuidanceTests
         }, 120), "the first burial finishes");
         Assert.True(arrowSeen, "the arrow at the worker's feet shows on the way to the drop");
         Assert.Equal([GuideStep.Desk, GuideStep.Drop, GuideStep.Grave, GuideStep.Cry], seen);
-        Assert.True(guide.feetArrow!.Enabled || !guide.IsShowing);
+        // At the funeral the arrow over the cry button leads, not the one on the ground.
+        Assert.True(guide.Step != GuideStep.Cry || !guide.feetArrow!.Enabled);
 
-        // After the first burial the guide waits for the player to idle with something to do.
+        // After the first burial the pointer comes at once, with no caption, short at the worker's feet.
         game.Autopilot!.Enabled = false;
         game.Input.Release();
         Assert.True(game.RunUntil(() => guide.Step != GuideStep.None, 30), "something to do comes up");
-        Assert.False(guide.IsShowing);
-        game.Seconds(guide.idleSeconds + 0.5);
+        game.Host.RunFrames(1);
         Assert.True(guide.IsShowing);
-        game.Input.HoldKey(Engine.Input.Key.A);
-        game.Seconds(0.2);
-        Assert.False(guide.IsShowing);
+        Assert.False(guide.captionPanel!.SceneObject.ActiveSelf);
+        Assert.InRange(guide.feetArrow!.WorldLength, 0f, 1.9f);
+    }
+
+    [Fact]
+    public void From_the_tutorials_last_pad_the_arrow_runs_round_the_counter_to_the_serve_spot_under_its_caption()
+    {
+        using var game = new GameSceneFixture();
+        var guide = game.Scene.FindComponent<Guide>()!;
+        var tutorial = game.Scene.FindComponent<Tutorial>()!;
+        var desk = game.Scene.Singletons.Get<ReceptionDesk>()!;
+        Assert.True(game.RunUntil(() => !tutorial.IsAlive(), 60), "the autopilot buys the tutorial's pads");
+        game.Autopilot!.Enabled = false;
+        game.Input.Release();
+        game.Host.RunFrames(2);
+
+        // At once, though no guest has reached the desk yet.
+        Assert.Empty(desk.Guests);
+        Assert.True(guide.IsShowing);
+        Assert.Equal(GuideStep.Desk, guide.Step);
+        Assert.True(guide.captionPanel!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Stand here to take the guest", guide.caption!.Content);
+
+        var arrow = guide.feetArrow!;
+        Assert.True(arrow.Enabled);
+        var serve = game.Scene.FindComponent<DeskZoneMark>()!;
+        var end = arrow.GetWorldPosition(arrow.PositionCount - 1);
+        Assert.True(Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(serve.Transform.Position.X, serve.Transform.Position.Z)) < 0.5f,
+            $"the arrow ends at {end}, not at the serve spot {serve.Transform.Position}");
+        // No piece of it crosses the counter (it leads round, not through).
+        var counter = desk.Transform.Parent!.SceneObject.GetComponentsInChildren<Engine.Physics.BoxCollider>()
+            .Single(c => c.SceneObject.Name == "Counter Block");
+        var (c0, size) = ZoneMarkProps.Footprint(counter);
+        for (int i = 1; i < arrow.PositionCount; i++)
+        {
+            var a = arrow.GetWorldPosition(i - 1);
+            var b = arrow.GetWorldPosition(i);
+            for (float t = 0f; t <= 1f; t += 0.02f)
+            {
+                var p = Vector3.Lerp(a, b, t);
+                Assert.False(MathF.Abs(p.X - c0.X) < size.X / 2f && MathF.Abs(p.Z - c0.Z) < size.Y / 2f, $"the arrow crosses the counter at {p}");
+            }
+        }
     }
 
     [Fact]

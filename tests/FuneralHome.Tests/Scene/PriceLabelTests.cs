@@ -10,7 +10,8 @@ public class PriceLabelTests
     public void A_price_hides_while_someone_stands_in_front_of_its_pad_and_stays_while_he_stands_on_it()
     {
         using var game = new GameSceneFixture(autopilot: false);
-        game.Seconds(0.5);
+        // After the first run's look at the first pad.
+        game.Seconds(4);
         var grave = game.World.Graves.First(g => g.unlocker!.priceText!.TryGetScreenPlacement(out _, out _, out _)
             && g.unlocker.priceText.Content.Length > 0);
         var label = grave.unlocker!.priceText!;
@@ -41,7 +42,25 @@ public class PriceLabelTests
         game.Host.RunFrames(1);
         Assert.All(labels, l => Assert.False(l.Enabled));
         Assert.True(game.RunUntil(() => !FuneralLive(), 60), "the funeral ends");
+        // Still hidden while the camera blends back, then back.
         game.Host.RunFrames(1);
-        Assert.Contains(labels, l => l.Enabled && l.Content.Length > 0);
+        Assert.All(labels, l => Assert.False(l.Enabled));
+        Assert.True(game.RunUntil(() => labels.Any(l => l.Enabled && l.Content.Length > 0), 3), "the prices come back after the blend");
+    }
+
+    [Fact]
+    public void No_price_shows_during_the_first_runs_look_at_a_pad_nor_while_the_camera_blends_back()
+    {
+        using var game = new GameSceneFixture(autopilot: false);
+        var labels = game.World.Graves.Select(g => g.unlocker!.priceText!).ToList();
+        game.Seconds(0.5);
+        Assert.NotSame(game.Scene.Cameras.LiveCamera, game.Scene.FindComponents<Engine.Cameras.VirtualCamera>().Single(v => v.SceneObject.Name == "Follow Camera"));
+        Assert.All(labels, l => Assert.False(l.Enabled));
+        Assert.True(game.RunUntil(() => game.Scene.Cameras.LiveCamera!.SceneObject.Name == "Follow Camera", 5));
+        game.Host.RunFrames(2);
+        Assert.True(game.Scene.Cameras.IsBlending);
+        Assert.All(labels, l => Assert.False(l.Enabled));
+        Assert.True(game.RunUntil(() => labels.Any(l => l.Enabled && l.Content.Length > 0), 3), "the prices come back after the blend");
+        Assert.False(game.Scene.Cameras.IsBlending);
     }
 }

@@ -29,10 +29,11 @@ public class WorkerSilhouetteTests
             .GetComponentsInChildren<MeshRenderer>().Select(r => r.WorldBounds).MaxBy(b => b.Max.Y);
         var behindDesk = new Vector3(tallest.Center.X, 0f, tallest.Max.Z + 0.4f);
         Assert.True(ShowsWithWorkerAt(behindDesk), "hidden behind the desk");
-        Assert.False(ShowsWithWorkerAt(behindDesk + new Vector3(0f, 0f, -6f)), "in front of the desk");
+        Assert.False(ShowsWithWorkerAt(behindDesk + new Vector3(0f, 0f, -2.6f)), "in front of the desk");
 
         var guest = game.Scene.FindComponent<Guest>()!;
-        var lawn = behindDesk + new Vector3(0f, 0f, -6f);
+        // Open lawn between the desk and the graves.
+        var lawn = new Vector3(2f, 0f, -6.5f);
         bool ShowsWithGuestAndWorker(Vector3 workerOffset)
         {
             int frames = 0;

@@ -79,6 +79,9 @@ public sealed partial class Grave : Component
 
     public bool IsResetting => Phase == BurialPhase.Resetting;
 
+    /// <summary>Seconds until a resetting site opens again; 0 while it is not resetting.</summary>
+    public float ResettingSecondsLeft => IsResetting ? MathF.Max(0f, secondsLeft) : 0f;
+
     /// <summary>Raised when the site's phase changes or it is bought, so what shows its state can wait for it.</summary>
     public event Action? Changed;
 

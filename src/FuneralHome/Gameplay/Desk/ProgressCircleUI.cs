@@ -2,7 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-/// <summary>The countdown circle drawn over a world point while a timed action runs; fills from 0 to 1 and times out.</summary>
+/// <summary>
+/// The countdown circle of a timed action; fills from 0 to 1 and times out. With <see cref="beside"/> set it sits at
+/// that body's side (the worker's), where it covers neither him nor a sign, instead of at the point the timer names.
+/// </summary>
 public sealed class ProgressCircleUI : Component
 {
     /// <summary>A timer set to this or less still runs for one frame, so it always times out.</summary>
@@ -13,6 +16,14 @@ public sealed class ProgressCircleUI : Component
 
     [Designer]
     public Image? circleFill;
+
+    /// <summary>Whom the circle sits beside while it runs; none: at the point given to <see cref="SetTimer"/>.</summary>
+    [Designer]
+    public Transform? beside;
+
+    /// <summary>Where beside <see cref="beside"/>, in world axes: to the right as the camera sees it, at chest height.</summary>
+    [Designer]
+    public Vector3 besideOffset = new(1.05f, 1.1f, 0f);
 
     private float timer;
     private float secondsLeft;
@@ -83,7 +94,8 @@ public sealed class ProgressCircleUI : Component
     {
         if (Scene.Cameras.Main is { } camera)
         {
-            var screen = camera.WorldToScreenPoint(worldPosition);
+            var at = beside.IsAlive() ? beside!.Position + besideOffset : worldPosition;
+            var screen = camera.WorldToScreenPoint(at);
             Transform.Position = new Vector3(screen.X, screen.Y, 0f);
         }
     }

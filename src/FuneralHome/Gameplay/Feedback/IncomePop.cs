@@ -4,13 +4,19 @@ using Engine.Tweens;
 using Engine.UI;
 
 /// <summary>
-/// Beside the money counter: when pay lands the counter gives a little bounce and a "+N" rises and fades over it. Pay
-/// landing close together adds up into one "+N". Spending shows nothing.
+/// Under the money counter: when pay lands the counter gives a little bounce and a "+N" drops out below it, stays fully
+/// readable, then fades, its outline with it (so it never turns into a murky smear over the world). Pay landing close
+/// together adds up into one "+N". Spending shows nothing.
 /// </summary>
 public sealed class IncomePop : Component
 {
-    public const float ShowSeconds = 0.9f;
-    public const float RiseCanvasUnits = 70f;
+    public const float ShowSeconds = 1.3f;
+
+    /// <summary>How far the "+N" slides down out of the counter as it appears.</summary>
+    public const float DropCanvasUnits = 30f;
+
+    /// <summary>The share of its time the "+N" shows at full strength before it fades.</summary>
+    public const float SolidShare = 0.65f;
 
     [Designer]
     public Text? label;
@@ -22,6 +28,8 @@ public sealed class IncomePop : Component
     private int shownAmount;
     private float shownAt = float.NegativeInfinity;
     private Vector3 labelHome;
+    private Color labelColour;
+    private Color outlineColour;
 
     /// <summary>The "+N" now showing; 0 when none.</summary>
     public int ShownAmount => Scene.Clock.Time - shownAt < ShowSeconds ? shownAmount : 0;
@@ -31,6 +39,8 @@ public sealed class IncomePop : Component
         if (label is not null)
         {
             labelHome = label.Transform.LocalPosition;
+            labelColour = label.Color;
+            outlineColour = label.OutlineColor;
             label.Enabled = false;
         }
     }
@@ -80,7 +90,11 @@ public sealed class IncomePop : Component
             return;
         }
         float p = age / ShowSeconds;
-        label.Transform.LocalPosition = labelHome + new Vector3(0f, RiseCanvasUnits * p, 0f);
-        label.Color = label.Color.WithAlpha(1f - (p * p));
+        // Eases down from the counter's edge onto its place in the first fifth of its time.
+        float left = 1f - MathX.Clamp01(p / 0.2f);
+        label.Transform.LocalPosition = labelHome + new Vector3(0f, DropCanvasUnits * left * left, 0f);
+        float alpha = p <= SolidShare ? 1f : 1f - ((p - SolidShare) / (1f - SolidShare));
+        label.Color = labelColour.WithAlpha(labelColour.A * alpha);
+        label.OutlineColor = outlineColour.WithAlpha(outlineColour.A * alpha);
     }
 }

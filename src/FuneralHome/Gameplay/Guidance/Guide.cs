@@ -14,10 +14,11 @@ public enum GuideStep
 }
 
 /// <summary>
-/// Leads a newcomer round the loop once the tutorial's pads are bought: desk, drop, grave, cry. An arrow of chevrons
-/// at the worker's feet points at the next goal, a badge at the screen's edge names it while it is off screen, and at a
-/// funeral an arrow bounces over the cry button. It guides the whole first burial, then only when the player has
-/// stood idle for <see cref="idleSeconds"/> with something to do. It stays out of the way while the tutorial runs.
+/// Leads a newcomer round the loop once the tutorial's pads are bought: desk, drop, grave, cry. Through the first
+/// burial a path of chevrons runs the whole walkable way from the worker's feet to the next goal (round the counter to
+/// the serve spot, even before the first guest is there) under a one-line caption saying what to do there; afterwards
+/// a short arrow at his feet points the way. A badge at the screen's edge names the goal while it is off screen, and
+/// at a funeral an arrow bounces over the cry button. It stays out of the way while the tutorial runs.
 /// </summary>
 public sealed class Guide : Component
 {
@@ -38,8 +39,16 @@ public sealed class Guide : Component
     [Designer]
     public Transform? cryHint;
 
+    /// <summary>The panel of the one-line caption shown through the first burial.</summary>
     [Designer]
-    public float idleSeconds = 4f;
+    public Image? captionPanel;
+
+    [Designer]
+    public Text? caption;
+
+    /// <summary>After the first burial, how long the player must stand idle before the pointer shows (0: at once).</summary>
+    [Designer]
+    public float idleSeconds;
 
     [Designer]
     public float scrollingSpeed = 1.2f;
@@ -54,6 +63,25 @@ public sealed class Guide : Component
     private bool firstBurialDone;
     private GuideStep shownStep = (GuideStep)(-1);
     private Vector3 cryHintHome;
+    private readonly Engine.Navigation.NavPath route = new();
+    private Vector3[] routePoints = new Vector3[16];
+    private int routeCount;
+    private float routedAt = float.NegativeInfinity;
+    private GuideStep routedStep;
+    private string shownCaption = "";
+
+    /// <summary>What the caption says at each step of the first burial.</summary>
+    public static string CaptionFor(GuideStep step) => step switch
+    {
+        GuideStep.Desk => "Stand here to take the guest",
+        GuideStep.Drop => "Drop the body",
+        GuideStep.Grave => "Bury",
+        GuideStep.Cry => "Hold to cry",
+        _ => "",
+    };
+
+    /// <summary>Whether the first burial is over (the guide then only points).</summary>
+    public bool FirstBurialDone => firstBurialDone;
 
     public GuideStep Step { get; private set; }
 
@@ -74,6 +102,7 @@ public sealed class Guide : Component
             cryHintHome = cryHint.LocalPosition;
         }
         idleSince = Scene.Clock.Time;
+        captionPanel?.SceneObject.SetActive(false);
         Show(false, GuideStep.None);
     }
 
@@ -93,6 +122,7 @@ public sealed class Guide : Component
         bool show = Step != GuideStep.None && (!firstBurialDone || now - idleSince >= idleSeconds);
         IsShowing = show;
         Show(show, Step);
+        ShowCaption(show && !firstBurialDone ? CaptionFor(Step) : "");
         if (show)
         {
             Animate(now);
@@ -124,7 +154,8 @@ public sealed class Guide : Component
             target = drop.Transform.Position;
             return GuideStep.Drop;
         }
-        if (hands.EmptyHanded && desk?.desk is { } reception && reception.Guests.Count > 0)
+        // The first time round the worker is sent to the desk at once: the first guest is on the way.
+        if (hands.EmptyHanded && desk?.desk is { } reception && (reception.Guests.Count > 0 || !firstBurialDone))
         {
             target = desk.Transform.Position;
             return GuideStep.Desk;
@@ -202,26 +233,115 @@ public sealed class Guide : Component
         {
             return;
         }
-        var from = worker.Position;
-        var to = Target - from;
-        to.Y = 0f;
-        float distance = to.Length();
         if (feetArrow is not null)
         {
+            Route(worker.Position, now);
+            float length = RouteLength();
             // Close to the goal the arrow would only cover it.
-            feetArrow.Enabled = distance > ArrowStart + 0.6f;
-            if (distance > 1e-3f)
+            feetArrow.Enabled = length > ArrowStart + 0.6f;
+            if (feetArrow.Enabled)
             {
-                var dir = to / distance;
-                float length = MathF.Min(ArrowLength, distance - ArrowStart - 0.3f);
-                var start = from + dir * ArrowStart;
-                var end = start + dir * MathF.Max(0.3f, length);
-                feetArrow.SetPosition(0, new Vector3(start.X, ArrowHeight, start.Z));
-                feetArrow.SetPosition(1, new Vector3(end.X, ArrowHeight, end.Z));
+                float end = firstBurialDone ? MathF.Min(ArrowStart + ArrowLength, length - 0.3f) : length - 0.3f;
+                DrawAlongRoute(feetArrow, ArrowStart, MathF.Max(ArrowStart + 0.3f, end));
             }
             feetArrow.Material?.ScrollMainTexture(new Vector2(-(Scene.Clock.DeltaTime * scrollingSpeed), 0f));
         }
         PlaceEdgeBadge();
+    }
+
+    /// <summary>
+    /// The walkable way from the worker to the goal, found again a few times a second (and at once for a new goal); the
+    /// worker's own position leads it, so the arrow keeps to his feet between searches.
+    /// </summary>
+    private void Route(Vector3 from, float now)
+    {
+        from.Y = 0f;
+        var to = Target with { Y = 0f };
+        if (Step != routedStep || now - routedAt >= 0.25f)
+        {
+            routedStep = Step;
+            routedAt = now;
+            routeCount = 0;
+            if (Scene.Navigation.CalculatePath(from, to, route) && route.CornerCount >= 2)
+            {
+                if (routePoints.Length < route.CornerCount + 1)
+                {
+                    routePoints = new Vector3[route.CornerCount * 2];
+                }
+                for (int i = 0; i < route.CornerCount; i++)
+                {
+                    routePoints[routeCount++] = route.Corners[i] with { Y = 0f };
+                }
+            }
+            else
+            {
+                routePoints[routeCount++] = from;
+                routePoints[routeCount++] = to;
+            }
+        }
+        routePoints[0] = from;
+    }
+
+    private float RouteLength()
+    {
+        float length = 0f;
+        for (int i = 1; i < routeCount; i++)
+        {
+            length += Vector3.Distance(routePoints[i - 1], routePoints[i]);
+        }
+        return length;
+    }
+
+    /// <summary>Lays <paramref name="line"/> along the route from <paramref name="start"/> to <paramref name="end"/> metres.</summary>
+    private void DrawAlongRoute(PolylineRenderer line, float start, float end)
+    {
+        int n = 0;
+        float walked = 0f;
+        line.PositionCount = routeCount + 1;
+        for (int i = 1; i < routeCount && walked < end; i++)
+        {
+            var a = routePoints[i - 1];
+            var b = routePoints[i];
+            float leg = Vector3.Distance(a, b);
+            if (leg < 1e-4f)
+            {
+                continue;
+            }
+            float from = MathF.Max(start, walked);
+            float to = MathF.Min(end, walked + leg);
+            if (to > from)
+            {
+                if (n == 0)
+                {
+                    line.SetPosition(n++, Flat(Vector3.Lerp(a, b, (from - walked) / leg)));
+                }
+                line.SetPosition(n++, Flat(Vector3.Lerp(a, b, (to - walked) / leg)));
+            }
+            walked += leg;
+        }
+        if (n < 2)
+        {
+            n = 0;
+            line.SetPosition(n++, Flat(routePoints[0]));
+            line.SetPosition(n++, Flat(routePoints[Math.Max(0, routeCount - 1)]));
+        }
+        line.PositionCount = n;
+    }
+
+    private static Vector3 Flat(Vector3 p) => new(p.X, ArrowHeight, p.Z);
+
+    private void ShowCaption(string text)
+    {
+        if (ReferenceEquals(text, shownCaption))
+        {
+            return;
+        }
+        shownCaption = text;
+        captionPanel?.SceneObject.SetActive(text.Length > 0);
+        if (caption is not null && text.Length > 0)
+        {
+            caption.Content = text;
+        }
     }
 
     /// <summary>Puts the badge at the screen's edge towards the goal while the goal is off screen; hides it otherwise.</summary>

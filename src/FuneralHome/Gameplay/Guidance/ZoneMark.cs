@@ -165,7 +165,8 @@ public abstract class ZoneMark : Component
         {
             return;
         }
-        float s = 1f + PulseAmount * (0.5f + 0.5f * MathF.Sin(Scene.Clock.Time * MathF.Tau * PulseHertz));
+        // Inwards only: the outline's outer edge is the zone's edge and must never promise more.
+        float s = 1f - PulseAmount * (0.5f + 0.5f * MathF.Sin(Scene.Clock.Time * MathF.Tau * PulseHertz));
         ring.Transform.LocalScale = new Vector3(ringScale.X * s, ringScale.Y, ringScale.Z * s);
     }
 }

@@ -40,6 +40,10 @@ public sealed class PauseMenu : Component
     [Designer]
     public VolumeRow effects = new();
 
+    /// <summary>The line that says the music and effects switches have nothing to play on; shown only then.</summary>
+    [Designer]
+    public SceneObject? noSoundNote;
+
     private float timeScaleBefore = 1f;
     private bool isOpen;
 
@@ -137,6 +141,7 @@ public sealed class PauseMenu : Component
         }
         music.Show();
         effects.Show();
+        noSoundNote?.SetActive(!Scene.Audio.Backend.IsAvailable);
     }
 
     private void Save()

@@ -3,8 +3,9 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// Keeps the pads' prices off characters: world labels draw over the 3D scene, so a price is hidden while a
-/// funeral close-up is live and while a character stands between the camera and it. Someone standing on the pad
+/// Keeps the pads' prices off characters: world labels draw over the 3D scene, so a price is hidden whenever a
+/// close-up is live or being blended to or from (a funeral, the first run's look at a pad) and while a character
+/// stands between the camera and it. Someone standing on the pad
 /// itself (the worker paying) keeps it, since the price sits on the floor at his feet.
 /// </summary>
 public sealed class PriceLabelClearance : Component
@@ -25,6 +26,10 @@ public sealed class PriceLabelClearance : Component
     [Designer]
     public Vector2 padHalfSize = new(1f, 1f);
 
+    /// <summary>The camera of normal play; any other live camera is a close-up. None: only funeral views count.</summary>
+    [Designer]
+    public Engine.Cameras.VirtualCamera? followCamera;
+
     protected override void OnLateFrameUpdate()
     {
         // Labels are only drawn; with nothing drawing the frames their visibility matters to no one.
@@ -32,7 +37,7 @@ public sealed class PriceLabelClearance : Component
         {
             return;
         }
-        bool funeral = FuneralViewLive();
+        bool funeral = CloseUp();
         foreach (var grave in graves)
         {
             var label = grave.unlocker?.priceText;
@@ -53,12 +58,16 @@ public sealed class PriceLabelClearance : Component
         }
     }
 
-    private bool FuneralViewLive()
+    private bool CloseUp()
     {
         var live = Scene.Cameras.LiveCamera;
         if (live is null)
         {
             return false;
+        }
+        if (followCamera.IsAlive())
+        {
+            return live != followCamera || Scene.Cameras.IsBlending;
         }
         foreach (var grave in graves)
         {

@@ -37,6 +37,9 @@ public static class CharacterProps
     /// <summary>Height of the point overhead where carried loads ride (hands raised in the carrying pose).</summary>
     public const float OverheadCarryHeight = 1.95f;
 
+    /// <summary>How high the worker holds a coffin, lying across him.</summary>
+    public const float CoffinCarryHeight = 2.3f;
+
     /// <summary>Where a guest holds its corpse in its arms; the worker's corpse point is the same pose overhead.</summary>
     public static readonly Vector3 CorpseInArms = new(0f, 1.02f, 0.46f);
 
@@ -142,7 +145,8 @@ public static class CharacterProps
 
         var tears = EffectProps.Tears(scene, parent, new Vector3(0f, 1.5f, 0.2f));
         var corpsePoint = PropKit.Node(scene, parent, "CorpseCarryPoint", new Vector3(0f, OverheadCarryHeight, 0.05f));
-        var coffinPoint = PropKit.Node(scene, parent, "CoffinCarryPoint", new Vector3(0f, OverheadCarryHeight - 0.05f, -0.1f));
+        // High enough that, seen from the follow camera, the coffin clears the head.
+        var coffinPoint = PropKit.Node(scene, parent, "CoffinCarryPoint", new Vector3(0f, CoffinCarryHeight, 0f));
         var moneyPoint = PropKit.Node(scene, parent, "MoneyStartPoint", new Vector3(0f, 1.1f, 0.3f));
         return new WorkerHandles(parent, [look], normal, crying, tears, shovel.SceneObject, dust, corpsePoint, coffinPoint, moneyPoint);
     }

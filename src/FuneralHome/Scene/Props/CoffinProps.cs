@@ -43,6 +43,7 @@ public static class CoffinProps
         }
         var wood = new MeshCombiner();
         var satin = new MeshCombiner();
+        var floor = new MeshCombiner();
         for (int i = 0; i < Outline.Length; i++)
         {
             int j = (i + 1) % Outline.Length;
@@ -59,14 +60,25 @@ public static class CoffinProps
             satin.AddQuad(P(i0, floorY), P(i1, floorY), P(i1, Height), P(i0, Height), -outward,
                 new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f));
             wood.AddQuad(Vector3.Zero, Vector3.Zero, P(o1, 0f), P(o0, 0f), -Vector3.UnitY, default, default, default, default);
-            satin.AddQuad(new Vector3(0f, floorY, 0f), new Vector3(0f, floorY, 0f), P(i1, floorY), P(i0, floorY), Vector3.UnitY, default, default, default, default);
+            floor.AddQuad(new Vector3(0f, floorY, 0f), new Vector3(0f, floorY, 0f), P(i1, floorY), P(i0, floorY), Vector3.UnitY, default, default, default, default);
         }
         var shell = wood.BuildRenderer(scene, body, "Shell", palette.CoffinWood)!;
         shell.castBlobShadow = true;
         shell.blobShadowSize = 1.5f;
-        satin.BuildRenderer(scene, body, "Lining", palette.Satin);
-        // A satin pillow at the head end.
-        PropKit.Part(scene, body, "Pillow", palette.Bead, palette.Satin, new Vector3(0f, floorY + 0.05f, 0.78f), new Vector3(0.34f, 0.12f, 0.22f));
+        // Deep walls over a lighter quilted floor: seen from above, the open coffin is hollow.
+        satin.BuildRenderer(scene, body, "Lining", palette.SatinDeep);
+        floor.BuildRenderer(scene, body, "Floor", palette.SatinFloor);
+        var quilting = new MeshCombiner();
+        for (int k = 0; k < 5; k++)
+        {
+            float z = -0.7f + (k * 0.3f);
+            quilting.Add(PrimitiveMeshes.Box, new Vector3(0f, floorY + 0.004f, z), new Vector3(Width(z) * 1.5f, 0.006f, 0.018f));
+        }
+        quilting.Add(PrimitiveMeshes.Box, new Vector3(0f, floorY + 0.004f, -0.1f), new Vector3(0.018f, 0.006f, 1.5f));
+        quilting.BuildRenderer(scene, body, "Quilting", palette.SatinDeep);
+        // A white satin pillow at the head end, with a frill.
+        PropKit.Part(scene, body, "Pillow", palette.Bead, palette.Satin, new Vector3(0f, floorY + 0.06f, 0.74f), new Vector3(0.36f, 0.14f, 0.24f));
+        PropKit.Part(scene, body, "Frill", palette.Bead, palette.Satin, new Vector3(0f, floorY + 0.03f, 0.74f), new Vector3(0.44f, 0.04f, 0.3f));
         var brass = new MeshCombiner();
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {

@@ -13,6 +13,15 @@ public sealed record DeskHandles(Transform Root, Transform WorkerSpot, Transform
 /// <summary>A dark-wood reception counter with a hanging sign and a carpet for the queue, its front facing the guests.</summary>
 public static class DeskProps
 {
+    /// <summary>How far each rope rail of the queue runs beside the line's centre.</summary>
+    public const float RailOffset = 1.1f;
+
+    /// <summary>How far the rails run out from the counter's front: past the first two places, so nobody reaches the head of the line, yet short of the yard's paths.</summary>
+    public const float RailLength = 3.6f;
+
+    /// <summary>Where the rails start and end along the desk's facing (local z).</summary>
+    public static (float From, float To) RailSpan() => (0.38f, 0.38f + RailLength);
+
     public static DeskHandles Build(Scene scene, Transform? parent, Vector3 position, Vector3 facing, float queueLength = 6f, string sign = "RECEPTION")
     {
         var palette = PropPalette.For(scene);
@@ -69,9 +78,33 @@ public static class DeskProps
         PropKit.Part(scene, root, "Carpet", PrimitiveShape.Box, palette.Awning, new Vector3(0f, 0.008f, d / 2f + 0.4f + (queueLength / 2f)),
             new Vector3(1.3f, 0.012f, queueLength + 0.8f));
 
+        BuildQueueRails(scene, root, palette);
+
         var worker = PropKit.Node(scene, root, "WorkerSpot", new Vector3(0f, 0f, -d / 2f - 0.95f));
         var guest = PropKit.Node(scene, root, "GuestSpot", new Vector3(0f, 0f, d / 2f + 0.95f), MathX.Euler(0f, 180f, 0f));
         var progress = PropKit.Node(scene, root, "ProgressAnchor", new Vector3(0f, h + 1.2f, 0f));
         return new DeskHandles(root, worker, guest, root.Forward, progress);
+    }
+
+    /// <summary>Brass posts with a rope between them along both sides of the head of the line, from the counter's front on.</summary>
+    private static void BuildQueueRails(Scene scene, Transform root, PropPalette palette)
+    {
+        var (from, to) = RailSpan();
+        var posts = new MeshCombiner();
+        var ropes = new MeshCombiner();
+        int spans = Math.Max(1, (int)MathF.Round((to - from) / 1.6f));
+        foreach (float side in (ReadOnlySpan<float>)[-RailOffset, RailOffset])
+        {
+            for (int i = 0; i <= spans; i++)
+            {
+                float z = from + ((to - from) * i / spans);
+                posts.Add(PrimitiveMeshes.Cylinder, new Vector3(side, 0.45f, z), new Vector3(0.07f, 0.9f, 0.07f));
+                posts.Add(PrimitiveMeshes.Cylinder, new Vector3(side, 0.02f, z), new Vector3(0.24f, 0.04f, 0.24f));
+                posts.Add(palette.Mound, new Vector3(side, 0.92f, z), new Vector3(0.12f, 0.1f, 0.12f));
+            }
+            ropes.Add(PrimitiveMeshes.Box, new Vector3(side, 0.8f, (from + to) / 2f), new Vector3(0.05f, 0.05f, to - from));
+        }
+        posts.BuildRenderer(scene, root, "RailPosts", palette.Gold);
+        ropes.BuildRenderer(scene, root, "RailRopes", palette.Roof);
     }
 }

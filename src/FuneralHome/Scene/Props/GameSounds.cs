@@ -1,7 +1,7 @@
 using Engine.Audio;
 
 /// <summary>
-/// The game's six sounds, made in code at start-up: short, bright and soft-edged so they sit well in a casual game.
+/// The game's sounds and its background track, made in code at start-up: short, bright and soft-edged so they sit well in a casual game.
 /// <see cref="Create"/> makes the set once for a scene; each clip method builds a new clip.
 /// </summary>
 public sealed class GameSounds
@@ -105,12 +105,134 @@ public sealed class GameSounds
         return s.ToClip("LoseSting", 0.75f);
     }
 
+    /// <summary>Bars of the background track, and seconds per bar (four slow beats at 75 a minute).</summary>
+    public const int MusicBars = 8;
+
+    public const double MusicBarSeconds = 3.2;
+
+    /// <summary>
+    /// The background track: a calm, seamless loop of soft pads over a low bass, with a music-box melody on top,
+    /// F major turning through its relatives. Notes ringing past the loop's end wrap round onto its start, so it
+    /// repeats without a seam. Long as it is, it is drawn from a sine table at a lower sample rate, so making it costs
+    /// a few tens of milliseconds.
+    /// </summary>
+    public static AudioClip MusicLoop()
+    {
+        const int rate = 16000;
+        var loop = new MusicBuffer((int)(MusicBars * MusicBarSeconds * rate), rate);
+        // Chords as (bass, three pad notes).
+        double[][] chords =
+        [
+            [87.31, 174.61, 220.00, 261.63],  // F
+            [73.42, 146.83, 174.61, 220.00],  // Dm
+            [58.27, 116.54, 146.83, 174.61],  // Bb
+            [65.41, 130.81, 164.81, 196.00],  // C
+            [87.31, 174.61, 220.00, 261.63],  // F
+            [55.00, 110.00, 130.81, 164.81],  // Am
+            [58.27, 116.54, 146.83, 174.61],  // Bb
+            [65.41, 130.81, 164.81, 196.00],  // C
+        ];
+        // Per bar, (beat, note) pairs on the F major pentatonic.
+        (double Beat, double Hz)[][] melody =
+        [
+            [(0, 523.25), (2, 440.00), (3, 392.00)],
+            [(0, 440.00), (1.5, 349.23), (3, 392.00)],
+            [(0, 349.23), (2, 392.00), (3, 440.00)],
+            [(0, 392.00), (2, 523.25)],
+            [(0, 587.33), (1, 523.25), (2, 440.00), (3, 523.25)],
+            [(0, 440.00), (2, 392.00), (3, 349.23)],
+            [(0, 349.23), (1.5, 392.00), (3, 440.00)],
+            [(0, 392.00), (2.5, 349.23)],
+        ];
+        (double Ratio, double Amp, double Decay)[] sine = [(1, 1, 1)];
+        (double, double, double)[] pad = [(1, 1, 1), (3, 1.0 / 9.0, 1), (5, 1.0 / 25.0, 1)];
+        (double, double, double)[] bell = [(1, 1, 1), (2, 0.35, 0.5), (2.76, 0.18, 0.3), (5.4, 0.06, 0.15)];
+        double beat = MusicBarSeconds / 4.0;
+        for (int bar = 0; bar < MusicBars; bar++)
+        {
+            double at = bar * MusicBarSeconds;
+            var chord = chords[bar];
+            loop.Note(at, MusicBarSeconds + 0.4, chord[0], 0.32, 0.08, 2.5, sine);
+            loop.Note(at + (2 * beat), (2 * beat) + 0.4, chord[0] * 1.5, 0.12, 0.08, 1.5, sine);
+            for (int n = 1; n < chord.Length; n++)
+            {
+                loop.Note(at, MusicBarSeconds + 0.9, chord[n], 0.1, 0.9, 8.0, pad);
+            }
+            foreach (var (b, hz) in melody[bar])
+            {
+                loop.Note(at + (b * beat), 2.4, hz, 0.16, 0.002, 0.9, bell);
+            }
+        }
+        return loop.ToClip("MusicLoop", 0.6f);
+    }
+
+    /// <summary>A looping sample buffer that notes are added to from a shared sine table, wrapping at its end.</summary>
+    private sealed class MusicBuffer(int length, int rate)
+    {
+        private const int TableSize = 4096;
+        private static readonly float[] SineTable = [.. Enumerable.Range(0, TableSize).Select(i => (float)Math.Sin(i * Math.Tau / TableSize))];
+        private readonly float[] data = new float[length];
+
+        /// <summary>A note of <paramref name="partials"/> (frequency ratio, level, decay scale), linear attack, exponential decay and a short fade out.</summary>
+        public void Note(double start, double duration, double hz, double amplitude, double attack, double decay,
+            (double Ratio, double Amp, double Decay)[] partials)
+        {
+            int first = (int)(start * rate);
+            int count = (int)(duration * rate);
+            int rise = Math.Max(1, (int)(attack * rate));
+            int fade = Math.Min(count, (int)(0.05 * rate));
+            foreach (var (ratio, amp, decayScale) in partials)
+            {
+                double step = hz * ratio * TableSize / rate;
+                if (hz * ratio > rate * 0.45)
+                {
+                    continue;
+                }
+                float fall = (float)Math.Exp(-1.0 / (decay * decayScale * rate));
+                float level = (float)(amplitude * amp);
+                double phase = 0;
+                int at = first % length;
+                int fadeFrom = count - fade;
+                for (int i = 0; i < count; i++)
+                {
+                    float envelope = i < rise ? level * i / rise : i >= fadeFrom ? level * (count - i) / fade : level;
+                    data[at] += envelope * SineTable[(int)phase & (TableSize - 1)];
+                    if (++at == length)
+                    {
+                        at = 0;
+                    }
+                    phase += step;
+                    level *= fall;
+                }
+            }
+        }
+
+        public AudioClip ToClip(string name, float peak)
+        {
+            float max = 0f;
+            foreach (float v in data)
+            {
+                max = MathF.Max(max, MathF.Abs(v));
+            }
+            if (max > 0f)
+            {
+                float gain = peak / max;
+                for (int i = 0; i < data.Length; i++)
+                {
+                    data[i] *= gain;
+                }
+            }
+            return new AudioClip(name, data, rate);
+        }
+    }
+
     private GameSounds()
     {
         // Synthesis is a large share of start-up; each clip has its own synthesiser and noise seed, so they are made
         // side by side and come out the same as one after another.
-        AudioClip? coin = null, unlock = null, shovel = null, crying = null, win = null, lose = null;
+        AudioClip? coin = null, unlock = null, shovel = null, crying = null, win = null, lose = null, music = null;
         Parallel.Invoke(
+            () => music = MusicLoop(),
             () => coin = CoinPickup(),
             () => unlock = UnlockChime(),
             () => shovel = ShovelThud(),
@@ -123,6 +245,7 @@ public sealed class GameSounds
         Crying = crying!;
         Win = win!;
         Lose = lose!;
+        Music = music!;
     }
 
     public AudioClip Coin { get; }
@@ -136,6 +259,9 @@ public sealed class GameSounds
     public AudioClip Win { get; }
 
     public AudioClip Lose { get; }
+
+    /// <summary>The looping background track.</summary>
+    public AudioClip Music { get; }
 
     public static GameSounds Create() => new();
 }

@@ -42,7 +42,33 @@ public static class GraveProps
         return new LawnHole(new Vector2(position.X, position.Z), sideways ? new Vector2(HoleSize.Y, HoleSize.X) : HoleSize);
     }
 
-    public static GraveHandles Build(Scene scene, Transform? parent, string name, Vector3 position, float yawDegrees = 0f)
+    /// <summary>
+    /// The ground guests walk round at a site at <paramref name="position"/>: the hole with its rim and the dirt mounds,
+    /// widened by <paramref name="margin"/> (a walker's radius), yet clear of where worker and guest stand at a burial.
+    /// Returned as (min, max) on the ground (x, z).
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) KeepOut(Vector3 position, float yawDegrees = 0f, float margin = 0.1f)
+    {
+        float halfX = HoleSize.X / 2f;
+        float halfZ = HoleSize.Y / 2f;
+        // Local x: the mounds' far side to the rim on the guest's side; local z: the rim.
+        var localMin = new Vector2(-halfX - RimWidth - 0.78f - margin, -halfZ - RimWidth - margin);
+        var localMax = new Vector2(halfX + RimWidth + margin, halfZ + RimWidth + margin);
+        var turn = MathX.Euler(0f, yawDegrees, 0f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[localMin, localMax, new(localMin.X, localMax.Y), new(localMax.X, localMin.Y)])
+        {
+            var world = Vector3.Transform(new Vector3(corner.X, 0f, corner.Y), turn);
+            var p = new Vector2(position.X + world.X, position.Z + world.Z);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <param name="padSize">The unlock pad's side: the frame drawn is the zone that pays.</param>
+    public static GraveHandles Build(Scene scene, Transform? parent, string name, Vector3 position, float yawDegrees = 0f, float padSize = 2f)
     {
         var palette = PropPalette.For(scene);
         var root = PropKit.Node(scene, parent, name, Vector3.Zero);
@@ -53,8 +79,7 @@ public static class GraveProps
 
         var hole = BuildHole(scene, root, palette, halfX, halfZ);
 
-        var grass = PropKit.Part(scene, root, "GrassPlane", PrimitiveMeshes.Plane, palette.GrassCover, new Vector3(0f, 0.075f, 0f),
-            new Vector3(HoleSize.X + (2f * RimWidth) + 0.12f, 1f, HoleSize.Y + (2f * RimWidth) + 0.12f)).Transform;
+        var grass = BuildPlotForSale(scene, root, palette, halfX, halfZ);
 
         // Piles and fill parts in the same order, foot to head; every holder child keeps scale 1 (the burial copies
         // the first one's scale to all of them), the shapes inside carry the size.
@@ -85,7 +110,7 @@ public static class GraveProps
         var playerPosition = PropKit.Node(scene, root, "PlayerPosition", new Vector3(-halfX - RimWidth - 1.05f, 0f, 0.1f), MathX.Euler(0f, 90f, 0f));
         var guestPosition = PropKit.Node(scene, root, "GuestPosition", new Vector3(halfX + RimWidth + 0.75f, 0f, 0.1f), MathX.Euler(0f, -90f, 0f));
 
-        var (zone, label) = BuildUnlockPad(scene, root, new Vector3(0f, 0f, -halfZ - RimWidth - 1.6f));
+        var (zone, label) = BuildUnlockPad(scene, root, new Vector3(0f, 0f, -halfZ - RimWidth - 0.6f - padSize / 2f), padSize);
         var view = PropKit.Node(scene, root, "FuneralView", new Vector3(0f, 6.5f, -7.5f), MathX.Euler(38f, 0f, 0f));
 
         return new GraveHandles(root, grass, hole, piles, fill, headStone, flowers, coffinPosition, playerPosition, guestPosition, zone,
@@ -141,6 +166,39 @@ public static class GraveProps
     }
 
     /// <summary>A rounded granite headstone on a plinth, its pivot at its foot at height 0.</summary>
+    /// <summary>
+    /// What covers a site not yet bought (shown and hidden whole, at scale 1): turf over the hole, pegs at its corners
+    /// with a rope between them, and a little sign with a bank note at its head, so it reads as a plot for sale.
+    /// </summary>
+    private static Transform BuildPlotForSale(Scene scene, Transform root, PropPalette palette, float halfX, float halfZ)
+    {
+        var cover = PropKit.Node(scene, root, "GrassPlane", Vector3.Zero);
+        float outerX = halfX + RimWidth + 0.06f;
+        float outerZ = halfZ + RimWidth + 0.06f;
+        PropKit.Part(scene, cover, "Turf", PrimitiveMeshes.Plane, palette.GrassCover, new Vector3(0f, 0.075f, 0f),
+            new Vector3(outerX * 2f, 1f, outerZ * 2f));
+        var pegs = new MeshCombiner();
+        var rope = new MeshCombiner();
+        float px = outerX - 0.04f;
+        float pz = outerZ - 0.04f;
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-px, -pz), (px, -pz), (px, pz), (-px, pz)])
+        {
+            pegs.Add(PrimitiveMeshes.Box, new Vector3(x, 0.2f, z), new Vector3(0.08f, 0.4f, 0.08f));
+        }
+        rope.Add(PrimitiveMeshes.Box, new Vector3(0f, 0.3f, -pz), new Vector3(px * 2f, 0.035f, 0.035f));
+        rope.Add(PrimitiveMeshes.Box, new Vector3(0f, 0.3f, pz), new Vector3(px * 2f, 0.035f, 0.035f));
+        rope.Add(PrimitiveMeshes.Box, new Vector3(-px, 0.3f, 0f), new Vector3(0.035f, 0.035f, pz * 2f));
+        rope.Add(PrimitiveMeshes.Box, new Vector3(px, 0.3f, 0f), new Vector3(0.035f, 0.035f, pz * 2f));
+        // The sign on its stake at the head, facing the camera's side.
+        pegs.Add(PrimitiveMeshes.Box, new Vector3(0f, 0.45f, pz), new Vector3(0.08f, 0.9f, 0.08f));
+        pegs.Add(PrimitiveMeshes.Box, new Vector3(0f, 0.78f, pz - 0.05f), new Vector3(0.86f, 0.5f, 0.06f));
+        pegs.BuildRenderer(scene, cover, "Pegs", palette.Trunk)!.castBlobShadow = true;
+        rope.BuildRenderer(scene, cover, "Rope", palette.SignBoard);
+        PropKit.Part(scene, cover, "Sign Note", PrimitiveMeshes.Plane, palette.MoneyIcon, new Vector3(0f, 0.78f, pz - 0.085f),
+            new Vector3(0.7f, 1f, 0.36f), MathX.Euler(-90f, 0f, 0f));
+        return cover;
+    }
+
     private static Transform BuildHeadStone(Scene scene, Transform root, PropPalette palette, float halfZ)
     {
         var stone = PropKit.Node(scene, root, "HeadStone", new Vector3(0f, 0f, halfZ + RimWidth + 0.32f));

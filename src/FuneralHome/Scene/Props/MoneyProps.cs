@@ -25,12 +25,17 @@ public static class MoneyProps
         var palette = PropPalette.For(scene);
         var stack = PropKit.Node(scene, parent, "Stack", Vector3.Zero);
         var paper = new MeshCombiner();
+        // Each note on a slightly larger white sheet: a bright edge that reads over the green lawn.
+        var edges = new MeshCombiner();
         for (int i = 0; i < notes; i++)
         {
-            paper.Add(PrimitiveMeshes.Box, new Vector3(((i * 37) % 5 - 2) * 0.008f, 0.025f + (i * 0.045f), ((i * 53) % 5 - 2) * 0.006f),
-                new Vector3(0.5f, 0.04f, 0.25f), MathX.Euler(0f, ((i * 29) % 7) - 3f, 0f));
+            var at = new Vector3(((i * 37) % 5 - 2) * 0.008f, 0.025f + (i * 0.045f), ((i * 53) % 5 - 2) * 0.006f);
+            var turn = MathX.Euler(0f, ((i * 29) % 7) - 3f, 0f);
+            paper.Add(PrimitiveMeshes.Box, at, new Vector3(0.5f, 0.04f, 0.25f), turn);
+            edges.Add(PrimitiveMeshes.Box, at - new Vector3(0f, 0.004f, 0f), new Vector3(0.56f, 0.034f, 0.31f), turn);
         }
         paper.BuildRenderer(scene, stack, "Notes", palette.Money)!.castBlobShadow = true;
+        edges.BuildRenderer(scene, stack, "Note Edges", palette.PadFrame);
         PropKit.Part(scene, stack, "Band", PrimitiveShape.Box, palette.MoneyBand, new Vector3(0f, 0.025f + ((notes - 1) * 0.0225f), 0f),
             new Vector3(0.09f, (notes * 0.045f) + 0.012f, 0.262f));
         return stack;

@@ -31,6 +31,8 @@ public sealed class PropPalette
         CoffinWood = new Material("CoffinWood", Color.White, TextureFactory.Wood(128, 3, 21, Color.FromHex("#6B3A26")));
         CoffinLid = new Material("CoffinLid", Color.White, TextureFactory.Wood(128, 3, 22, Color.FromHex("#84492F")));
         Satin = new Material("Satin", Color.FromHex("#F3E9F7"));
+        SatinDeep = new Material("SatinDeep", Color.FromHex("#7A4A93"));
+        SatinFloor = new Material("SatinFloor", Color.FromHex("#D9C2E6"));
         Gold = new Material("Gold", Color.FromHex("#F2C14E"));
         Dirt = new Material("Dirt", Color.White, DirtTexture);
         FreshDirt = new Material("FreshDirt", Color.FromHex("#FFE8D0"), DirtTexture) { MainTextureScale = new Vector2(1.5f, 1.5f) };
@@ -109,6 +111,12 @@ public sealed class PropPalette
     public Material CoffinWood { get; }
     public Material CoffinLid { get; }
     public Material Satin { get; }
+
+    /// <summary>The deep lining of a coffin's inner walls, so an open coffin reads as hollow.</summary>
+    public Material SatinDeep { get; }
+
+    /// <summary>The quilted floor of a coffin, between the deep walls and the white pillow.</summary>
+    public Material SatinFloor { get; }
     public Material Gold { get; }
     public Material Dirt { get; }
     public Material FreshDirt { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -11,6 +12,31 @@ public static class ZoneMarkProps
     public const float FillHeight = 0.03f;
 
     private const int CornerSegments = 6;
+
+    /// <summary>
+    /// Builds the mark of <paramref name="trigger"/>: its outline's outer edge is the trigger's footprint on the ground,
+    /// so the worker's body touching the drawn outline is his body touching the zone.
+    /// </summary>
+    /// <param name="withFloor">Light the ground inside the ring too; off where the inside must stay visible (a grave's hole, a pad's icon).</param>
+    public static T Build<T>(Scene scene, Transform parent, string name, BoxCollider trigger, string word, Action<T> configure, bool withFloor = true)
+        where T : ZoneMark, new()
+    {
+        var (centre, size) = Footprint(trigger);
+        return Build(scene, parent, name, centre, size, word, configure, withFloor);
+    }
+
+    /// <summary>The ground rectangle a trigger box covers, in world axes: its centre and its extent along x and z.</summary>
+    public static (Vector3 Centre, Vector2 Size) Footprint(BoxCollider trigger)
+    {
+        var t = trigger.Transform;
+        var half = trigger.Size * Vector3.Abs(t.LossyScale) * 0.5f;
+        var x = Vector3.Transform(new Vector3(half.X, 0f, 0f), t.Rotation);
+        var y = Vector3.Transform(new Vector3(0f, half.Y, 0f), t.Rotation);
+        var z = Vector3.Transform(new Vector3(0f, 0f, half.Z), t.Rotation);
+        float extentX = MathF.Abs(x.X) + MathF.Abs(y.X) + MathF.Abs(z.X);
+        float extentZ = MathF.Abs(x.Z) + MathF.Abs(y.Z) + MathF.Abs(z.Z);
+        return (t.TransformPoint(trigger.Center), new Vector2(extentX * 2f, extentZ * 2f));
+    }
 
     /// <summary>Builds the mark under <paramref name="parent"/> at <paramref name="worldCentre"/> and adds <typeparamref name="T"/> to it.</summary>
     /// <param name="withFloor">Light the ground inside the ring too; off where the inside must stay visible (a grave's hole, a pad's icon).</param>

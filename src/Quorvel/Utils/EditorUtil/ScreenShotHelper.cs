@@ -7,7 +7,8 @@ namespace Quorvel.EditorUtil;
 
 /// <summary>
 /// Settings of the developer screenshot tool: capture sizes with their folders, a capture key and an offset.
-/// The component does nothing by itself at creation, per frame or on input; tooling calls <see cref="CaptureAll"/>.
+/// The component does nothing by itself at creation, per frame or in play; with the debug view on, its capture key
+/// (and the inspector's <see cref="Capture"/> button) writes one PNG per configuration.
 /// </summary>
 public class ScreenShotHelper : Component
 {
@@ -24,9 +25,9 @@ public class ScreenShotHelper : Component
     public Vector3 overcanvasPositionOffset = new(9999f, 9999f, 9999f);
 
     /// <summary>
-    /// Asks the host to capture the next frame once per configuration, as "{width}x{height}_{name}.png" in the
-    /// configuration's folder (relative folders lie under the persistent data folder). The picture has the window's
-    /// size; the configuration's size names the file. Returns how many captures were accepted (0 headless).
+    /// Asks the host to capture the next frame's game picture once per configuration, scaled to the configuration's
+    /// size (a size of 0 keeps the window's), as "{width}x{height}_{name}.png" in the configuration's folder (relative
+    /// folders lie under the persistent data folder). Returns how many captures were accepted (0 headless).
     /// </summary>
     public int CaptureAll(string name)
     {
@@ -41,13 +42,23 @@ public class ScreenShotHelper : Component
             string folder = Path.Combine(Scene.Files.PersistentDataPath, configuration.destinationFolder ?? "");
             Scene.Files.CreateDirectory(folder);
             string file = string.Create(CultureInfo.InvariantCulture, $"{configuration.width}x{configuration.height}_{name}.png");
-            if (Scene.Screen.RequestCapture(Path.Combine(folder, file)))
+            if (Scene.Screen.RequestCapture(Path.Combine(folder, file), configuration.width, configuration.height))
             {
                 accepted++;
             }
         }
         return accepted;
     }
+
+    /// <summary>One capture per configuration, named after the scene and the frame: what the capture key does.</summary>
+    [DesignerAction]
+    public int Capture() => CaptureAll(string.Create(CultureInfo.InvariantCulture, $"{Scene.Name}_{Scene.Clock.FrameCount:000000}"));
+
+    /// <summary>Registers the capture key with the debug view, which answers it only while it shows something.</summary>
+    protected override void OnEnabled() => Scene.Debug.AddHotkey(this, () => captureKeyCode, "capture screenshots", () => Capture());
+
+    /// <summary>Drops the capture key.</summary>
+    protected override void OnDisabled() => Scene.Debug.RemoveHotkeys(this);
 
     /// <summary>Gives the copy its own configurations.</summary>
     protected override void OnCopied(Component source, CopyMap map)

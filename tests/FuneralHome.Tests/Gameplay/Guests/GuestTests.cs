@@ -101,7 +101,7 @@ public sealed class GuestTests : IDisposable
     }
 
     [Fact]
-    public void NavigatorMakesTheGuestFollowTheWorkerOneMetreShort()
+    public void NavigatorMakesTheGuestFollowAStepBehindTheWorkerAndToTheSideItCameFrom()
     {
         var worker = f.Object("Worker");
         var navigator = worker.AddComponent<GuestNavigator>();
@@ -109,10 +109,17 @@ public sealed class GuestTests : IDisposable
 
         navigator.NavigateGuest(guest);
         f.Seconds(2);
-        Assert.InRange(Vector3.Distance(guest.Transform.Position, worker.Transform.Position), 0.9f, 1.1f);
+        // The worker faces +z: behind is -z, and the guest came from his right (+x).
+        void AssertAStepBehindAndRight(Vector3 workerAt)
+        {
+            var offset = guest.Transform.Position - workerAt;
+            Assert.InRange(offset.Z, -GuestNavigator.StepBehind - 0.3f, -GuestNavigator.StepBehind + 0.3f);
+            Assert.InRange(offset.X, GuestNavigator.StepAside - 0.3f, GuestNavigator.StepAside + 0.3f);
+        }
+        AssertAStepBehindAndRight(worker.Transform.Position);
         worker.Transform.Position = new Vector3(-5f, 0f, 3f);
         f.Seconds(4);
-        Assert.InRange(Vector3.Distance(guest.Transform.Position, worker.Transform.Position), 0.9f, 1.1f);
+        AssertAStepBehindAndRight(worker.Transform.Position);
 
         Assert.Same(guest, navigator.TakeGuest());
         Assert.False(navigator.IsNavigating());
