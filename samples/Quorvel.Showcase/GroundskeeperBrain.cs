@@ -77,12 +77,15 @@ public sealed class GroundskeeperBrain : Component, FollowPath.IMovingActor, GoT
             Scene.Log.Warning($"{nameof(GroundskeeperBrain)} on '{Name}' needs a loop and a pathfinder; it stands still.");
             return;
         }
+        #region groundskeeper-behaviours
         var follow = new FollowPath { movingPath = loop, navMeshAgent = pathfinder, loop = true, targetReachThreshold = 0.5f };
         follow.Init(this);
         goTo = new GoToTargetPosition { navMeshAgent = pathfinder, reachThreshold = 0.6f, targetPosition = detours.Count > 0 ? detours[0] : loop.Transform };
         goTo.Init(this);
+        #endregion
         var stand = new Machine.ActionBehaviour(onEnable: () => SetMoveDirection(Vector3.Zero), onDisable: null, onUpdate: null);
 
+        #region groundskeeper-states
         walk = new Machine.State(follow);
         detour = new Machine.State(goTo);
         rest = new Machine.State(stand);
@@ -93,6 +96,7 @@ public sealed class GroundskeeperBrain : Component, FollowPath.IMovingActor, GoT
         rest.StateStarted += HandleStateStarted;
         detour.StateStarted += HandleDetourStarted;
         machine.Start(walk);
+        #endregion
     }
 
     protected override void OnFrameUpdate()

@@ -68,16 +68,20 @@ public static class ShowcaseScene
         InternalLoggerSetting.AddShippedResource(scene.Resources);
 
         // Tuning comes first: everything below is built with it.
+        #region remote-config
         var remoteConfig = scene.CreateObject("Remote Config");
         var service = remoteConfig.AddComponent<EngineRemoteSettingImplementation>();
         remoteConfig.AddComponent<RemoteConfigManager>(m => m.serviceRef = service);
+        #endregion
         var tuning = ShowcaseTuning.Read(scene, content.Tuning, scene.Log);
 
         var look = new ShowcaseLook();
         var root = scene.CreateObject("Showcase");
         root.SetActive(false);
+        #region analytics-setup
         var analytics = scene.CreateObject("Analytics", root.Transform);
         AnalyticsSetup.AddStandardAdapters(analytics, environmentPrefix: EnvironmentPrefix);
+        #endregion
         BuildWorld(scene, root.Transform, content, look);
 
         var joystick = new VirtualJoyStickSharedData { DragSize = tuning.JoystickDragSize, Clamp = true, MouseDownFollow = true };
@@ -90,8 +94,10 @@ public static class ShowcaseScene
         }
         var yardNames = content.Yards.ConvertAll(static y => y.Name);
 
+        #region sound-settings
         var volumes = new MixerVolumeControl(scene.Preferences) { mixer = scene.Audio.Mixer };
         volumes.OnEnable();
+        #endregion
         BuildMusic(scene, root.Transform);
 
         var game = scene.CreateObject("Game", root.Transform);

@@ -211,6 +211,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
     private void BuildPath(Transform root, List<Vector3> points)
     {
         var strip = Local(root, "Path", new Vector3(0f, 0.012f, 0f));
+        #region stone-path
         strip.AddComponent<Bezier>(b => b.controlPoints = CurveThrough(points));
         strip.AddComponent<MeshRenderer>(r => r.materials = [look.PathStone]);
         strip.AddComponent<BezierLoft>(l =>
@@ -227,6 +228,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
             p.tileTexture = true;
         });
         arrows.AddComponent<BezierLineRenderer>(b => b.segmentCount = 12);
+        #endregion
     }
 
     /// <summary>Control points of a smooth curve through <paramref name="points"/>, flat on the ground.</summary>
@@ -346,6 +348,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
             b.MovingBlendKey = CharacterKit.MovingBlendKey;
             b.ChasingSpeed = tuning.GuardChaseSpeed;
         });
+        #region guard-machine
         var idleDone = idle.AddComponent<WaitTrigger>(w => w.time = tuning.GuardIdleSeconds);
         var spottedWhileIdle = idle.AddComponent<EnterTrigger>(e => (e.trigger, e.tagCompare) = (visionTrigger, CharacterKit.PlayerTag));
         var spottedOnPatrol = patrol.AddComponent<EnterTrigger>(e => (e.trigger, e.tagCompare) = (visionTrigger, CharacterKit.PlayerTag));
@@ -366,6 +369,7 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         chaseState.Behaviour = chaseBehaviour;
         chaseState.TriggerTransitions = [new() { Event = givesUp, NewState = idleState }];
         var machine = guard.AddComponent<StateMachineController>(m => m.entryState = idleState);
+        #endregion
         guard.AddComponent<GuardSignal>(s =>
         {
             s.machine = machine;

@@ -26,15 +26,12 @@ public static class MessageWindow
         }
         const int width = 520;
         const int height = 220;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, title);
+        DesktopHost.OpenWindow(new DesktopHostOptions { Title = title, Width = width, Height = height, TargetFps = 30 });
         try
         {
-            RL.SetExitKey(KeyboardKey.Null);
-            RL.SetTargetFPS(30);
-            var lines = Wrap(text, 20, width - 48);
-            var details = Wrap(detail, 14, width - 48);
+            var font = RL.GetFontDefault();
+            var lines = Wrap(font, text, 20, width - 48);
+            var details = Wrap(font, detail, 15, width - 48);
             var shown = Stopwatch.StartNew();
             // The first frames ignore input: the click or key that started the program must not close it unread.
             while (!RL.WindowShouldClose() && shown.Elapsed.TotalSeconds < seconds
@@ -42,37 +39,40 @@ public static class MessageWindow
             {
                 RL.BeginDrawing();
                 RL.ClearBackground(new RColor(34, 40, 49, 255));
-                RL.DrawText(heading, 24, 24, 28, new RColor(238, 238, 238, 255));
+                Draw(font, heading, 24, 22, 28, new RColor(238, 238, 238, 255));
                 int y = 72;
                 foreach (string line in lines)
                 {
-                    RL.DrawText(line, 24, y, 20, new RColor(210, 210, 210, 255));
-                    y += 26;
+                    Draw(font, line, 24, y, 20, new RColor(210, 210, 210, 255));
+                    y += 27;
                 }
                 y += 8;
                 foreach (string line in details)
                 {
-                    RL.DrawText(line, 24, y, 14, new RColor(150, 160, 170, 255));
-                    y += 18;
+                    Draw(font, line, 24, y, 15, new RColor(150, 160, 170, 255));
+                    y += 20;
                 }
-                RL.DrawText("Click or press any key to close.", 24, height - 30, 14, new RColor(150, 160, 170, 255));
+                Draw(font, "Click or press any key to close.", 24, height - 32, 15, new RColor(150, 160, 170, 255));
                 RL.EndDrawing();
             }
         }
         finally
         {
-            RL.CloseWindow();
+            DesktopHost.CloseWindow();
         }
     }
 
-    private static List<string> Wrap(string text, int size, int maxWidth)
+    private static void Draw(Font font, string text, int x, int y, int size, RColor color) =>
+        RL.DrawTextEx(font, text, new System.Numerics.Vector2(x, y), size, 0f, color);
+
+    private static List<string> Wrap(Font font, string text, int size, int maxWidth)
     {
         var lines = new List<string>();
         string line = "";
         foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && RL.MeasureText(longer, size) > maxWidth)
+            if (line.Length > 0 && RL.MeasureTextEx(font, longer, size, 0f).X > maxWidth)
             {
                 lines.Add(line);
                 line = word;

@@ -21,17 +21,18 @@ internal static class WindowedRun
             return ShellExitCodes.Failure;
         }
         var wall = Stopwatch.StartNew();
+        var paths = shell.PathsFor(options);
+        shell.PrepareDataFolder(paths, errors);
+        using var folder = shell.TakeDataFolder(paths, errors, out _);
+        if (folder is null)
+        {
+            MessageWindow.Show(entry.Title, $"{entry.Title} is already running",
+                $"Another copy of {entry.Title} is playing from this data folder. Quit it first, then start the game again.", $"Data folder: {paths.DataFolder}");
+            return ShellExitCodes.FolderInUse;
+        }
         // Rasterised on workers while the window opens and the scene builds; only the upload waits for the window.
         using var fonts = FontAtlases.Start();
         using var signals = QuitSignals.Listen();
-        var paths = shell.PathsFor(options);
-        shell.PrepareDataFolder(paths, errors);
-        using var folder = shell.TakeDataFolder(paths, errors, out string inUse);
-        if (folder is null)
-        {
-            MessageWindow.Show(shell.Name, $"{shell.Name} is already running", $"Another copy of {shell.Name} is playing from this data folder. Quit it first.", inUse);
-            return ShellExitCodes.FolderInUse;
-        }
         var hostOptions = new DesktopHostOptions
         {
             Title = entry.Title,

@@ -131,13 +131,35 @@ public abstract class Component
     /// component with nothing to do until something it hears of happens, so a scene full of idle things costs
     /// nothing per frame. Its other hooks (enable, start, triggers, routines) still run.
     /// </summary>
-    public void SleepUpdates() => UpdatesAsleep = true;
+    public void SleepUpdates()
+    {
+        if (UpdatesAsleep)
+        {
+            return;
+        }
+        UpdatesAsleep = true;
+        SceneObject?.Scene.Lifecycle.Slept(this);
+    }
 
     /// <summary>
     /// Calls the updates again. Woken during a walk of the updates, the component is called in that walk if its turn
     /// has not come yet, as it would have been had it never slept.
     /// </summary>
-    public void WakeUpdates() => UpdatesAsleep = false;
+    public void WakeUpdates()
+    {
+        if (!UpdatesAsleep)
+        {
+            return;
+        }
+        UpdatesAsleep = false;
+        SceneObject?.Scene.Lifecycle.Woke(this);
+    }
+
+    /// <summary>Order of joining the update lists, which a woken component goes back into at its old place.</summary>
+    internal long UpdateOrder { get; set; }
+
+    /// <summary>Taken out of the update lists while asleep (at the end of the frame it fell asleep in).</summary>
+    internal bool Parked { get; set; }
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 

@@ -18,6 +18,13 @@ internal sealed class Lifecycle(Scene scene)
     // Batches for activation changes; a stack because hooks run inside a batch may switch other objects.
     private readonly Stack<List<Component>> spareBatches = new();
     private bool sweepNeeded;
+    private bool parkNeeded;
+    private long nextUpdateOrder;
+    // The list being walked and where the walk is, so a component woken meanwhile goes back in without being
+    // skipped or called twice.
+    private List<Component>? walking;
+    private int walkIndex;
+    private int walkCount;
 
     [Flags]
     private enum Hooks
@@ -176,14 +183,89 @@ internal sealed class Lifecycle(Scene scene)
 
     public void Sweep()
     {
-        if (!sweepNeeded)
+        if (!sweepNeeded && !parkNeeded)
         {
             return;
         }
         sweepNeeded = false;
-        updates.RemoveAll(static c => c.IsDestroyed);
-        lateUpdates.RemoveAll(static c => c.IsDestroyed);
-        physicsSteps.RemoveAll(static c => c.IsDestroyed);
+        parkNeeded = false;
+        // Sleepers leave the lists too, so a scene full of idle components walks only the awake ones.
+        updates.RemoveAll(Leaves);
+        lateUpdates.RemoveAll(Leaves);
+        physicsSteps.RemoveAll(Leaves);
+    }
+
+    private static bool Leaves(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return true;
+        }
+        if (c.UpdatesAsleep)
+        {
+            c.Parked = true;
+            return true;
+        }
+        return false;
+    }
+
+    public void Slept(Component c)
+    {
+        if (c.State != ComponentState.Constructed && !c.Parked)
+        {
+            parkNeeded = true;
+        }
+    }
+
+    /// <summary>Puts a parked component back into its lists at its old place; one still in them just runs again.</summary>
+    public void Woke(Component c)
+    {
+        if (!c.Parked || c.IsDestroyed)
+        {
+            return;
+        }
+        c.Parked = false;
+        var (hooks, _) = HooksOf(c.GetType());
+        if ((hooks & Hooks.Update) != 0)
+        {
+            Insert(updates, c);
+        }
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            Insert(lateUpdates, c);
+        }
+        if ((hooks & Hooks.PhysicsStep) != 0)
+        {
+            Insert(physicsSteps, c);
+        }
+    }
+
+    private void Insert(List<Component> list, Component c)
+    {
+        int lo = 0;
+        int hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].UpdateOrder < c.UpdateOrder)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        list.Insert(lo, c);
+        if (list == walking && lo <= walkCount)
+        {
+            // Ahead of the walk it runs in this walk, as if it had never slept; behind it, it waits for the next.
+            walkCount++;
+            if (lo <= walkIndex)
+            {
+                walkIndex++;
+            }
+        }
     }
 
     public void Invoke(Component c, Action<Component> hook, string phase)
@@ -199,19 +281,32 @@ internal sealed class Lifecycle(Scene scene)
 
     private void Run(List<Component> list, Action<Component> hook, string phase)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        var outer = walking;
+        int outerIndex = walkIndex;
+        int outerCount = walkCount;
+        walking = list;
+        walkCount = list.Count;
+        for (walkIndex = 0; walkIndex < walkCount; walkIndex++)
         {
-            var c = list[i];
+            var c = list[walkIndex];
             if (c.IsLive && !c.UpdatesAsleep && c.State == ComponentState.Started)
             {
                 Invoke(c, hook, phase);
             }
         }
+        walking = outer;
+        walkIndex = outerIndex;
+        walkCount = outerCount;
     }
 
     private void Register(Component c)
     {
+        c.UpdateOrder = nextUpdateOrder++;
+        if (c.UpdatesAsleep)
+        {
+            // Put to sleep before it joined: it leaves the lists with the next sweep.
+            parkNeeded = true;
+        }
         var (hooks, notices) = HooksOf(c.GetType());
         c.PhysicsNotices = notices;
         c.SceneObject.PhysicsListeners |= notices;

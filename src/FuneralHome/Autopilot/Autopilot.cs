@@ -235,12 +235,13 @@ public sealed class Autopilot : Component
         Unlocker? cheapest = null;
         foreach (var unlocker in unlockers)
         {
-            if (!InPlay(unlocker))
+            // Bought ones first: most of a large grounds' pads, and the cheapest test.
+            if (unlocker.IsUnlocked || !InPlay(unlocker))
             {
                 continue;
             }
             // A zone shows at full size while it is for sale.
-            if (unlocker.IsUnlocked || unlocker.Transform.LossyScale.X < 0.9f || unlocker.Price <= 0 || unlocker.Price > money)
+            if (unlocker.Price <= 0 || unlocker.Price > money || unlocker.Transform.LossyScale.X < 0.9f)
             {
                 continue;
             }

@@ -88,11 +88,11 @@ public class SceneLookupTests
         // As the windowed program does: built on a worker thread, stepped and disposed on the main one.
         using var built = new ManualResetEventSlim();
         using var look = new ManualResetEventSlim();
-        Scene? handedOver = null;
+        var handedOver = new Holder();
         Scene? seenAfterwards = null;
         var builder = new Thread(() =>
         {
-            handedOver = Build();
+            Build(handedOver);
             built.Set();
             look.Wait();
             seenAfterwards = Scene.Current;
@@ -100,7 +100,7 @@ public class SceneLookupTests
         builder.Start();
         built.Wait();
 
-        var gone = StepAndDispose(ref handedOver);
+        var gone = StepAndDispose(handedOver);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -112,21 +112,26 @@ public class SceneLookupTests
         Assert.Null(seenAfterwards);
     }
 
-    // Its own frame, so no stack slot of the waiting thread keeps the scene.
+    private sealed class Holder
+    {
+        public Scene? Scene { get; set; }
+    }
+
+    // Frames of their own, so no stack slot of either thread (even unoptimised) keeps the scene.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static Scene Build()
+    private static void Build(Holder into)
     {
         var scene = TestScenes.New();
         scene.CreateObject("one").AddComponent<One>();
         scene.Step(Frame);
-        return scene;
+        into.Scene = scene;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference<Scene> StepAndDispose(ref Scene? scene)
+    private static WeakReference<Scene> StepAndDispose(Holder from)
     {
-        var s = scene!;
-        scene = null;
+        var s = from.Scene!;
+        from.Scene = null;
         s.Step(Frame);
         s.Dispose();
         return new WeakReference<Scene>(s);

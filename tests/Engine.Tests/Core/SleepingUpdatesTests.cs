@@ -40,22 +40,44 @@ public class SleepingUpdatesTests
         }
     }
 
-    [Fact]
-    public void Woken_by_an_earlier_update_it_runs_in_the_same_walk_as_if_it_had_never_slept()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_woken_component_runs_at_its_old_place_in_the_walk_as_if_it_had_never_slept(bool wokenByALaterOne, bool sleptThroughAFrame)
     {
         using var scene = TestScenes.New();
         var journal = new List<string>();
-        var waker = scene.CreateObject("waker").AddComponent<Probe>(p => { p.journal = journal; p.label = "w"; });
-        var sleeper = scene.CreateObject("sleeper").AddComponent<Probe>(p => { p.journal = journal; p.label = "s"; });
+        Probe Make(string label) => scene.CreateObject(label).AddComponent<Probe>(p => { p.journal = journal; p.label = label; });
+        var early = Make("a");
+        var sleeper = Make("s");
+        var late = Make("b");
         scene.Step(Frame);
         sleeper.SleepUpdates();
-        waker.OnUpdate = _ => sleeper.WakeUpdates();
+        if (sleptThroughAFrame)
+        {
+            // A whole frame asleep takes it out of the lists; waking has to put it back where it was.
+            scene.Step(Frame);
+        }
+        var waker = wokenByALaterOne ? late : early;
+        waker.OnUpdate = _ =>
+        {
+            sleeper.WakeUpdates();
+            waker.OnUpdate = null;
+        };
         journal.Clear();
 
         scene.Step(Frame);
+        scene.Step(Frame);
 
-        Assert.Contains("s:update", journal);
-        Assert.True(journal.IndexOf("w:update") < journal.IndexOf("s:update"));
+        var updates = journal.Where(j => j.EndsWith(":update", StringComparison.Ordinal)).ToList();
+        // Woken ahead of its turn it runs in this frame; woken after its turn, from the next one, once a frame.
+        string[] expected = wokenByALaterOne
+            ? ["a:update", "b:update", "a:update", "s:update", "b:update"]
+            : ["a:update", "s:update", "b:update", "a:update", "s:update", "b:update"];
+        Assert.Equal(expected, updates);
+        Assert.Equal(["a:late", "s:late", "b:late"], journal.Where(j => j.EndsWith(":late", StringComparison.Ordinal)).TakeLast(3));
     }
 
     [Fact]

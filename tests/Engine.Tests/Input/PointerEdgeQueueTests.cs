@@ -40,6 +40,36 @@ public class PointerEdgeQueueTests
     }
 
     [Fact]
+    public void A_stalled_frame_keeps_the_first_sixty_four_edges_in_order_and_the_ring_wraps_cleanly_after()
+    {
+        var queue = new PointerEdgeQueue();
+        for (int i = 0; i < 70; i++)
+        {
+            queue.Add(i % 2 == 0, new Vector2(i, 0f));
+        }
+        Assert.Equal(64, queue.Pending);
+        Assert.Equal(string.Concat(Enumerable.Repeat("PR", 32)) + "..", Frames(queue, 66));
+
+        // Pushed past the end of the ring and read back: presses still come in order with their own positions.
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                queue.Add(i % 2 == 0, new Vector2(round * 100 + i, 1f));
+            }
+            for (int i = 0; i < 40; i += 2)
+            {
+                queue.NextFrame();
+                Assert.True(queue.Pressed);
+                Assert.Equal(new Vector2(round * 100 + i, 1f), queue.PressPosition);
+                queue.NextFrame();
+                Assert.True(queue.Released);
+            }
+        }
+        Assert.Equal(0, queue.Pending);
+    }
+
+    [Fact]
     public void A_press_keeps_the_point_where_it_went_down()
     {
         var queue = new PointerEdgeQueue();

@@ -45,6 +45,12 @@ public sealed class PriceLabelClearance : Component
             {
                 continue;
             }
+            if (grave.unlocker!.IsUnlocked && grave.unlocker.Transform.LocalScale == Vector3.Zero)
+            {
+                // A bought pad has shrunk away with its price: nothing of it can stand behind a character.
+                label.Enabled = !funeral;
+                continue;
+            }
             bool show = true;
             if (funeral)
             {

@@ -53,18 +53,21 @@ public static class DeskProps
         PropKit.Part(scene, root, "Candle", PrimitiveShape.Cylinder, palette.SignBoard, new Vector3(0.25f, h + 0.2f, -0.05f), new Vector3(0.08f, 0.24f, 0.08f));
         PropKit.Part(scene, root, "Flame", palette.Bead, palette.LampGlow, new Vector3(0.25f, h + 0.36f, -0.05f), new Vector3(0.06f, 0.1f, 0.06f));
 
-        // A hanging sign on a post at the counter's left end, clear of the worker and the queue.
+        // A hanging sign on a post at the counter's left end, its board hung out to the left: clear of the worker and
+        // of the line, which the camera sees past the counter.
+        const float postX = -w / 2f - 0.35f;
+        const float boardX = postX - 1.35f;
         var post = new MeshCombiner();
-        post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f - 0.35f, 1.4f, 0f), new Vector3(0.14f, 2.8f, 0.14f));
-        post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f - 0.35f, 0.06f, 0f), new Vector3(0.4f, 0.12f, 0.4f));
-        post.Add(PrimitiveMeshes.Box, new Vector3(-w / 2f + 0.2f, 2.72f, 0f), new Vector3(1.2f, 0.1f, 0.1f));
+        post.Add(PrimitiveMeshes.Box, new Vector3(postX, 1.4f, 0f), new Vector3(0.14f, 2.8f, 0.14f));
+        post.Add(PrimitiveMeshes.Box, new Vector3(postX, 0.06f, 0f), new Vector3(0.4f, 0.12f, 0.4f));
+        post.Add(PrimitiveMeshes.Box, new Vector3(boardX + 0.1f, 2.72f, 0f), new Vector3(2.7f, 0.1f, 0.1f));
         post.BuildRenderer(scene, root, "SignPost", palette.DeskWood);
         // Sized to read from the follow camera at 540 x 960.
-        PropKit.Part(scene, root, "SignRoof", palette.Prism, palette.Roof, new Vector3(-w / 2f + 0.45f, 3.0f, 0f), new Vector3(0.3f, 0.22f, 2.5f),
+        PropKit.Part(scene, root, "SignRoof", palette.Prism, palette.Roof, new Vector3(boardX, 3.0f, 0f), new Vector3(0.3f, 0.22f, 2.5f),
             MathX.Euler(0f, 90f, 0f));
-        var board = PropKit.Part(scene, root, "SignBoard", PrimitiveShape.Box, palette.SignBoard, new Vector3(-w / 2f + 0.45f, 2.45f, 0f),
+        var board = PropKit.Part(scene, root, "SignBoard", PrimitiveShape.Box, palette.SignBoard, new Vector3(boardX, 2.45f, 0f),
             new Vector3(2.4f, 0.72f, 0.08f)).Transform;
-        PropKit.Part(scene, root, "SignFrame", PrimitiveShape.Box, palette.SignInk, new Vector3(-w / 2f + 0.45f, 2.45f, 0f), new Vector3(2.5f, 0.82f, 0.06f));
+        PropKit.Part(scene, root, "SignFrame", PrimitiveShape.Box, palette.SignInk, new Vector3(boardX, 2.45f, 0f), new Vector3(2.5f, 0.82f, 0.06f));
         board.SceneObject.AddComponent<WorldLabel>(l =>
         {
             l.Content = sign;

@@ -66,8 +66,10 @@ public class StateGameController : Component
     public LevelStorage? LevelStorage => levelStorage;
 
     /// <summary>Storage index of the last level won, kept in the preferences; -1 before the first win.</summary>
+    #region achieved-level
     public PlayerPrefPersistent.Int playerAchievedLevel =>
         playerAchievedLevelHandle ??= new PlayerPrefPersistent.Int(Scene.Preferences, PlayerAchievedLevelKey, -1);
+    #endregion
 
     /// <summary>The latest loaded level; null until the first level has loaded, never cleared after.</summary>
     public GameSession? CurrentSession => currentSession;

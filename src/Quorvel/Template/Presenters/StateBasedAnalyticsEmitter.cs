@@ -27,10 +27,12 @@ public class StateBasedAnalyticsEmitter : Component
 
     private void HandleLevelStarted()
     {
+        #region analytics-service
         if (gameController!.CurrentState == StateGameController.State.Playing && Service<AnalyticsManager>() is { } manager && manager.IsAlive())
         {
             manager.LevelStarted(gameController.CurrentLevelIndex());
         }
+        #endregion
     }
 
     private void HandleLevelEnded()

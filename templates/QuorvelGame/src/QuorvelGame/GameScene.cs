@@ -42,8 +42,10 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         // The framework's components log under their own tags; the game's levels under theirs.
+        #region logger-tags
         scene.Resources.Register(InternalLoggerSetting.ResourcePath,
             new InternalLoggerSetting { EnabledTags = [InternalLoggerSetting.DefaultTag, YardLevel.LogTag] });
+        #endregion
         var content = GameContent.Load(scene);
         var look = new GameLook(content);
         var root = scene.CreateObject("Game Root");
@@ -52,6 +54,7 @@ public static class GameScene
         BuildLightAndCamera(scene, root.Transform);
 
         var joystick = new VirtualJoyStickSharedData { DragSize = 160f, Clamp = true, MouseDownFollow = true };
+        #region level-storage
         var storage = new LevelStorage();
         var confetti = BuildConfetti(scene, root.Transform);
         var builder = new YardBuilder(scene, look, confetti, content);
@@ -62,8 +65,10 @@ public static class GameScene
 
         var game = scene.CreateObject("Game", root.Transform);
         var controller = game.AddComponent<StateGameController>(c => c.levelStorage = storage);
+        #endregion
         var records = game.AddComponent<GameRecords>(r => r.controller = controller);
         var hud = new HudBuilder(scene).Build(root.Transform, joystick);
+        #region presenters
         var stateUI = game.AddComponent<StateUIController>(s => s.gameOverUI = hud.GameOver);
         game.AddComponent<StateBasedGameLoopManager>(m => m.stateUI = stateUI);
         game.AddComponent<HudPresenter>(p =>
@@ -84,6 +89,7 @@ public static class GameScene
             s.loseSound = Sound(scene, game.Transform, "Lose Sound", Jingles.Lose());
         });
         game.AddComponent<StateBasedWinParticleController>(p => p.winParticle = confetti);
+        #endregion
         scene.CreateObject("Music", game.Transform).AddComponent<AudioSource>(a =>
         {
             a.Clip = content.Music.Value;

@@ -92,12 +92,14 @@ internal sealed class HudBuilder(Scene scene)
         });
         var replay = Button("Replay", row.Transform, GameLook.Coral, "REPLAY");
         var next = Button("Next", row.Transform, GameLook.Teal, "NEXT");
+        #region game-over-fade
         var visibility = screen.AddComponent<CanvasGroupVisibility>(v =>
         {
             v._CanvasGroup = group;
             v._Container = panel;
             v._AnimationTime = FadeSeconds;
         });
+        #endregion
         var gameOver = screen.AddComponent<GameOverUI>(g =>
         {
             g.replayButton = replay;

@@ -62,11 +62,13 @@ public sealed class HudPresenter : Component
     protected override void OnCreate()
     {
         // The first condition that holds picks the hint; with none, the default one.
+        #region hint-query
         hintText = new QueryVariableBuilder<string>()
             .AddConditional(HurryHint, () => Playing is { TimeLeft: < HurrySeconds })
             .AddConditional(BarrelHint, BarrelNear)
             .Fallback(DefaultHint)
             .QueryVariable;
+        #endregion
         if (banner is not null)
         {
             banner.SceneObject.SetActive(false);
@@ -100,11 +102,13 @@ public sealed class HudPresenter : Component
 
     protected override void OnFrameUpdate()
     {
+        #region hint-every-frame
         // The candidates are constant strings: comparing references is enough, and a steady frame allocates nothing.
         if (hint is not null && hintText is not null && !ReferenceEquals(hint.Content, hintText.Value))
         {
             hint.Content = hintText.Value;
         }
+        #endregion
         if (controller?.CurrentSession?.LevelController is not YardLevel level || timer is null)
         {
             return;
@@ -180,6 +184,7 @@ public sealed class HudPresenter : Component
         {
             return;
         }
+        #region banner-pop
         StopRoutine(bannerPop);
         banner.SceneObject.SetActive(true);
         bannerPop = StartRoutine(CommonCoroutine.LerpFactor(Scene, BannerSeconds, t =>
@@ -192,5 +197,6 @@ public sealed class HudPresenter : Component
                 banner.SceneObject.SetActive(false);
             }
         }));
+        #endregion
     }
 }

@@ -46,6 +46,7 @@ public sealed class WorkerSteering : Component
 
     protected override void OnFrameUpdate()
     {
+        #region worker-steering
         var drag = joystick is { Dragging: true } ? joystick.NormalizedDrag : Vector3.Zero;
         var stick = new Vector2(drag.X, drag.Y);
         if (stick.LengthSquared() < 1e-6f)
@@ -54,6 +55,7 @@ public sealed class WorkerSteering : Component
         }
         Move = new Vector3(stick.X, 0f, stick.Y);
         character?.SetMoveDirection(Move);
+        #endregion
     }
 
     protected override void OnDisabled()

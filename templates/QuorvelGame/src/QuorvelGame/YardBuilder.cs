@@ -174,6 +174,7 @@ internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem win
         worker.Transform.LocalRotation = MathX.LookRotation(Yard.Ground(firstStop - layout.Start), Vector3.UnitY);
         var body = Child(worker.Transform, "Body", new Vector3(0f, WorkerRadius, 0f));
         body.Tag = WorkerTag;
+        #region worker-body
         var rb = body.AddComponent<Rigidbody>(b => b.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ);
         body.AddComponent<SphereCollider>(s => s.Radius = WorkerRadius);
         var character = worker.AddComponent<ForceBasedCharacterController>(c =>
@@ -182,6 +183,7 @@ internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem win
             c.speed = WorkerSpeed;
             c.rotationSpeed = 720f;
         });
+        #endregion
         var model = Child(worker.Transform, "Model", Vector3.Zero);
         Shape(model.Transform, "Legs", PrimitiveMeshes.Capsule, new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.45f, 0.4f), look.Parcel);
         Shape(model.Transform, "Torso", PrimitiveMeshes.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.55f, 0.5f), look.Shirt);

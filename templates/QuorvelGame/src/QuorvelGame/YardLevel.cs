@@ -46,7 +46,9 @@ public sealed class YardLevel : LevelController
     public ParticleSystem? winEffect;
 
     /// <summary>The game's tagged log lines; <see cref="GameScene"/> switches the tag on.</summary>
+    #region level-logger
     private readonly InternalLogger logger = new(enableLogger: true, tag: LogTag);
+    #endregion
 
     private Action<Collider>? onGoal;
     private Action<Collider>? onHit;
@@ -130,6 +132,7 @@ public sealed class YardLevel : LevelController
         }
     }
 
+    #region level-outcome
     private void Finish(LevelOutcome outcome)
     {
         if (Outcome != LevelOutcome.Playing)
@@ -141,6 +144,7 @@ public sealed class YardLevel : LevelController
         Freeze(true);
         EndLevel();
     }
+    #endregion
 
     private void Freeze(bool frozen)
     {

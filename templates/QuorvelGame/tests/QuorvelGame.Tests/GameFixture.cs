@@ -16,6 +16,7 @@ internal sealed class GameFixture : IDisposable
     /// </param>
     public GameFixture(int? achievedLevel = -1, IFileStore? files = null)
     {
+        #region game-fixture
         Files = files ?? new MemoryFileStore();
         Scene = new Scene(new SceneOptions { Files = Files, Paths = DataPaths.InFolder(Files.PersistentDataPath), Input = Input, LogSinks = [Log] });
         if (achievedLevel is int level)
@@ -25,6 +26,7 @@ internal sealed class GameFixture : IDisposable
         }
         World = GameScene.Build(Scene);
         Host = new HeadlessHost(Scene);
+        #endregion
         if (!Host.RunUntil(() => World.CurrentLevel is not null, 10))
         {
             throw new InvalidOperationException("the first level did not load");
