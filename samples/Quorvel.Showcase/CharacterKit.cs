@@ -60,10 +60,12 @@ internal static class CharacterKit
         var holder = animator.Transform;
         scene.DestroyImmediate(look.SceneObject);
         scene.DestroyImmediate(animator);
+        #region model-clips
         var built = model.Instantiate(scene, holder, name + " Model");
         var clips = built.AddComponent<AnimationController>();
         var idle = clips.AddState("Idle", model.FindClip("Idle")!);
         var walk = clips.AddState("Walk", model.FindClip("Walk")!);
+        #endregion
         // The walk clip covers about 1.1 m a cycle; played at the character's pace its feet keep to the ground.
         walk.Speed = speed / 2.2f;
         clips.AddTransition(idle, walk).WhenGreater(MovingBlendKey, 0.1f).Blend(0.15f);

@@ -34,11 +34,13 @@ internal sealed class GameContent
     /// <summary>Loads the files now, so the scene builds the same every run.</summary>
     public static GameContent Load(Scene scene)
     {
+        #region asset-loads
         var assets = scene.Assets;
         return new GameContent(
             assets.LoadModel("models/crate.glb"),
             assets.LoadTexture("textures/planks.png"),
             assets.LoadSound("sounds/thunk.wav"),
             assets.LoadMusic("music/yard-loop.ogg"));
+        #endregion
     }
 }
