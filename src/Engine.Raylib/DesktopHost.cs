@@ -57,6 +57,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>Reloads content files changed on disk while the window runs (the designer's loop); on by default.</summary>
     public bool WatchContent { get; init; } = true;
+
+    /// <summary>Runs on the main thread at the start of every frame the window shows, stepped or paused: a shell's window keys and bookkeeping.</summary>
+    public Action? EachFrame { get; init; }
 }
 
 /// <summary>
@@ -135,6 +138,7 @@ public static class DesktopHost
             {
                 break;
             }
+            options.EachFrame?.Invoke();
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             if (pacing.Follow(scene.Screen))
             {
