@@ -54,6 +54,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
     public DebugOverlays DebugOverlays { get; init; }
+
+    /// <summary>Runs on the main thread at the start of every frame the window shows, stepped or paused: a shell's window keys and bookkeeping.</summary>
+    public Action? EachFrame { get; init; }
 }
 
 /// <summary>
@@ -102,6 +105,7 @@ public static class DesktopHost
         scene.Screen.EnableCapture(true);
         renderer.OpenDebugView(scene, options.DebugOverlays);
         var debug = renderer.DebugView!;
+        debug.Window = window;
         scene.Debug.Statistics.HostRecordsFrameTimes = true;
         // The window opened with vertical sync and the options' frame rate.
         var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
@@ -130,6 +134,7 @@ public static class DesktopHost
             {
                 break;
             }
+            options.EachFrame?.Invoke();
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             if (pacing.Follow(scene.Screen))
             {
@@ -162,7 +167,8 @@ public static class DesktopHost
             float measured = lastFrameSeconds <= 0 ? nominal : (float)lastFrameSeconds;
             if (!debug.BeforeFrame(measured, nominal, out measured))
             {
-                // Held by the debug view: the overlays stay live over the frozen frame.
+                // Held by the debug view: the overlays stay live over the frozen frame (and read the window's input).
+                window.BeginFrame();
                 debug.DrawHeldFrame();
                 if (renderer.LastFrameHeld)
                 {
