@@ -54,6 +54,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
     public DebugOverlays DebugOverlays { get; init; }
+
+    /// <summary>Runs on the main thread at the start of every frame the window shows, stepped or paused: a shell's window keys and bookkeeping.</summary>
+    public Action? EachFrame { get; init; }
 }
 
 /// <summary>
@@ -131,6 +134,7 @@ public static class DesktopHost
             {
                 break;
             }
+            options.EachFrame?.Invoke();
             scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
             if (pacing.Follow(scene.Screen))
             {

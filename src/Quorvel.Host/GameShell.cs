@@ -66,6 +66,26 @@ public sealed class GameShell
     /// </summary>
     public string Version { get; init; }
 
+    /// <summary>The window's icon as a PNG file's bytes (256 × 256 is plenty); without one the window shows the shell's own.</summary>
+    public byte[]? Icon { get; init; }
+
+    /// <summary>
+    /// The bytes of the resource <paramref name="name"/> embedded in <paramref name="assembly"/>, such as a game's
+    /// <see cref="Icon"/>; throws naming the resources it has when there is none by that name.
+    /// </summary>
+    public static byte[] Resource(Assembly assembly, string name)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        using var stream = assembly.GetManifestResourceStream(name)
+            ?? throw new ArgumentException($"{assembly.GetName().Name} has no resource '{name}' (it has: {string.Join(", ", assembly.GetManifestResourceNames())}).", nameof(name));
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
+    /// <summary>The icon the window shows: the game's, else the shell's own.</summary>
+    internal byte[] WindowIcon => Icon ?? Resource(typeof(GameShell).Assembly, "Quorvel.Host.icon.png");
+
     /// <summary>The log file's name in the data folder (the previous one is kept beside it with ".1" added).</summary>
     public string LogFileName => Name + ".log";
 

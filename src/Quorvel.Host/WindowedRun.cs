@@ -48,6 +48,10 @@ internal static class WindowedRun
         // worker while the window opens: the two are most of the start-up.
         var building = Task.Run(() => Build(shell, entry, options, paths, errors, beforeFirstFrame));
         DesktopHost.OpenWindow(hostOptions);
+        if (!DesktopWindow.SetIcon(shell.WindowIcon))
+        {
+            errors.WriteLine($"{shell.Name}: warning: the window icon is not a PNG that decodes; the window keeps the desktop's default.");
+        }
         // Before the scene exists there is nothing to save; the line still says why the program ended.
         DisplayLoss.Watch(what => errors.WriteLine($"{shell.Name}: the window was lost before the game began: {what}."));
         try
@@ -69,6 +73,9 @@ internal static class WindowedRun
             using (scene)
             {
                 signals.Attach(scene);
+                // The window where the player left it, and F11 / Alt+Enter for fullscreen.
+                var conventions = new WindowConventions(new DesktopShellWindow(), scene.Preferences);
+                conventions.Restore();
                 string lastRun = Path.Combine(paths.DataFolder, RunRecording.LastRunFileName);
                 // A display that goes away mid-run ends it as a quit does, not as the X library would (at once, unsaved).
                 DisplayLoss.Watch(what => QuitWithoutWindow(scene, recorder, lastRun, what));
@@ -79,7 +86,7 @@ internal static class WindowedRun
                 int frames = 0;
                 RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
                     Path.GetDirectoryName(shell.LogPathFor(paths))!,
-                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times }, renderer)));
+                    () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times, EachFrame = conventions.EachFrame }, renderer)));
                 if (times is not null)
                 {
                     output.WriteLine(Summary(session.Summary(scene.Clock.UnscaledTimeAsDouble, frames, wall.Elapsed.TotalSeconds, times.FirstFrameAfterStart), times));

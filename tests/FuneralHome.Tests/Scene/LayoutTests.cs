@@ -125,4 +125,20 @@ public class LayoutTests
         }, 240), "two burials");
         Assert.True(samples > 1000);
     }
+
+    [Fact]
+    public void A_plot_for_sale_is_covered_over_its_whole_hole()
+    {
+        using var game = new GameSceneFixture(autopilot: false, prepareFolder: f => GameSceneFixture.WriteSave(f, TutorialDone));
+        game.Seconds(0.5);
+        var locked = game.World.Graves.Where(g => !g.IsOpen && !g.IsResetting && !g.IsBurying).ToList();
+        Assert.NotEmpty(locked);
+        foreach (var grave in locked)
+        {
+            var turf = grave.grassPlane!.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Single(r => r.SceneObject.Name == "Turf");
+            Assert.True(turf.Enabled && turf.SceneObject.ActiveInHierarchy, $"{grave.Name} shows no cover");
+            var b = turf.WorldBounds;
+            Assert.True(b.Size.X >= GraveProps.HoleSize.X && b.Size.Z >= GraveProps.HoleSize.Y, $"{grave.Name}'s cover is only {b.Size}");
+        }
+    }
 }
