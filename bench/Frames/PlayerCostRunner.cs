@@ -95,8 +95,9 @@ internal static partial class PlayerCostRunner
         })
         { IsBackground = true, Name = "player cost sampler" };
         sampler.Start();
-        // No frame or time limit: with one the host would not pause for a window in the background.
-        DesktopHost.Run(scene, new DesktopHostOptions { Title = "Funeral Home player cost", Width = 540, Height = 960, TargetFps = 60 }, renderer);
+        // No frame or time limit: with one the host would not pause for a window in the background. The setting is
+        // passed as a stored preference would be; without one the host's first-start probe would choose it.
+        DesktopHost.Run(scene, new DesktopHostOptions { Title = "Funeral Home player cost", Width = 540, Height = 960, TargetFps = 60, Multisampling = multisampling }, renderer);
         sampler.Join();
         RL.SetWindowFocused();
         return cost!;
