@@ -194,14 +194,17 @@ public sealed class LoadingTests
         Assert.Equal(4096, stream.Read(buffer));
     }
 
-    [Fact]
-    public void Fonts_are_checked_and_name_their_family()
+    [Theory]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "DejaVu Sans", false)]
+    [InlineData("external/Cantarell-Regular.otf", "Cantarell", true)]
+    public void Fonts_are_checked_and_name_their_family(string path, string family, bool postScript)
     {
         using var f = new AssetFixture();
-        var font = f.Scene.Assets.LoadFont("fonts/DejaVuSans-Bold.ttf").Value;
+        var asset = f.Scene.Assets.LoadFont(path);
 
-        Assert.Equal("DejaVu Sans", font.Family);
-        Assert.False(font.IsBuiltIn);
-        Assert.False(font.HasPostScriptOutlines);
+        Assert.True(asset.IsReady, asset.Error?.ToString());
+        Assert.Equal(family, asset.Value.Family);
+        Assert.False(asset.Value.IsBuiltIn);
+        Assert.Equal(postScript, asset.Value.HasPostScriptOutlines);
     }
 }
