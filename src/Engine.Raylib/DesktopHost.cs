@@ -102,6 +102,7 @@ public static class DesktopHost
         scene.Screen.EnableCapture(true);
         renderer.OpenDebugView(scene, options.DebugOverlays);
         var debug = renderer.DebugView!;
+        debug.Window = window;
         scene.Debug.Statistics.HostRecordsFrameTimes = true;
         // The window opened with vertical sync and the options' frame rate.
         var pacing = new FramePacing(options.TargetFps, defaultVerticalSync: true);
@@ -162,7 +163,8 @@ public static class DesktopHost
             float measured = lastFrameSeconds <= 0 ? nominal : (float)lastFrameSeconds;
             if (!debug.BeforeFrame(measured, nominal, out measured))
             {
-                // Held by the debug view: the overlays stay live over the frozen frame.
+                // Held by the debug view: the overlays stay live over the frozen frame (and read the window's input).
+                window.BeginFrame();
                 debug.DrawHeldFrame();
                 if (renderer.LastFrameHeld)
                 {

@@ -23,6 +23,9 @@ public static class DesktopReplayHost
         scene.Screen.EnableCapture(true);
         renderer.OpenDebugView(scene, options.DebugOverlays);
         var debug = renderer.DebugView!;
+        // The player's keys reach only the debug view: the recording drives the scene.
+        using var window = new RaylibInput();
+        debug.Window = window;
         // Paced by the recorded frame times rather than the display.
         RL.ClearWindowState(ConfigFlags.VSyncHint);
         RL.SetTargetFPS(0);
@@ -35,6 +38,7 @@ public static class DesktopReplayHost
             {
                 return false;
             }
+            window.BeginFrame();
             if (!debug.BeforeFrame(0f, 0f, out _))
             {
                 // Held by the debug view: the overlays stay live, and the recording resumes at its own pace.

@@ -1,4 +1,5 @@
 using Engine.Debugging;
+using Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -29,6 +30,16 @@ internal sealed class DebugView
         log = new LogPanel(scene, kit, entry);
         inspector = new InspectorPanel(scene, kit, entry);
         Shown = shown;
+    }
+
+    /// <summary>
+    /// The window's input, read by the host once a loop: the view takes its keys and clicks from it, so a tap shorter
+    /// than a frame still counts. Without one (a loop of one's own) the window library is asked directly.
+    /// </summary>
+    public RaylibInput? Window
+    {
+        get => kit.Window;
+        set => kit.Window = value;
     }
 
     /// <summary>The scene the view shows.</summary>
@@ -93,18 +104,30 @@ internal sealed class DebugView
     /// <summary>Draws the overlays over the finished frame (between the UI and presenting).</summary>
     public void Draw()
     {
-        if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active)
+        var time = scene.Debug.Time;
+        bool timeChanged = time.Paused || time.Scale != 1f;
+        if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active && !timeChanged)
         {
             return;
         }
         kit.BeginFrame();
-        bool accepted = entry.Read();
+        bool accepted = entry.Read(kit);
         Layout(accepted);
+        if (timeChanged && !ShowStatistics)
+        {
+            // Without the statistics panel's controls, a held or scaled game still says so.
+            string note = time.Paused ? "held: F6 runs, F7 steps"
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"x{time.Scale:0.##} (F8 slower, F9 faster)");
+            int w = kit.Measure(note) + 12;
+            kit.Panel(new Rectangle((RL.GetScreenWidth() - w) / 2, 8, w, kit.LineHeight + 4));
+            kit.Text(note, ((RL.GetScreenWidth() - w) / 2) + 6, 10, PanelKit.AccentColor);
+            PanelKit.EndPanel();
+        }
         FollowTyping();
     }
 
     // Landscape: the inspector is a column on the left, statistics and log share the rest. Portrait: statistics on
-    // top, the log at the bottom, the inspector between them.
+    // top, the log at the bottom, the inspector above the log.
     private void Layout(bool accepted)
     {
         const int Margin = 8;
@@ -129,7 +152,9 @@ internal sealed class DebugView
         }
         if (ShowInspector && !wide)
         {
-            inspector.Draw(new Rectangle(left, top, right - left, Math.Max(kit.LineHeight * 8, bottom - top)), accepted);
+            // At most half the window, at the bottom of what is left, so the world above stays clickable.
+            int inspectorHeight = Math.Max(kit.LineHeight * 8, Math.Min(bottom - top, height / 2));
+            inspector.Draw(new Rectangle(left, bottom - inspectorHeight, right - left, inspectorHeight), accepted);
         }
     }
 
@@ -140,19 +165,19 @@ internal sealed class DebugView
             // Keys are being typed into a field.
             return;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F1))
+        if (kit.KeyPressed(Key.F1))
         {
             ShowGizmos = !ShowGizmos;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F2))
+        if (kit.KeyPressed(Key.F2))
         {
             ShowInspector = !ShowInspector;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F4))
+        if (kit.KeyPressed(Key.F4))
         {
             ShowLog = !ShowLog;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F5))
+        if (kit.KeyPressed(Key.F5))
         {
             ShowStatistics = !ShowStatistics;
         }
@@ -161,20 +186,20 @@ internal sealed class DebugView
             ReadHotkeys();
         }
         var time = scene.Debug.Time;
-        if (RL.IsKeyPressed(KeyboardKey.F6))
+        if (kit.KeyPressed(Key.F6))
         {
             time.Paused = !time.Paused;
         }
-        if (RL.IsKeyPressed(KeyboardKey.F7))
+        if (kit.KeyPressed(Key.F7))
         {
             time.Paused = true;
             time.StepOnce();
         }
-        if (RL.IsKeyPressed(KeyboardKey.F8))
+        if (kit.KeyPressed(Key.F8))
         {
             time.Slower();
         }
-        if (RL.IsKeyPressed(KeyboardKey.F9))
+        if (kit.KeyPressed(Key.F9))
         {
             time.Faster();
         }
@@ -187,7 +212,7 @@ internal sealed class DebugView
         for (int i = 0; i < hotkeys.Count; i++)
         {
             var key = hotkeys[i].Key();
-            if (RaylibInput.NativeKey(key) is { } native && RL.IsKeyPressed(native))
+            if (key != Key.None && kit.KeyPressed(key))
             {
                 scene.Debug.PressHotkey(key);
                 return;

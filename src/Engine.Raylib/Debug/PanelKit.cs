@@ -36,17 +36,30 @@ internal sealed class PanelKit
     /// <summary>Whether the mouse is over any panel drawn last frame: a press there is the overlay's, not the world's.</summary>
     public bool MouseOverPanel { get; private set; }
 
+    /// <summary>The window's input, when the host reads one; see <see cref="DebugView.Window"/>.</summary>
+    public RaylibInput? Window { get; set; }
+
+    /// <summary>The key went down since the window's input was last read (or this frame, without one).</summary>
+    public bool KeyPressed(Engine.Input.Key key) => Window is { } window
+        ? window.KeyPressed(key)
+        : RaylibInput.NativeKey(key) is { } native && RL.IsKeyPressed(native);
+
     public void BeginFrame()
     {
         FontSize = Math.Max(12, (int)(14 * MathF.Max(1f, RL.GetScreenHeight() / 960f)));
         Mouse = RL.GetMousePosition();
+        if (Window is { PointerPressed: true } pointer)
+        {
+            // Where the press went down, in window pixels from the top-left (the input's origin is the lower-left).
+            Mouse = new Vector2(pointer.PointerPressPosition.X, RL.GetScreenHeight() - pointer.PointerPressPosition.Y);
+        }
         MouseOverPanel = false;
         foreach (var r in panels)
         {
             MouseOverPanel |= RL.CheckCollisionPointRec(Mouse, r);
         }
         panels.Clear();
-        Pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        Pressed = Window?.PointerPressed ?? RL.IsMouseButtonPressed(MouseButton.Left);
         pressTaken = false;
     }
 
@@ -115,8 +128,8 @@ internal sealed class TextEntry
         Target = null;
     }
 
-    /// <summary>Reads this frame's typing; true when enter accepted the text.</summary>
-    public bool Read()
+    /// <summary>Reads this frame's typing (keys through <paramref name="kit"/>); true when enter accepted the text.</summary>
+    public bool Read(PanelKit kit)
     {
         if (!Active)
         {
@@ -129,16 +142,16 @@ internal sealed class TextEntry
                 text.Append((char)c);
             }
         }
-        if ((RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) && text.Length > 0)
+        if ((kit.KeyPressed(Engine.Input.Key.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) && text.Length > 0)
         {
             text.Length--;
         }
-        if (RL.IsKeyPressed(KeyboardKey.Escape))
+        if (kit.KeyPressed(Engine.Input.Key.Escape))
         {
             Cancel();
             return false;
         }
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
+        if (kit.KeyPressed(Engine.Input.Key.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
         {
             Active = false;
             return true;

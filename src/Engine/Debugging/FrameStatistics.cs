@@ -37,7 +37,7 @@ public sealed class FrameStatistics
     /// <summary>Garbage collections of each generation (0, 1, 2) that ran during the last measured frame.</summary>
     public (int Gen0, int Gen1, int Gen2) Collections { get; private set; }
 
-    /// <summary>Frames measured since <see cref="Enabled"/> was last switched on, or since the scene began.</summary>
+    /// <summary>Frame times recorded while <see cref="Enabled"/> was on, since the scene began.</summary>
     public int FramesMeasured { get; private set; }
 
     /// <summary>Whole-frame times recorded, in milliseconds, oldest first; at most <see cref="HistoryLength"/>.</summary>

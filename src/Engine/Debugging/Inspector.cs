@@ -82,8 +82,8 @@ public sealed class Inspector
 
     /// <summary>
     /// Selects the nearest object along <paramref name="ray"/>: the first collider it meets (triggers included) or the
-    /// first drawn mesh whose bounds it enters, whichever is nearer. False, with the selection unchanged, when it
-    /// meets nothing.
+    /// first drawn mesh it meets (tested against the mesh's triangles), whichever is nearer. False, with the selection
+    /// unchanged, when it meets nothing.
     /// </summary>
     public bool SelectAt(Ray ray)
     {
@@ -98,7 +98,8 @@ public sealed class Inspector
         foreach (var r in renderers)
         {
             var bounds = r.WorldBounds;
-            if (bounds.Extents != Vector3.Zero && Enters(ray, bounds, out float d) && d < bestDistance)
+            if (r.mesh is { } mesh && Enters(ray, bounds, out float entry) && entry < bestDistance
+                && HitsTriangles(ray, mesh, r.Transform.LocalToWorld, out float d) && d < bestDistance)
             {
                 best = r.SceneObject;
                 bestDistance = d;
@@ -346,6 +347,57 @@ public sealed class Inspector
         {
             AddBranch(child.SceneObject, depth + 1, into);
         }
+    }
+
+    // The nearest triangle the ray meets, in world distance (the ray taken into the mesh's space, both sides counted).
+    private static bool HitsTriangles(Ray ray, Mesh mesh, Matrix4x4 toWorld, out float distance)
+    {
+        distance = float.PositiveInfinity;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal))
+        {
+            return false;
+        }
+        var origin = Vector3.Transform(ray.Origin, toLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, toLocal);
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = vertices[triangles[i]];
+            var e1 = vertices[triangles[i + 1]] - a;
+            var e2 = vertices[triangles[i + 2]] - a;
+            var p = Vector3.Cross(direction, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f)
+            {
+                continue;
+            }
+            float inverse = 1f / det;
+            var s = origin - a;
+            float u = Vector3.Dot(s, p) * inverse;
+            if (u is < 0f or > 1f)
+            {
+                continue;
+            }
+            var q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(direction, q) * inverse;
+            if (v < 0f || u + v > 1f)
+            {
+                continue;
+            }
+            float t = Vector3.Dot(e2, q) * inverse;
+            if (t >= 0f && t < nearest)
+            {
+                nearest = t;
+            }
+        }
+        if (float.IsPositiveInfinity(nearest))
+        {
+            return false;
+        }
+        distance = Vector3.Distance(ray.Origin, Vector3.Transform(origin + (direction * nearest), toWorld));
+        return true;
     }
 
     // The slab test: where the ray enters the box, or 0 when it starts inside.

@@ -145,6 +145,33 @@ public class GizmoTests
         Assert.Equal(Walk(false), Walk(true));
     }
 
+    [Fact]
+    public void Steady_frames_with_gizmos_statistics_and_an_outline_on_allocate_nothing()
+    {
+        using var scene = Floor.Build();
+        scene.CreateObject("camera").AddComponent<Camera>();
+        var o = scene.CreateObject("guest");
+        o.Transform.Position = new Vector3(-5f, 0f, 1f);
+        var agent = o.AddComponent<NavAgent>(a => (a.Radius, a.Speed) = (0.4f, 1f));
+        agent.SetDestination(new Vector3(5f, 0f, 1f));
+        scene.Gizmos.Shown = true;
+        scene.Debug.Statistics.Enabled = true;
+        scene.Debug.Inspector.Select(scene.Find("wall"));
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(scene.Gizmos.Primitives, p => p.Source == agent);
+    }
+
     private sealed class ThrowingGizmo : Component
     {
         protected override void OnGizmos(Gizmos gizmos) => throw new InvalidOperationException("broken gizmo");

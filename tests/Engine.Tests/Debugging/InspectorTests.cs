@@ -58,6 +58,10 @@ public class InspectorTests
 
         Assert.True(inspector.SelectAt(new Ray(Vector3.Zero, Vector3.UnitZ)));
         Assert.Equal(near, inspector.Selected);
+        // A ray through the crate's bounds corner but past its faces meets the wall: meshes are hit by their triangles.
+        near.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        Assert.True(inspector.SelectAt(new Ray(new Vector3(0.6f, 0.6f, 0f), Vector3.UnitZ)));
+        Assert.Equal(far, inspector.Selected);
         Assert.True(inspector.SelectAt(new Ray(new Vector3(1.5f, 0f, 0f), Vector3.UnitZ)));
         Assert.Equal(far, inspector.Selected);
         Assert.False(inspector.SelectAt(new Ray(Vector3.Zero, -Vector3.UnitZ)));

@@ -21,15 +21,16 @@ public sealed class HeadlessSummaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(600, 33, 1210, 6, 6)]
-    [InlineData(3600, 209, 10010, 6, 7)]
-    public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests)
+    [InlineData(600, 33, 1210, 6, 6, false)]
+    [InlineData(600, 33, 1210, 6, 6, true)]
+    [InlineData(3600, 209, 10010, 6, 7, false)]
+    public void SeededAutoplayReportsTheSameFigures(int seconds, int burials, int income, int unlocked, int guests, bool debugTools)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         string[] args = ["--headless", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", folder];
 
-        Assert.True(FuneralHome.Desktop.Program.Shell.Run(args, output, errors) == 0, errors.ToString());
+        Assert.True(FuneralHome.Desktop.Program.Shell.Run(args, output, errors, debugTools ? DebugTools.TurnAllOn : null) == 0, errors.ToString());
 
         using var summary = JsonDocument.Parse(output.ToString());
         var root = summary.RootElement;

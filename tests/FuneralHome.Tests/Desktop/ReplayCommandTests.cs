@@ -88,6 +88,16 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_recorded_replays_still_match_with_every_debug_tool_on()
+    {
+        foreach (string recording in new[] { FirstBurial, PauseMenuRoundTrip })
+        {
+            var (code, _, errors) = Replay(recording, DebugTools.TurnAllOn);
+            Assert.True(code == ShellExitCodes.ReplayMatched, errors);
+        }
+    }
+
+    [Fact]
     public void A_headless_run_recorded_with_autoplay_replays_to_the_same_summary_without_its_data_folder()
     {
         string data = Path.Combine(folder, "player");

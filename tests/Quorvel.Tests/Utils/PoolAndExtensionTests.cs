@@ -111,6 +111,19 @@ public class PoolAndExtensionTests
     }
 
     [Fact]
+    public void A_pool_shown_in_a_scene_lists_its_idle_count_in_the_frame_statistics()
+    {
+        using var s = new UtilsScene();
+        var pool = new ObjectPoolBuilder<Item>(() => new Item(1)).RefillCount(4).ShowIn(s.Scene, "bills").Build();
+        var item = pool.Get();
+
+        var counter = Assert.Single(s.Scene.Debug.Counters);
+        Assert.Equal(("pool bills", 3), (counter.Name, counter.Read()));
+        pool.Add(item);
+        Assert.Equal(4, counter.Read());
+    }
+
+    [Fact]
     public void Shuffle_leaves_short_lists_alone_and_swaps_two_elements_about_half_the_time()
     {
         var empty = new List<int>();

@@ -15,6 +15,8 @@ namespace Quorvel.Utils;
 /// <typeparam name="T">What the pool holds.</typeparam>
 public sealed class ObjectPoolBuilder<T>
 {
+    private Engine.Scene? statisticsScene;
+    private string statisticsName = "";
     private readonly Func<T> create;
     private Action<T>? destroy;
     private Action<T>? reset;
@@ -67,6 +69,19 @@ public sealed class ObjectPoolBuilder<T>
         return this;
     }
 
+    /// <summary>
+    /// Lists the pool's idle count as <paramref name="name"/> in <paramref name="scene"/>'s frame statistics (the debug
+    /// view's F5), from <see cref="Build"/> on. A later pool built under the same name replaces it there.
+    /// </summary>
+    public ObjectPoolBuilder<T> ShowIn(Engine.Scene scene, string name)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(name);
+        statisticsScene = scene;
+        statisticsName = name;
+        return this;
+    }
+
     /// <summary>Makes the pool, empty; each call makes a new one with the callbacks given so far.</summary>
     public ObjectPooling<T> Build()
     {
@@ -84,6 +99,7 @@ public sealed class ObjectPoolBuilder<T>
         {
             pool.PregenerateOffset = refillCount;
         }
+        statisticsScene?.Debug.AddCounter($"pool {statisticsName}", () => pool.Count);
         return pool;
     }
 
