@@ -46,10 +46,13 @@ def png_size(png):
     return struct.unpack(">II", png[16:24])
 
 
-def find_up(start, relative):
+def game_licence(start):
+    """The game's LICENSE: in the program's folder or above it, up to the folder of its repository or solution."""
     for folder in [start, *start.parents]:
-        if (folder / relative).is_file():
-            return folder / relative
+        if (folder / "LICENSE").is_file():
+            return folder / "LICENSE"
+        if (folder / ".git").exists() or any(folder.glob("*.sln*")):
+            return None
     return None
 
 
@@ -62,7 +65,7 @@ def licences(publish, assembly, project, name, into):
     """Every licence the folder needs: the game's, the framework's, each package's, the runtime's and the fonts'.
     A shipped package whose licence cannot be found stops the packaging: add its text to licences/ beside this script."""
     into.mkdir(parents=True, exist_ok=True)
-    game = find_up(project, "LICENSE")
+    game = game_licence(project)
     if game is not None:
         shutil.copyfile(game, into / f"{name}.txt")
     shutil.copyfile(HERE / "licences" / "Quorvel.txt", into / "Quorvel.txt")
