@@ -39,24 +39,7 @@ internal sealed class Picture
                 }
                 scene.Step(1f / 60f);
             }
-            Assert.True(File.Exists(path), "the frame was not captured");
-            var image = RL.LoadImage(path);
-            try
-            {
-                var read = new RlColor[image.Width * image.Height];
-                for (int y = 0; y < image.Height; y++)
-                {
-                    for (int x = 0; x < image.Width; x++)
-                    {
-                        read[(y * image.Width) + x] = RL.GetImageColor(image, x, y);
-                    }
-                }
-                return new Picture(image.Width, image.Height, read);
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            return Load(path);
         }
         finally
         {
@@ -66,6 +49,29 @@ internal sealed class Picture
                 File.Move(path, Path.Combine(keep, $"{Environment.TickCount64}-{Path.GetFileName(path)}"), overwrite: true);
             }
             File.Delete(path);
+        }
+    }
+
+    /// <summary>Reads a PNG the renderer wrote.</summary>
+    public static Picture Load(string path)
+    {
+        Assert.True(File.Exists(path), "the frame was not captured");
+        var image = RL.LoadImage(path);
+        try
+        {
+            var read = new RlColor[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                {
+                    read[(y * image.Width) + x] = RL.GetImageColor(image, x, y);
+                }
+            }
+            return new Picture(image.Width, image.Height, read);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
         }
     }
 
