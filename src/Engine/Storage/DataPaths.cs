@@ -4,6 +4,8 @@ namespace Engine;
 /// Where a game keeps its data and preferences: in the folders each desktop gives programs for that (the XDG
 /// base-directory rules on Linux), unless a folder is given.
 /// </summary>
+/// <param name="DataFolder">Path of the folder for save files, logs and recordings.</param>
+/// <param name="PreferencesFile">Path of the preferences file.</param>
 public sealed record DataPaths(string DataFolder, string PreferencesFile)
 {
     /// <summary>Name of the preferences file in the data folder.</summary>
