@@ -170,7 +170,7 @@ public sealed class AssetStore : IDisposable
         }
         foreach (var asset in changedScratch)
         {
-            scene.Log.Info($"Reloading {asset.Kind} \"{AssetLoadException.Escape(asset.Path)}\": the file changed.");
+            scene.Log.Info($"Reloading {asset.Kind} \"{QuotedText.Escape(asset.Path)}\": the file changed.");
             Start(asset, AssetLoad.InBackground, reload: true);
         }
         return changedScratch.Count;

@@ -81,7 +81,7 @@ public sealed class BadFileTests
 
         Assert.DoesNotContain('\n', asset.Error!.Message);
         Assert.DoesNotContain('\u001b', asset.Error.Message);
-        Assert.Contains("a\\nERROR forged\\u001b[31m.png", asset.Error.Message);
+        Assert.Contains(@"a\nERROR forged\x1B[31m.png", asset.Error.Message);
     }
 
     [Fact]
