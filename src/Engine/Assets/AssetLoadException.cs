@@ -19,11 +19,4 @@ public sealed class AssetLoadException : Exception
 
     /// <summary>What was wrong with it, without the file name.</summary>
     public string Reason { get; }
-
-    /// <summary>The text made safe to quote on one line; the same as <see cref="QuotedText.Escape"/>, which callers should prefer.</summary>
-    public static string Escape(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        return QuotedText.Escape(text);
-    }
 }
