@@ -1,6 +1,8 @@
 namespace Engine;
 
 /// <summary>Where a game keeps its data and preferences, following the XDG base-directory rules unless a folder is given.</summary>
+/// <param name="DataFolder">Path of the folder for save files, logs and recordings.</param>
+/// <param name="PreferencesFile">Path of the preferences file.</param>
 public sealed record DataPaths(string DataFolder, string PreferencesFile)
 {
     /// <summary>Name of the preferences file in the data folder.</summary>
