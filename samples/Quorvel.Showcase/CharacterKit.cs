@@ -48,6 +48,35 @@ internal static class CharacterKit
         return (controller, animator, look);
     }
 
+    /// <summary>
+    /// As <see cref="Build"/>, but the look is <paramref name="model"/> (a skinned model file with "Idle" and "Walk"
+    /// clips) and its controller plays those clips: idle below the blend key's threshold, walking above it.
+    /// </summary>
+    public static (ForceBasedCharacterController Controller, AnimationController Animator) BuildFromModel(
+        Scene scene, Transform parent, string name, Engine.Assets.Model model, Vector3 at, float speed, string tag)
+    {
+        var (controller, animator, look) = Build(scene, parent, name, Groundskeeper, at, speed, tag);
+        // The procedural look gives way to the loaded one; the body, controller and animator stay.
+        var holder = animator.Transform;
+        scene.DestroyImmediate(look.SceneObject);
+        scene.DestroyImmediate(animator);
+        #region model-clips
+        var built = model.Instantiate(scene, holder, name + " Model");
+        var clips = built.AddComponent<AnimationController>();
+        var idle = clips.AddState("Idle", model.FindClip("Idle")!);
+        var walk = clips.AddState("Walk", model.FindClip("Walk")!);
+        #endregion
+        // The walk clip covers about 1.1 m a cycle; played at the character's pace its feet keep to the ground.
+        walk.Speed = speed / 2.2f;
+        clips.AddTransition(idle, walk).WhenGreater(MovingBlendKey, 0.1f).Blend(0.15f);
+        clips.AddTransition(walk, idle).WhenLess(MovingBlendKey, 0.1f).Blend(0.2f);
+        return (controller, clips);
+    }
+
+    /// <summary>Whether <paramref name="model"/> has what <see cref="BuildFromModel"/> plays.</summary>
+    public static bool CanAnimate(Engine.Assets.Model model) =>
+        !model.IsEmpty && model.FindClip("Idle") is not null && model.FindClip("Walk") is not null;
+
     /// <summary>A flat disc lying on the ground under a character, e.g. a vision range.</summary>
     public static MeshRenderer Disc(Scene scene, Transform parent, string name, float radius, Color color)
     {

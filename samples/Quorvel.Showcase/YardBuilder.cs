@@ -380,12 +380,27 @@ internal sealed class YardBuilder(Scene scene, ShowcaseContent content, Showcase
         return (controller, animator, machine, catchZone);
     }
 
+    /// <summary>The groundskeeper's skinned, animated model, in the showcase's Content folder.</summary>
+    public const string KeeperModel = "models/keeper.glb";
+
     private GroundskeeperBrain BuildGroundskeeper(Transform root, NpcContent npc)
     {
         var loopPoints = npc.Loop.ToVector3s();
-        var (controller, animator, skin) = CharacterKit.Build(scene, root, "Groundskeeper", CharacterKit.Groundskeeper, loopPoints[0],
-            tuning.NpcSpeed, CharacterKit.NpcTag);
-        CharacterKit.Cap(scene, skin, Color.FromHex("#E0B84A"));
+        // The groundskeeper is drawn from a model file; should it fail to load, the procedural look stands in.
+        var keeper = scene.Assets.LoadModel(KeeperModel).Value;
+        ForceBasedCharacterController controller;
+        Engine.Animation.AnimationController animator;
+        if (CharacterKit.CanAnimate(keeper))
+        {
+            (controller, animator) = CharacterKit.BuildFromModel(scene, root, "Groundskeeper", keeper, loopPoints[0], tuning.NpcSpeed, CharacterKit.NpcTag);
+        }
+        else
+        {
+            SkinnedLook skin;
+            (controller, animator, skin) = CharacterKit.Build(scene, root, "Groundskeeper", CharacterKit.Groundskeeper, loopPoints[0],
+                tuning.NpcSpeed, CharacterKit.NpcTag);
+            CharacterKit.Cap(scene, skin, Color.FromHex("#E0B84A"));
+        }
         var pathfinder = Local(root, "Groundskeeper Pathfinder", loopPoints[0]).AddComponent<NavAgent>();
         var loop = Local(root, "Groundskeeper Loop", new Vector3(0f, 0.035f, 0f));
         var polyPath = loop.AddComponent<PolyPath>(p => p.points = loopPoints.ConvertAll(static v => new PolyPath.Point(v)));

@@ -55,6 +55,9 @@ public sealed record DesktopHostOptions
     /// <summary>The debug overlays on at the start (none by default; <c>--debug</c> is all); F1, F2, F4 and F5 switch them either way.</summary>
     public DebugOverlays DebugOverlays { get; init; }
 
+    /// <summary>Reloads content files changed on disk while the window runs (the designer's loop); on by default.</summary>
+    public bool WatchContent { get; init; } = true;
+
     /// <summary>Runs on the main thread at the start of every frame the window shows, stepped or paused: a shell's window keys and bookkeeping.</summary>
     public Action? EachFrame { get; init; }
 }
@@ -103,6 +106,7 @@ public static class DesktopHost
             scene.Input = window;
         }
         scene.Screen.EnableCapture(true);
+        scene.Assets.WatchForChanges = options.WatchContent;
         renderer.OpenDebugView(scene, options.DebugOverlays);
         var debug = renderer.DebugView!;
         debug.Window = window;

@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// <summary>
 /// A small window that tells a player why the game did not start (another copy is running, say), for a program
 /// started from a desktop where nobody reads its terminal. It closes on a click, a key, its close button or after a
-/// while. Without a display it does nothing: the terminal line is then the message.
+/// while. Call it only where a window can open (see <see cref="DisplayProbe"/>).
 /// </summary>
 public static class MessageWindow
 {
@@ -20,10 +20,6 @@ public static class MessageWindow
     /// <param name="seconds">How long it stays without an answer.</param>
     public static void Show(string title, string heading, string text, string detail = "", double seconds = 30)
     {
-        if (!DisplayProbe.TryOpenDisplay(out _))
-        {
-            return;
-        }
         const int width = 520;
         const int height = 220;
         DesktopHost.OpenWindow(new DesktopHostOptions { Title = title, Width = width, Height = height, TargetFps = 30 });

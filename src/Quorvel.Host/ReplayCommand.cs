@@ -97,6 +97,15 @@ internal static class ReplayCommand
         scene.Clock.FastForward = !windowed;
         var session = GameSession.Open(scene, shell.FindScene(file.Header.SceneName)!, file.Header.Autoplay, shell.Name, errors);
         change?.Invoke(scene);
+        try
+        {
+            file.CheckAssets(scene.Assets);
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine($"{shell.Name}: cannot replay: '{options.ReplayPath}' {e.Message}.");
+            return Refused;
+        }
         var playback = new ReplayPlayback(scene, file, RunRecording.DigestOf(session.Opened));
         signals.Attach(scene);
         bool closed = false;

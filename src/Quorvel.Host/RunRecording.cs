@@ -40,6 +40,8 @@ internal static class RunRecording
 #pragma warning restore RS0030
             Preferences = start.Preferences,
             Files = start.Files,
+            // The art the scene loaded while it was built; a replay against changed files is refused with the file named.
+            AssetFiles = scene.Assets.Files(),
         }, DigestOf(session.Opened) is null ? null : session.Opened.WriteStateDigest);
 
     /// <summary>The scene's state digest, or null for a scene that offers none.</summary>

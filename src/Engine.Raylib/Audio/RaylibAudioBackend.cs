@@ -8,7 +8,7 @@ namespace Engine.Raylib.Audio;
 /// <summary>
 /// Plays voices through the sound device: single plays as sounds (each clip has a few aliases so plays can
 /// overlap), loops as music streams decoded from the clip's WAV bytes, which stay pinned while any stream reads
-/// them. Without a device every call is accepted and nothing is heard; that is said once in the log.
+/// them; clips streamed from a file feed a device stream from their own reader. Without a device every call is accepted and nothing is heard; that is said once in the log.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -51,14 +51,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
         Stop(voice);
-        if (loop)
+        if (clip.IsStreamed)
+        {
+            // Music loaded from a file: decoded while it plays, never held whole.
+            var fed = new FedStream(clip, loop);
+            RL.SetAudioStreamVolume(fed.Stream, volume);
+            RL.SetAudioStreamPitch(fed.Stream, pitch);
+            RL.PlayAudioStream(fed.Stream);
+            voices[voice] = new Playing(clip, IsMusic: false, default, default, -1, fed);
+        }
+        else if (loop)
         {
             var set = StreamsFor(clip);
             var music = set.Take();
             RL.SetMusicVolume(music, volume);
             RL.SetMusicPitch(music, pitch);
             RL.PlayMusicStream(music);
-            voices[voice] = new Playing(clip, IsMusic: true, music, default, -1);
+            voices[voice] = new Playing(clip, IsMusic: true, music, default, -1, null);
         }
         else
         {
@@ -68,7 +77,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             RL.SetSoundVolume(sound, volume);
             RL.SetSoundPitch(sound, pitch);
             RL.PlaySound(sound);
-            voices[voice] = new Playing(clip, IsMusic: false, default, sound, slot);
+            voices[voice] = new Playing(clip, IsMusic: false, default, sound, slot, null);
         }
     }
 
@@ -77,7 +86,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.SetAudioStreamVolume(fed.Stream, volume);
+            }
+            else if (p.IsMusic)
             {
                 RL.SetMusicVolume(p.Music, volume);
             }
@@ -93,7 +106,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.SetAudioStreamPitch(fed.Stream, pitch);
+            }
+            else if (p.IsMusic)
             {
                 RL.SetMusicPitch(p.Music, pitch);
             }
@@ -109,7 +126,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.PauseAudioStream(fed.Stream);
+            }
+            else if (p.IsMusic)
             {
                 RL.PauseMusicStream(p.Music);
             }
@@ -125,7 +146,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (Owned(voice, out var p))
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                RL.ResumeAudioStream(fed.Stream);
+            }
+            else if (p.IsMusic)
             {
                 RL.ResumeMusicStream(p.Music);
             }
@@ -143,7 +168,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             return;
         }
-        if (p.IsMusic)
+        if (p.Fed is { } fed)
+        {
+            fed.Dispose();
+        }
+        else if (p.IsMusic)
         {
             RL.StopMusicStream(p.Music);
             streams[p.Clip].Return(p.Music);
@@ -164,7 +193,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         foreach (var p in voices.Values)
         {
-            if (p.IsMusic)
+            if (p.Fed is { } fed)
+            {
+                fed.Feed();
+            }
+            else if (p.IsMusic)
             {
                 RL.UpdateMusicStream(p.Music);
             }
@@ -179,6 +212,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
         disposed = true;
+        foreach (var p in voices.Values)
+        {
+            p.Fed?.Dispose();
+        }
         foreach (var set in sounds.Values)
         {
             set.Unload();
@@ -203,7 +240,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             return false;
         }
-        return p.IsMusic || sounds[p.Clip].Owner[p.Slot] == voice;
+        return p.IsMusic || p.Fed is not null || sounds[p.Clip].Owner[p.Slot] == voice;
     }
 
     private ClipSounds SoundsFor(AudioClip clip)
@@ -226,7 +263,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return set;
     }
 
-    private readonly record struct Playing(AudioClip Clip, bool IsMusic, Music Music, Sound Sound, int Slot);
+    private readonly record struct Playing(AudioClip Clip, bool IsMusic, Music Music, Sound Sound, int Slot, FedStream? Fed);
 
     /// <summary>A clip loaded once as a sound, plus aliases sharing its samples, handed out round robin.</summary>
     private sealed class ClipSounds

@@ -62,9 +62,12 @@ internal sealed unsafe class RasterisedFont : IDisposable
     }
 
     /// <summary>Rasterises the font shipped in this assembly as <paramref name="file"/>; safe on any thread.</summary>
-    public static RasterisedFont Rasterise(string file)
+    public static RasterisedFont Rasterise(string file) => Rasterise(ReadShipped(file), file);
+
+    /// <summary>Rasterises a font file's bytes (a TTF or OTF the engine checked); <paramref name="name"/> names it in errors.</summary>
+    public static RasterisedFont Rasterise(byte[] data, string name)
     {
-        byte[] data = ReadShipped(file);
+        string file = name;
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* d = data)

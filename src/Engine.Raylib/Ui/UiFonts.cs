@@ -11,6 +11,8 @@ internal sealed class UiFonts : IDisposable
 {
     public const int BaseSize = 96;
 
+    private readonly Dictionary<Engine.Assets.FontFile, Font?> loaded = new(ReferenceEqualityComparer.Instance);
+
     public const string RegularFile = "DejaVuSans.ttf";
 
     public const string BoldFile = "DejaVuSans-Bold.ttf";
@@ -36,9 +38,44 @@ internal sealed class UiFonts : IDisposable
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>
+    /// The face for <paramref name="file"/> (rasterised and uploaded the first time it is drawn), or the shipped one
+    /// when there is none, it is the stand-in of a font that failed, or it cannot be rasterised (said once in the log).
+    /// </summary>
+    public Font Get(bool bold, Engine.Assets.FontFile? file, EngineLog? log)
+    {
+        if (file is null || file.IsBuiltIn)
+        {
+            return Get(bold);
+        }
+        if (!loaded.TryGetValue(file, out var font))
+        {
+            try
+            {
+                using var raster = RasterisedFont.Rasterise(file.Bytes.ToArray(), file.Name);
+                font = raster.Upload();
+            }
+            catch (InvalidOperationException e)
+            {
+                log?.Error($"The font {QuotedText.Escape(file.Name)} could not be rasterised ({e.Message}); text shows in the shipped font.");
+                font = null;
+            }
+            loaded[file] = font;
+        }
+        return font ?? Get(bold);
+    }
+
     public void Dispose()
     {
         RL.UnloadFont(Regular);
         RL.UnloadFont(Bold);
+        foreach (var font in loaded.Values)
+        {
+            if (font is { } f)
+            {
+                RL.UnloadFont(f);
+            }
+        }
+        loaded.Clear();
     }
 }

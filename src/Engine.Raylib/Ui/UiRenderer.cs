@@ -212,8 +212,8 @@ internal sealed class UiRenderer : IDisposable
         {
             return;
         }
-        var entry = texts.Get(text, text.Content, text.Bold, Fonts);
-        var font = Fonts.Get(text.Bold);
+        var font = Fonts.Get(text.Bold, text.Font, text.Scene.Log);
+        var entry = texts.Get(text, text.Content, text.Bold, font);
         var rect = text.Rect.Rect;
         float size = text.FontSize;
         int lines = entry.Lines.Length;

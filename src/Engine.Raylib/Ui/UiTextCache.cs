@@ -13,12 +13,15 @@ internal sealed class UiTextCache
 {
     private readonly ConditionalWeakTable<object, Entry> entries = [];
 
-    public Entry Get(object owner, string text, bool bold, UiFonts fonts)
+    public Entry Get(object owner, string text, bool bold, UiFonts fonts) => Get(owner, text, bold, fonts.Get(bold));
+
+    /// <summary>As above, measured in <paramref name="font"/> (a loaded face); rebuilt when the face changes too.</summary>
+    public Entry Get(object owner, string text, bool bold, Font font)
     {
         var entry = entries.GetOrCreateValue(owner);
-        if (!ReferenceEquals(entry.Text, text) || entry.Bold != bold)
+        if (!ReferenceEquals(entry.Text, text) || entry.Bold != bold || entry.FontTexture != font.Texture.Id)
         {
-            entry.Rebuild(text, bold, fonts.Get(bold));
+            entry.Rebuild(text, bold, font);
         }
         return entry;
     }
@@ -28,6 +31,9 @@ internal sealed class UiTextCache
         public string? Text { get; private set; }
 
         public bool Bold { get; private set; }
+
+        /// <summary>The face measured in, by its atlas.</summary>
+        public uint FontTexture { get; private set; }
 
         public byte[][] Lines { get; private set; } = [];
 
@@ -40,6 +46,7 @@ internal sealed class UiTextCache
         {
             Text = text;
             Bold = bold;
+            FontTexture = font.Texture.Id;
             var parts = text.Split('\n');
             Lines = new byte[parts.Length][];
             Widths = new float[parts.Length];

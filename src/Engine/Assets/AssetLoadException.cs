@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Assets;
 
 /// <summary>
@@ -10,7 +8,7 @@ public sealed class AssetLoadException : Exception
 {
     /// <summary>An error for <paramref name="file"/> (as the game named it) with a short <paramref name="reason"/>.</summary>
     public AssetLoadException(string file, string reason, Exception? inner = null)
-        : base($"Could not load \"{Escape(file)}\": {Escape(reason)}", inner)
+        : base($"Could not load \"{QuotedText.Escape(file)}\": {QuotedText.Escape(reason)}", inner)
     {
         File = file;
         Reason = reason;
@@ -21,50 +19,4 @@ public sealed class AssetLoadException : Exception
 
     /// <summary>What was wrong with it, without the file name.</summary>
     public string Reason { get; }
-
-    /// <summary>Shows control characters (line breaks, escapes, NULs) as \n, \t or \uXXXX so text stays on one line.</summary>
-    public static string Escape(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        bool clean = true;
-        foreach (char c in text)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029')
-            {
-                clean = false;
-                break;
-            }
-        }
-        if (clean)
-        {
-            return text;
-        }
-        var sb = new StringBuilder(text.Length + 8);
-        foreach (char c in text)
-        {
-            switch (c)
-            {
-                case '\n':
-                    sb.Append("\\n");
-                    break;
-                case '\r':
-                    sb.Append("\\r");
-                    break;
-                case '\t':
-                    sb.Append("\\t");
-                    break;
-                default:
-                    if (char.IsControl(c) || c is '\u2028' or '\u2029')
-                    {
-                        sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        sb.Append(c);
-                    }
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
 }

@@ -219,13 +219,13 @@ public sealed class ReplayFile
             {
                 if (assets.Loaded.Any(a => a.Path == path))
                 {
-                    throw new ReplayFormatException($"was recorded with the content file \"{Assets.AssetLoadException.Escape(path)}\", which cannot be read now, so it cannot replay it");
+                    throw new ReplayFormatException($"was recorded with the content file \"{QuotedText.Escape(path)}\", which cannot be read now, so it cannot replay it");
                 }
                 continue;
             }
             if (current != hash)
             {
-                throw new ReplayFormatException($"was recorded with another version of the content file \"{Assets.AssetLoadException.Escape(path)}\" (it has changed since), so it cannot replay it");
+                throw new ReplayFormatException($"was recorded with another version of the content file \"{QuotedText.Escape(path)}\" (it has changed since), so it cannot replay it");
             }
         }
     }

@@ -23,7 +23,7 @@ public enum TextAlignment
     LowerRight,
 }
 
-/// <summary>A text label drawn inside its rectangle with the shipped font. Lines break at '\n'.</summary>
+/// <summary>A text label drawn inside its rectangle with the shipped font, or a loaded one (<see cref="Font"/>). Lines break at '\n'.</summary>
 public sealed class Text : UiGraphic
 {
     [Designer]
@@ -37,6 +37,9 @@ public sealed class Text : UiGraphic
 
     [Designer]
     private bool bold;
+
+    [Designer]
+    private Assets.FontFile? font;
 
     [Designer]
     private Color outlineColor = new(0f, 0f, 0f, 0.6f);
@@ -80,6 +83,13 @@ public sealed class Text : UiGraphic
     {
         get => bold;
         set => bold = value;
+    }
+
+    /// <summary>A font loaded from the content folder (<see cref="Assets.AssetStore.LoadFont"/>); null draws the shipped font.</summary>
+    public Assets.FontFile? Font
+    {
+        get => font;
+        set => font = value;
     }
 
     /// <summary>Colour of the letters' outline; shown when the outline width is above 0.</summary>

@@ -86,6 +86,40 @@ public sealed class ShellFaultTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_in_a_window_shows_why_it_did_not_start_until_the_player_clicks()
+    {
+        using var display = PrivateDisplay.TryStart(out string problem);
+        if (display is null)
+        {
+            log.WriteLine($"{problem}; the test proves nothing here.");
+            return;
+        }
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        // Held the way a running copy holds it.
+        using var running = new FileStream(Path.Combine(data, Program.Shell.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        using var second = GameProcess.StartWith(["--data-dir", data], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        var waited = Stopwatch.StartNew();
+        string window = "";
+        while (window.Length == 0 && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(100);
+            window = display.Run("xdotool", "search", "--name", "Funeral").Trim();
+        }
+        Assert.True(window.Length > 0, "no message window:\n" + string.Join('\n', second.ErrorLines));
+        Thread.Sleep(1000);
+        Assert.False(second.HasExited, "the message should stay until it is dismissed");
+
+        display.Run("xdotool", "mousemove", "--window", window, "100", "100", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+        // Well before the message would close by itself.
+        Assert.True(second.WaitForExit(TimeSpan.FromSeconds(10)), "a click should close the message");
+        Assert.Equal(ShellExitCodes.FolderInUse, second.ExitCode);
+        Assert.Contains(second.ErrorLines, l => l.Contains("another copy of FuneralHome is running", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(data, DataSaver.SAVED_FILE_NAME)));
+    }
+
+    [Fact]
     public void Recording_onto_a_device_node_leaves_the_node_and_still_saves()
     {
         Directory.CreateDirectory(folder);

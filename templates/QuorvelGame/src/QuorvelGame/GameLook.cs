@@ -6,6 +6,13 @@ namespace QuorvelGame;
 /// <summary>The game's palette and the materials its levels share.</summary>
 internal sealed class GameLook
 {
+    public GameLook(GameContent content)
+    {
+        // The deck of planks around the lawn, one plank texture every two metres.
+        Border.MainTexture = content.Planks.Value;
+        Border.MainTextureScale = new System.Numerics.Vector2(14f, 10f);
+    }
+
     public static readonly Color Ink = Color.FromHex("#1D2433");
     public static readonly Color Panel = Color.FromHex("#27344A");
     public static readonly Color Cream = Color.FromHex("#FFF7E8");
@@ -16,7 +23,7 @@ internal sealed class GameLook
     public static readonly Color Sky = Color.FromHex("#A7DCF0");
 
     public Material Lawn { get; } = new("Lawn", Color.FromHex("#7CC85A"));
-    public Material Border { get; } = new("Border", Color.FromHex("#4E8F3E"));
+    public Material Border { get; } = new("Border", Color.FromHex("#F4E6D0"));
     public Material Wall { get; } = new("Wall", Color.FromHex("#D8CCB8"));
     public Material Crate { get; } = new("Crate", Color.FromHex("#C08A50"));
     public Material CrateBand { get; } = new("Crate Band", Color.FromHex("#7A5230"));

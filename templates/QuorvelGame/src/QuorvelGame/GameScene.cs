@@ -46,7 +46,8 @@ public static class GameScene
         scene.Resources.Register(InternalLoggerSetting.ResourcePath,
             new InternalLoggerSetting { EnabledTags = [InternalLoggerSetting.DefaultTag, YardLevel.LogTag] });
         #endregion
-        var look = new GameLook();
+        var content = GameContent.Load(scene);
+        var look = new GameLook(content);
         var root = scene.CreateObject("Game Root");
         // Built inactive and switched on at the end, so every part is in place when the first creation hooks run.
         root.SetActive(false);
@@ -56,7 +57,7 @@ public static class GameScene
         #region level-storage
         var storage = new LevelStorage();
         var confetti = BuildConfetti(scene, root.Transform);
-        var builder = new YardBuilder(scene, look, confetti);
+        var builder = new YardBuilder(scene, look, confetti, content);
         for (int i = 0; i < Yard.Levels.Count; i++)
         {
             storage.levelAssets.Add(new PrefabBasedLevelAsset(builder.Build(Yard.Levels[i], i, joystick), Yard.Levels[i].Name));
@@ -89,6 +90,14 @@ public static class GameScene
         });
         game.AddComponent<StateBasedWinParticleController>(p => p.winParticle = confetti);
         #endregion
+        scene.CreateObject("Music", game.Transform).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = content.Music.Value;
+            a.Loop = true;
+            a.Volume = 0.35f;
+            a.PlayOnCreate = true;
+            a.OutputGroup = scene.Audio.Mixer.FindGroup("BGM");
+        });
 
         root.SetActive(true);
         return new GameWorld { Controller = controller, Storage = storage, Joystick = joystick, Hud = hud, Records = records };

@@ -8,7 +8,7 @@ using Quorvel;
 namespace QuorvelGame;
 
 /// <summary>Builds one level template from its layout: the fenced lawn, crates, goal, trail, sweepers and the worker.</summary>
-internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem winEffect)
+internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem winEffect, GameContent content)
 {
     /// <summary>The dust puff the worker's trail copies, shared by every level.</summary>
     private readonly SceneObject dustPuff = BuildDustPuff(scene, look);
@@ -61,6 +61,27 @@ internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem win
     private void BuildCrates(Transform root, Crate crate)
     {
         var size = new Vector3(crate.Size.X, 1f, crate.Size.Y);
+        var model = content.Crate.Value;
+        if (!model.IsEmpty)
+        {
+            // The loaded crate, one per metre of the stack; the stack's collider stays one box.
+            var stack = Child(root, "Crates", Yard.Ground(crate.Center, 0.5f));
+            stack.AddComponent<BoxCollider>(b => b.Size = size);
+            int across = Math.Max(1, (int)MathF.Round(crate.Size.X));
+            int deep = Math.Max(1, (int)MathF.Round(crate.Size.Y));
+            var cell = new Vector3(crate.Size.X / across, 1f, crate.Size.Y / deep);
+            for (int x = 0; x < across; x++)
+            {
+                for (int z = 0; z < deep; z++)
+                {
+                    var one = model.Instantiate(scene, stack.Transform, "Crate");
+                    one.Transform.LocalPosition = new Vector3(((x + 0.5f) * cell.X) - (size.X / 2f), -0.5f, ((z + 0.5f) * cell.Z) - (size.Z / 2f));
+                    one.Transform.LocalScale = cell;
+                }
+            }
+            return;
+        }
+        // Without the model file, the crates are drawn from boxes.
         Block(root, "Crates", Yard.Ground(crate.Center, 0.5f), size, look.Crate);
         // Bands across the stack, one per metre, so it reads as separate crates.
         for (float x = -crate.Size.X / 2f + 0.5f; x < crate.Size.X / 2f; x += 1f)
@@ -80,6 +101,12 @@ internal sealed class YardBuilder(Scene scene, GameLook look, ParticleSystem win
             c.IsTrigger = true;
         });
         var trigger = goal.AddComponent<TriggerEvent>(t => t.TagFilter = [WorkerTag]);
+        var knock = goal.AddComponent<Engine.Audio.AudioSource>(a => a.Clip = content.Knock.Value);
+        goal.AddComponent<GoalKnock>(k =>
+        {
+            k.trigger = trigger;
+            k.source = knock;
+        });
         Shape(goal.Transform, "Pad", PrimitiveMeshes.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(2f, 0.04f, 2f), look.Pad);
         Shape(goal.Transform, "Pad Inner", PrimitiveMeshes.Cylinder, new Vector3(0f, 0.04f, 0f), new Vector3(1.4f, 0.04f, 1.4f), look.PadInner);
         Shape(goal.Transform, "Pole", PrimitiveMeshes.Cylinder, new Vector3(0.7f, 1.1f, 0.3f), new Vector3(0.08f, 2.2f, 0.08f), look.Pole);
