@@ -5,6 +5,10 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>A rectangle on the desktop in screen pixels: a screen, or the window's inside.</summary>
+/// <param name="X">Left edge, in screen pixels from the desktop's left.</param>
+/// <param name="Y">Top edge, in screen pixels from the desktop's top (y down).</param>
+/// <param name="Width">Width in pixels.</param>
+/// <param name="Height">Height in pixels.</param>
 public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 {
     /// <summary>True when <paramref name="inner"/> lies wholly inside this area.</summary>

@@ -89,4 +89,37 @@ public class AiTests
         Assert.True(walked > 3f, $"walked only {walked} m of the loop");
         Assert.True(closestToChore < 0.8f, $"rested {closestToChore} m from the chore spot");
     }
+
+    [Fact]
+    public void The_groundskeeper_is_the_skinned_model_from_its_file_walking_on_its_walk_clip_and_idle_at_rest()
+    {
+        using var f = new ShowcaseFixture();
+        f.Frames(2);
+        var npc = f.Yard.npcs[0];
+        var animator = npc.animator!;
+        var keeper = f.Scene.Assets.Loaded.Single(a => a.Path == YardBuilder.KeeperModel);
+        Assert.True(keeper.IsReady, keeper.Error?.ToString());
+        var skinned = animator.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>();
+        Assert.NotNull(skinned);
+        Assert.Same(((Engine.Assets.Asset<Engine.Assets.Model>)keeper).Value.Nodes[^1].Parts.Single().Mesh, skinned.sourceMesh);
+
+        var seen = new HashSet<(string Brain, string Clip)>();
+        float bent = 0f;
+        var rest = skinned.sourceMesh!.Vertices;
+        Assert.True(f.RunUntil(() =>
+        {
+            string clip = animator.CurrentState?.Name ?? "";
+            seen.Add((npc.CurrentStateName, clip));
+            if (clip == "Walk")
+            {
+                bent = MathF.Max(bent, rest.Zip(skinned.SkinnedMesh!.Vertices, (a, b) => System.Numerics.Vector3.Distance(a, b)).Max());
+            }
+            return npc.CurrentStateName == GroundskeeperBrain.Resting && clip == "Idle";
+        }, 30), string.Join(", ", seen));
+
+        Assert.Contains((GroundskeeperBrain.Walking, "Walk"), seen);
+        // The walk clip swings the legs: the skin moves away from its rest shape.
+        Assert.True(bent > 0.15f, $"the skin moved at most {bent} m while walking");
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level >= Engine.LogLevel.Error);
+    }
 }

@@ -39,7 +39,7 @@ public sealed class GlbWriter
         var colors = new List<Vector4>();
         var jointIds = new List<ushort>();
         var weights = new List<Vector4>();
-        var indices = new List<ushort>();
+        var indices = new List<int>();
         foreach (var box in boxes)
         {
             AddBox(box, positions, normals, uvs, colors, jointIds, weights, indices, uvRepeat);
@@ -57,7 +57,10 @@ public sealed class GlbWriter
             attributes["JOINTS_0"] = Accessor(Shorts(jointIds), 5123, positions.Count, "VEC4", 34962);
             attributes["WEIGHTS_0"] = Accessor(Floats(weights.SelectMany(p => new[] { p.X, p.Y, p.Z, p.W })), 5126, weights.Count, "VEC4", 34962);
         }
-        int indexAccessor = Accessor(Shorts(indices), 5123, indices.Count, "SCALAR", 34963);
+        // 16-bit indices while they fit; past 65,535 vertices 32-bit ones (65,535 itself is the restart value).
+        int indexAccessor = positions.Count < ushort.MaxValue
+            ? Accessor(Shorts(indices.Select(i => (ushort)i)), 5123, indices.Count, "SCALAR", 34963)
+            : Accessor(indices.SelectMany(i => BitConverter.GetBytes((uint)i)).ToArray(), 5125, indices.Count, "SCALAR", 34963);
         int? image = null;
         if (png is not null)
         {
@@ -178,7 +181,7 @@ public sealed class GlbWriter
         return glb.ToArray();
     }
 
-    private static void AddBox(Box box, List<Vector3> p, List<Vector3> n, List<Vector2> t, List<Vector4> c, List<ushort> j, List<Vector4> w, List<ushort> idx, int repeat)
+    private static void AddBox(Box box, List<Vector3> p, List<Vector3> n, List<Vector2> t, List<Vector4> c, List<ushort> j, List<Vector4> w, List<int> idx, int repeat)
     {
         var h = box.Size / 2f;
         // Each face: its normal and two axes whose cross product is the normal, so the corners wind counter-clockwise seen from outside.
@@ -193,7 +196,7 @@ public sealed class GlbWriter
         ];
         foreach (var (normal, u, v) in faces)
         {
-            var start = (ushort)p.Count;
+            int start = p.Count;
             var centre = box.Center + (normal * Vector3.Abs(Vector3.Dot(normal, h) * Vector3.One));
             float hu = MathF.Abs(Vector3.Dot(u, h));
             float hv = MathF.Abs(Vector3.Dot(v, h));
@@ -209,7 +212,7 @@ public sealed class GlbWriter
                 w.Add(new Vector4(1, 0, 0, 0));
             }
             _ = centre;
-            idx.AddRange([start, (ushort)(start + 1), (ushort)(start + 2), start, (ushort)(start + 2), (ushort)(start + 3)]);
+            idx.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
         }
     }
 

@@ -1,6 +1,9 @@
 namespace Engine.Animation;
 
 /// <summary>A call made by a state at a point of its clip: <c>Method(Argument)</c> on the controller's object.</summary>
+/// <param name="NormalizedTime">Where in the clip the call is made: 0 its start, 1 its end.</param>
+/// <param name="Method">Name of the method called on the controller's object.</param>
+/// <param name="Argument">The string passed to it.</param>
 public readonly record struct ClipEvent(float NormalizedTime, string Method, string Argument);
 
 /// <summary>
@@ -77,6 +80,9 @@ public enum ConditionMode
 }
 
 /// <summary>One test of a transition.</summary>
+/// <param name="Parameter">Name of the controller parameter tested.</param>
+/// <param name="Mode">How the parameter is tested.</param>
+/// <param name="Threshold">What a float parameter is compared with; unused by the bool and trigger tests.</param>
 public readonly record struct TransitionCondition(string Parameter, ConditionMode Mode, float Threshold);
 
 /// <summary>A move from one state (or from any state) to another once all its conditions hold.</summary>

@@ -49,6 +49,9 @@ public abstract class Asset
     /// <summary>The SHA-256 of the bytes last loaded (hex), or "" before that.</summary>
     public string FileHash { get; internal set; } = "";
 
+    /// <summary>The files a model read from beside its own (buffers, images), each with its SHA-256, as last loaded.</summary>
+    internal IReadOnlyList<(string Path, string Hash)> BesideHashes { get; set; } = [];
+
     internal abstract void Complete(object value, AssetLoadException? error, IReadOnlyList<string> warnings, bool reload);
 
     internal abstract void Free();

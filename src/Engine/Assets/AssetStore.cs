@@ -31,6 +31,7 @@ public sealed class AssetStore : IDisposable
     private readonly Dictionary<Asset, Job> jobs = new(ReferenceEqualityComparer.Instance);
     private readonly ConcurrentQueue<Finished> finished = new();
     private readonly Dictionary<Asset, (long Length, DateTime Written)> stamps = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Asset, BesideFile[]> besideFiles = new(ReferenceEqualityComparer.Instance);
     private readonly List<Asset> changedScratch = [];
     private string contentRoot;
     private int begun;
@@ -69,31 +70,31 @@ public sealed class AssetStore : IDisposable
     /// <summary>A PNG or JPEG texture; <paramref name="colorSpace"/> says whether its numbers are colours or data.</summary>
     public Asset<Texture> LoadTexture(string path, AssetLoad mode = AssetLoad.Now, ColorSpace colorSpace = ColorSpace.Srgb, bool mipmaps = true) =>
         Load<Texture>(path, "texture", $"{colorSpace}/{mipmaps}", mode, () => TextureDecoder.Checker(path),
-            (full, bytes) => MakeTexture(path, bytes!, colorSpace, mipmaps));
+            (read, bytes) => MakeTexture(path, bytes!, colorSpace, mipmaps));
 
     /// <summary>A glTF 2.0 or GLB model, with its buffers and images (beside it, or inside a GLB).</summary>
     public Asset<Model> LoadModel(string path, AssetLoad mode = AssetLoad.Now) =>
-        Load<Model>(path, "model", "", mode, () => Model.Empty(path), (full, bytes) =>
+        Load<Model>(path, "model", "", mode, () => Model.Empty(path), (read, bytes) =>
         {
             var warnings = new List<string>();
-            var model = ModelDecoder.Decode(path, Path.GetFileNameWithoutExtension(path), bytes!, uri => ReadBeside(path, full, uri), Limits, warnings);
+            var model = ModelDecoder.Decode(path, Path.GetFileNameWithoutExtension(path), bytes!, uri => ReadBeside(path, uri, read), read.Limits, warnings);
             return (model, warnings);
         });
 
     /// <summary>A WAV or Ogg Vorbis sound decoded whole (effects, jingles).</summary>
     public Asset<AudioClip> LoadSound(string path, AssetLoad mode = AssetLoad.Now) =>
         Load<AudioClip>(path, "sound", "", mode, () => SoundDecoder.Silence(path),
-            (full, bytes) => (SoundDecoder.Decode(path, Path.GetFileNameWithoutExtension(path), bytes!, Limits), []));
+            (read, bytes) => (SoundDecoder.Decode(path, Path.GetFileNameWithoutExtension(path), bytes!, read.Limits), []));
 
     /// <summary>Music: an Ogg Vorbis file streamed from disk while it plays, never decoded whole (a WAV is held whole).</summary>
     public Asset<AudioClip> LoadMusic(string path, AssetLoad mode = AssetLoad.Now) =>
         Load<AudioClip>(path, "music", "", mode, () => SoundDecoder.Silence(path),
-            (full, _) => (SoundDecoder.OpenMusic(path, Path.GetFileNameWithoutExtension(path), full, Limits), []), readWhole: false);
+            (read, _) => (SoundDecoder.OpenMusic(path, Path.GetFileNameWithoutExtension(path), read.Full, read.Limits), []), readWhole: false);
 
     /// <summary>A TrueType or OpenType font, for UI text; a failed one draws in the shipped font.</summary>
     public Asset<FontFile> LoadFont(string path, AssetLoad mode = AssetLoad.Now) =>
         Load<FontFile>(path, "font", "", mode, () => FontFile.BuiltIn(path),
-            (full, bytes) => (FontFile.Read(path, Path.GetFileNameWithoutExtension(path), bytes!), []));
+            (read, bytes) => (FontFile.Read(path, Path.GetFileNameWithoutExtension(path), bytes!), []));
 
     /// <summary>
     /// A short hash of every file loaded (path and bytes, in path order): with the scene's own content hash, it ties a
@@ -109,7 +110,10 @@ public sealed class AssetStore : IDisposable
         return Convert.ToHexStringLower(hash.GetHashAndReset().AsSpan(0, 8));
     }
 
-    /// <summary>Each loaded file's path and SHA-256 (hex), in path order; files that could not be read are left out.</summary>
+    /// <summary>
+    /// Each loaded file's path and SHA-256 (hex), in path order, with the buffers and images a model read from beside
+    /// it; files that could not be read are left out.
+    /// </summary>
     public IReadOnlyList<(string Path, string Hash)> Files()
     {
         var list = new List<(string, string)>();
@@ -118,6 +122,13 @@ public sealed class AssetStore : IDisposable
             if (asset.FileHash.Length > 0 && !list.Exists(f => f.Item1 == asset.Path))
             {
                 list.Add((asset.Path, asset.FileHash));
+            }
+            foreach (var (path, hash) in asset.BesideHashes)
+            {
+                if (!list.Exists(f => f.Item1 == path))
+                {
+                    list.Add((path, hash));
+                }
             }
         }
         list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
@@ -152,7 +163,10 @@ public sealed class AssetStore : IDisposable
         }
     }
 
-    /// <summary>Looks at every loaded file now and loads again, in the background, those whose size or time changed.</summary>
+    /// <summary>
+    /// Looks at every loaded file now (a model's buffers and images beside it too) and loads again, in the background,
+    /// those whose size or time changed.
+    /// </summary>
     public int CheckForChanges()
     {
         changedScratch.Clear();
@@ -162,8 +176,7 @@ public sealed class AssetStore : IDisposable
             {
                 continue;
             }
-            var now = Stamp(FullPath(asset.Path));
-            if (now != stamp)
+            if (Stamp(FullPathOrEmpty(asset.Path)) != stamp || BesideChanged(asset))
             {
                 changedScratch.Add(asset);
             }
@@ -191,10 +204,11 @@ public sealed class AssetStore : IDisposable
         loaded.Clear();
         jobs.Clear();
         stamps.Clear();
+        besideFiles.Clear();
         finished.Clear();
     }
 
-    private Asset<T> Load<T>(string path, string kind, string variant, AssetLoad mode, Func<T> fallback, Func<string, byte[]?, (object Value, IReadOnlyList<string> Warnings)> decode, bool readWhole = true)
+    private Asset<T> Load<T>(string path, string kind, string variant, AssetLoad mode, Func<T> fallback, Decode decode, bool readWhole = true)
         where T : class
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -214,13 +228,13 @@ public sealed class AssetStore : IDisposable
         }
         var asset = new Asset<T>(path, kind, fallback());
         loaded[key] = asset;
-        decoders[asset] = (full, bytes) => decode(full, bytes);
+        decoders[asset] = decode;
         wholeFile[asset] = readWhole;
         Start(asset, mode, reload: false);
         return asset;
     }
 
-    private readonly Dictionary<Asset, Func<string, byte[]?, (object, IReadOnlyList<string>)>> decoders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Asset, Decode> decoders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Asset, bool> wholeFile = new(ReferenceEqualityComparer.Instance);
 
     private void Start(Asset asset, AssetLoad mode, bool reload)
@@ -239,10 +253,11 @@ public sealed class AssetStore : IDisposable
         _ = Task.Run(() => finished.Enqueue(new Finished(asset, job.Id, Run(asset, decode, readWhole, limitsNow))));
     }
 
-    private Result Run(Asset asset, Func<string, byte[]?, (object, IReadOnlyList<string>)> decode, bool readWhole, AssetLimits? limits = null)
+    private Result Run(Asset asset, Decode decode, bool readWhole, AssetLimits? limits = null)
     {
         limits ??= Limits;
         string full = "";
+        var beside = new List<BesideFile>();
         try
         {
             full = FullPath(asset.Path);
@@ -263,21 +278,21 @@ public sealed class AssetStore : IDisposable
                 using var stream = File.OpenRead(full);
                 hash = Convert.ToHexStringLower(SHA256.HashData(stream));
             }
-            var (value, warnings) = decode(full, bytes);
-            return new Result(value, null, warnings, hash, stamp);
+            var (value, warnings) = decode(new Reading(full, limits, beside), bytes);
+            return new Result(value, null, warnings, hash, stamp, [.. beside]);
         }
         catch (AssetLoadException e)
         {
-            return new Result(null, e, [], "", Stamp(full));
+            return new Result(null, e, [], "", Stamp(full), [.. beside]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new Result(null, new AssetLoadException(asset.Path, $"could not be read ({e.Message})", e), [], "", Stamp(full));
+            return new Result(null, new AssetLoadException(asset.Path, $"could not be read ({e.Message})", e), [], "", Stamp(full), [.. beside]);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever a decoder missed still names the file and never reaches the game as a crash.
-            return new Result(null, new AssetLoadException(asset.Path, $"could not be decoded ({e.GetType().Name}: {e.Message})", e), [], "", Stamp(full));
+            return new Result(null, new AssetLoadException(asset.Path, $"could not be decoded ({e.GetType().Name}: {e.Message})", e), [], "", Stamp(full), [.. beside]);
         }
     }
 
@@ -289,6 +304,7 @@ public sealed class AssetStore : IDisposable
         }
         done++;
         stamps[asset] = result.Stamp;
+        KeepBeside(asset, result);
         if (result.Error is { } error)
         {
             scene.Log.Error(reload ? $"{error.Message} (still showing the last good version)" : $"{error.Message} (showing a stand-in)");
@@ -304,6 +320,7 @@ public sealed class AssetStore : IDisposable
         else
         {
             asset.FileHash = result.Hash;
+            asset.BesideHashes = [.. result.Beside.Where(b => b.Hash.Length > 0).Select(b => (b.Path, b.Hash))];
             foreach (string warning in result.Warnings)
             {
                 scene.Log.Warning(warning);
@@ -367,8 +384,11 @@ public sealed class AssetStore : IDisposable
         return full;
     }
 
-    /// <summary>A file a model names (a buffer or image beside it), kept inside the content folder and under the size cap.</summary>
-    private byte[] ReadBeside(string modelPath, string modelFull, string uri)
+    /// <summary>
+    /// A file a model names (a buffer or image beside it), kept inside the content folder and under the size cap; it
+    /// is noted in <paramref name="read"/> (even when missing) so that the watch and the content hash cover it.
+    /// </summary>
+    private byte[] ReadBeside(string modelPath, string uri, Reading read)
     {
         string name = Uri.UnescapeDataString(uri);
         string folder = Path.GetDirectoryName(modelPath.Replace('\\', '/'))?.Replace('\\', '/') ?? "";
@@ -382,12 +402,57 @@ public sealed class AssetStore : IDisposable
         {
             throw new AssetLoadException(modelPath, $"names \"{name}\", which is outside the content folder");
         }
+        int at = read.Beside.Count;
+        read.Beside.Add(new BesideFile(relative, full, Stamp(full), ""));
         if (!File.Exists(full))
         {
             throw new AssetLoadException(modelPath, $"names \"{name}\", which is missing");
         }
-        _ = modelFull;
-        return SoundDecoder.ReadCapped(relative, full, Limits);
+        byte[] bytes = SoundDecoder.ReadCapped(relative, full, read.Limits);
+        read.Beside[at] = read.Beside[at] with { Hash = Convert.ToHexStringLower(SHA256.HashData(bytes)) };
+        return bytes;
+    }
+
+    /// <summary>
+    /// Remembers the files a load read from beside its own. After a failure those it never reached stay watched, so a
+    /// model whose buffer was still being written reloads once it is.
+    /// </summary>
+    private void KeepBeside(Asset asset, Result result)
+    {
+        if (result.Error is not null && besideFiles.TryGetValue(asset, out var before))
+        {
+            besideFiles[asset] = [.. result.Beside, .. before.Where(b => !result.Beside.Any(r => r.Path == b.Path))];
+            return;
+        }
+        besideFiles[asset] = result.Beside;
+    }
+
+    private bool BesideChanged(Asset asset)
+    {
+        if (besideFiles.TryGetValue(asset, out var files))
+        {
+            foreach (var file in files)
+            {
+                if (Stamp(file.Full) != file.Stamp)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The full path, or "" for a path the store refuses (its stamp then reads as missing).</summary>
+    private string FullPathOrEmpty(string path)
+    {
+        try
+        {
+            return FullPath(path);
+        }
+        catch (AssetLoadException)
+        {
+            return "";
+        }
     }
 
     private static (long, DateTime) Stamp(string full)
@@ -403,9 +468,18 @@ public sealed class AssetStore : IDisposable
         }
     }
 
+    /// <summary>Decodes one file: from its bytes (when read whole) or from <see cref="Reading.Full"/>.</summary>
+    private delegate (object Value, IReadOnlyList<string> Warnings) Decode(Reading read, byte[]? bytes);
+
+    /// <summary>One load's file on disk, the limits it runs under, and the files it read beside it.</summary>
+    private sealed record Reading(string Full, AssetLimits Limits, List<BesideFile> Beside);
+
+    /// <summary>A model's buffer or image: its content path, file, stamp when read, and SHA-256 ("" when it could not be read).</summary>
+    private readonly record struct BesideFile(string Path, string Full, (long, DateTime) Stamp, string Hash);
+
     private readonly record struct Job(int Id, bool Reload);
 
-    private readonly record struct Result(object? Value, AssetLoadException? Error, IReadOnlyList<string> Warnings, string Hash, (long, DateTime) Stamp);
+    private readonly record struct Result(object? Value, AssetLoadException? Error, IReadOnlyList<string> Warnings, string Hash, (long, DateTime) Stamp, BesideFile[] Beside);
 
     private readonly record struct Finished(Asset Asset, int Id, Result Result);
 }

@@ -102,6 +102,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
 }
 
 /// <summary>A voice as it was started: its number, clip, linear volume and whether it loops.</summary>
+/// <param name="Voice">The voice number the backend gave the sound.</param>
+/// <param name="Clip">The clip played.</param>
+/// <param name="Volume">Linear volume it started at, 0 to 1.</param>
+/// <param name="Loop">Whether it loops until stopped.</param>
 public sealed record PlayedSound(int Voice, AudioClip Clip, float Volume, bool Loop);
 
 /// <summary>A live voice as the recording backend last heard about it.</summary>

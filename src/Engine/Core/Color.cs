@@ -1,6 +1,10 @@
 namespace Engine;
 
 /// <summary>A colour with red, green, blue and alpha from 0 to 1.</summary>
+/// <param name="R">Red, 0 to 1.</param>
+/// <param name="G">Green, 0 to 1.</param>
+/// <param name="B">Blue, 0 to 1.</param>
+/// <param name="A">Alpha, 0 (clear) to 1 (opaque); 1 by default.</param>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     /// <summary>Opaque white (1, 1, 1, 1).</summary>

@@ -9,9 +9,9 @@ public enum ComponentState
 {
     /// <summary>Made, but its object has not been active with it yet, so <c>OnCreate</c> has not run.</summary>
     Constructed,
-    /// <c>OnCreate</c> has run; <c>OnStart</c> has not.
+    /// <summary><c>OnCreate</c> has run; <c>OnStart</c> has not.</summary>
     Created,
-    /// <c>OnStart</c> has run; the component takes part in frames while enabled and active.
+    /// <summary><c>OnStart</c> has run; the component takes part in frames while enabled and active.</summary>
     Started,
     /// <summary>Destroyed: it gets no more hooks and its object no longer lists it.</summary>
     Destroyed,

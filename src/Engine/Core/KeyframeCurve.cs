@@ -1,6 +1,10 @@
 namespace Engine;
 
 /// <summary>One key of a <see cref="KeyframeCurve"/>: a value at a time, with the slopes leaving and entering it.</summary>
+/// <param name="Time">When the key is, in the curve's time units (seconds for an animation).</param>
+/// <param name="Value">The curve's value at that time.</param>
+/// <param name="InTangent">Slope of the curve arriving at the key; 0 (flat) by default.</param>
+/// <param name="OutTangent">Slope of the curve leaving the key; 0 (flat) by default.</param>
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 
 /// <summary>

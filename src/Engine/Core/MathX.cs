@@ -17,7 +17,7 @@ public static class MathX
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
-    /// <paramref name="value"/> clamped to 0–1.
+    /// <summary><paramref name="value"/> clamped to 0–1.</summary>
     public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
 
     /// <summary>The value <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>; <paramref name="t"/> is clamped to 0–1.</summary>
@@ -27,11 +27,11 @@ public static class MathX
     public static float InverseLerp(float a, float b, float value) =>
         a == b ? 0f : Clamp01((value - a) / (b - a));
 
-    /// <paramref name="current"/> moved towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.
+    /// <summary><paramref name="current"/> moved towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 
-    /// <paramref name="current"/> moved in a straight line towards <paramref name="target"/> by at most <paramref name="maxDistanceDelta"/> metres, never past it.
+    /// <summary><paramref name="current"/> moved in a straight line towards <paramref name="target"/> by at most <paramref name="maxDistanceDelta"/> metres, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         var delta = target - current;
@@ -100,7 +100,7 @@ public static class MathX
         return MathF.Acos(dot) * Rad2Deg;
     }
 
-    /// <paramref name="from"/> turned towards <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/> degrees, never past it.
+    /// <summary><paramref name="from"/> turned towards <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/> degrees, never past it.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
@@ -139,7 +139,7 @@ public static class MathX
         return new Vector3(Repeat(pitch * Rad2Deg, 360f), Repeat(yaw * Rad2Deg, 360f), Repeat(roll * Rad2Deg, 360f));
     }
 
-    /// <paramref name="vector"/> turned by <paramref name="rotation"/>.
+    /// <summary><paramref name="vector"/> turned by <paramref name="rotation"/>.</summary>
     public static Vector3 Rotate(Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
 
     /// <summary>Eases from <paramref name="from"/> to <paramref name="to"/> with a smooth start and end (3t² − 2t³); <paramref name="t"/> is clamped to 0–1.</summary>

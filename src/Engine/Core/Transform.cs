@@ -80,7 +80,7 @@ public sealed class Transform
         }
     }
 
-    /// <see cref="LocalRotation"/> as Euler angles in degrees.
+    /// <summary><see cref="LocalRotation"/> as Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathX.ToEuler(localRotation);
@@ -109,7 +109,7 @@ public sealed class Transform
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    /// <see cref="Rotation"/> as Euler angles in degrees.
+    /// <summary><see cref="Rotation"/> as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
         get => MathX.ToEuler(Rotation);
@@ -173,23 +173,23 @@ public sealed class Transform
         }
     }
 
-    /// <paramref name="localPoint"/> in world space.
+    /// <summary><paramref name="localPoint"/> in world space.</summary>
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
-    /// <paramref name="worldPoint"/> in this object's local space.
+    /// <summary><paramref name="worldPoint"/> in this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
 
     /// <summary>Rotates a local direction into world space, ignoring scale.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
-    /// <paramref name="worldDirection"/> turned into this object's local space (rotation only, length kept).
+    /// <summary><paramref name="worldDirection"/> turned into this object's local space (rotation only, length kept).</summary>
     public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
         Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a local vector into world space with rotation and scale.</summary>
     public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorld);
 
-    /// <paramref name="worldVector"/> in this object's local space (rotation and scale, no position).
+    /// <summary><paramref name="worldVector"/> in this object's local space (rotation and scale, no position).</summary>
     public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocal);
 
     /// <summary>Sets world position and rotation together, in one change.</summary>

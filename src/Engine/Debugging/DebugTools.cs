@@ -14,12 +14,27 @@ public sealed class DebugSwitch(string name, Func<bool> isOn, Action<bool> set)
 }
 
 /// <summary>A key the debug view answers while it is on, with what it runs and who registered it.</summary>
+/// <param name="Owner">Who registered the key; <see cref="DebugTools.RemoveHotkeys"/> drops it by this.</param>
+/// <param name="Key">Reads the key, again at every press, so it may change while the game runs.</param>
+/// <param name="Name">What the key does, as the view lists it.</param>
+/// <param name="Run">What a press runs; a fault is logged.</param>
 public sealed record DebugHotkey(object Owner, Func<Input.Key> Key, string Name, Action Run);
 
 /// <summary>A named live number the statistics overlay lists (a pool's size, say).</summary>
+/// <param name="Name">What the overlay calls the number.</param>
+/// <param name="Read">Reads the number when the statistics overlay lists it; a fault is logged and the row left out.</param>
 public sealed record DebugCounter(string Name, Func<int> Read);
 
 /// <summary>Counts read from the scene at one moment, for the statistics overlay.</summary>
+/// <param name="Bodies">Physics bodies in the scene.</param>
+/// <param name="Colliders">Colliders in the scene.</param>
+/// <param name="ContactPairs">Pairs of solid colliders touching now.</param>
+/// <param name="TriggerPairs">Pairs of a trigger and a collider overlapping now.</param>
+/// <param name="Tweens">Tweens running.</param>
+/// <param name="Routines">Routines running.</param>
+/// <param name="ParticleSystems">Particle systems live in the scene, emitting or not.</param>
+/// <param name="Particles">Particles alive across those systems.</param>
+/// <param name="Voices">Audio voices playing.</param>
 public readonly record struct LiveCounts(
     int Bodies,
     int Colliders,

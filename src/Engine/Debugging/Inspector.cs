@@ -8,6 +8,8 @@ using Engine.Rendering;
 namespace Engine.Debugging;
 
 /// <summary>One row of the scene tree: an object and how deep it hangs.</summary>
+/// <param name="Object">The object of the row.</param>
+/// <param name="Depth">How many parents it has: 0 for a root object.</param>
 public readonly record struct InspectorRow(SceneObject Object, int Depth);
 
 /// <summary>A designer action of a component type: a button that runs a public parameterless method.</summary>

@@ -1,6 +1,9 @@
 namespace Engine.Debugging;
 
 /// <summary>One line of the scene's log, as the log overlay lists it.</summary>
+/// <param name="Level">How severe the line is.</param>
+/// <param name="Message">The text logged.</param>
+/// <param name="Frame">The scene frame it was logged in.</param>
 public readonly record struct LogLine(LogLevel Level, string Message, int Frame);
 
 /// <summary>

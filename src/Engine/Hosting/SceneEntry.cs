@@ -59,6 +59,8 @@ public interface IOpenedScene
 }
 
 /// <summary>One named number of a scene's summary.</summary>
+/// <param name="Name">The figure's name, a JSON key of the summary.</param>
+/// <param name="Value">Its value.</param>
 public readonly record struct SceneFigure(string Name, double Value);
 
 /// <summary>An entry for a scene that only shows something (a demo, a viewer): no autoplay, nothing to report.</summary>

@@ -3,6 +3,11 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>A walkable ground rectangle on the XZ plane at a height: a lawn, a path, a floor.</summary>
+/// <param name="MinX">Least world X, in metres.</param>
+/// <param name="MinZ">Least world Z, in metres.</param>
+/// <param name="MaxX">Greatest world X, in metres.</param>
+/// <param name="MaxZ">Greatest world Z, in metres.</param>
+/// <param name="Height">World Y of the ground, in metres; 0 by default.</param>
 public readonly record struct WalkableArea(float MinX, float MinZ, float MaxX, float MaxZ, float Height = 0f)
 {
     /// <summary>A rectangle centred on <paramref name="center"/> (its Y is the height) with a size along X and Z.</summary>

@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
+/// <param name="Min">The corner with the least X, Y and Z.</param>
+/// <param name="Max">The corner with the greatest X, Y and Z.</param>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
     /// <summary>The box's centre.</summary>

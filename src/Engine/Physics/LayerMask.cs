@@ -28,7 +28,7 @@ public static class LayerMask
     /// <summary>True when <paramref name="mask"/> includes <paramref name="layer"/>.</summary>
     public static bool Contains(int mask, int layer) => (mask & (1 << CheckLayer(layer))) != 0;
 
-    /// <paramref name="mask"/> without <paramref name="layer"/>.
+    /// <summary><paramref name="mask"/> without <paramref name="layer"/>.</summary>
     public static int Without(int mask, int layer) => mask & ~(1 << CheckLayer(layer));
 
     private static int CheckLayer(int layer) =>

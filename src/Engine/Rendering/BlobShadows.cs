@@ -4,6 +4,8 @@ using System.Runtime.InteropServices;
 namespace Engine.Rendering;
 
 /// <summary>A soft dark disc on the ground under something: where it stands (the bottom of its bounds) and how wide it is.</summary>
+/// <param name="Foot">The centre of the disc, in world space: the bottom of the caster's bounds.</param>
+/// <param name="Size">The disc's diameter, in metres.</param>
 public readonly record struct BlobShadow(Vector3 Foot, float Size);
 
 /// <summary>

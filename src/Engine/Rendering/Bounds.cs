@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>An axis-aligned box given by its centre and half size.</summary>
+/// <param name="Center">The centre of the box.</param>
+/// <param name="Extents">Half the box's size along each axis.</param>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {
     /// <summary>The box's lowest corner.</summary>

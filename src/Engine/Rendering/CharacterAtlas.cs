@@ -3,6 +3,10 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>The colours of one character.</summary>
+/// <param name="Skin">The skin.</param>
+/// <param name="Shirt">The shirt.</param>
+/// <param name="Pants">The trousers.</param>
+/// <param name="Hair">The hair.</param>
 public readonly record struct CharacterColors(Color Skin, Color Shirt, Color Pants, Color Hair);
 
 /// <summary>

@@ -25,6 +25,9 @@ public readonly struct Frustum
         this.far = far;
     }
 
+    /// <summary>The volume a perspective camera sees, for culling.</summary>
+    /// <param name="position">The camera's world position.</param>
+    /// <param name="rotation">The camera's world rotation; it looks along its +Z.</param>
     /// <param name="fieldOfView">Vertical field of view in degrees.</param>
     /// <param name="aspect">Width over height of the picture.</param>
     public static Frustum FromCamera(Vector3 position, Quaternion rotation, float fieldOfView, float aspect, float nearClip, float farClip)

@@ -5,6 +5,8 @@ using Engine.Animation;
 namespace Engine.Rendering;
 
 /// <summary>A renderer to draw on its own this frame, with its world matrix.</summary>
+/// <param name="Renderer">The renderer to draw.</param>
+/// <param name="World">Its local-to-world matrix this frame.</param>
 public readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 World);
 
 /// <summary>

@@ -3,6 +3,8 @@ using System.Text.Json;
 namespace Engine.Replay;
 
 /// <summary>A file of the data folder as it was when the recording began.</summary>
+/// <param name="Name">The file's name in the data folder.</param>
+/// <param name="Bytes">Its contents.</param>
 public sealed record ReplayStartFile(string Name, byte[] Bytes);
 
 /// <summary>

@@ -4,9 +4,16 @@ using System.Text;
 namespace Engine.Replay;
 
 /// <summary>One digest field that a replay did not reproduce.</summary>
+/// <param name="Field">The digest field's name.</param>
+/// <param name="Recorded">Its value in the recording.</param>
+/// <param name="Replayed">Its value in the replay.</param>
 public sealed record ReplayDifference(string Field, string Recorded, string Replayed);
 
 /// <summary>The first checkpoint at which a replay's state left the recording's.</summary>
+/// <param name="Frame">The frame of the checkpoint.</param>
+/// <param name="Seconds">The recording's time at that checkpoint, in seconds.</param>
+/// <param name="Differences">Each field that differed there.</param>
+/// <param name="AtEnd">Whether it is the final checkpoint, taken when the recording ended.</param>
 public sealed record ReplayMismatch(int Frame, double Seconds, IReadOnlyList<ReplayDifference> Differences, bool AtEnd)
 {
     /// <summary>One line saying where the replay left the recording and each field that differs.</summary>

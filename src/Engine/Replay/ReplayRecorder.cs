@@ -26,6 +26,12 @@ public sealed class ReplayRecorder
     private double recordedSeconds;
     private bool capped;
 
+    /// <summary>
+    /// Makes a recorder of <paramref name="scene"/>'s input: each <see cref="Step"/> records a frame, with a checkpoint of
+    /// the state once a second of unscaled time.
+    /// </summary>
+    /// <param name="scene">The scene recorded.</param>
+    /// <param name="header">What the recording begins with: the program, the scene, the content hash, the seed and the starting files.</param>
     /// <param name="writeStateDigest">
     /// Appends the scene's state as <c>name=value</c> fields joined by <c>;</c> to the builder it is given; null records
     /// no checkpoints. Writing into the builder lets a scene take its digest without allocating.
@@ -43,6 +49,10 @@ public sealed class ReplayRecorder
         scene.PauseChanged += OnPauseChanged;
     }
 
+    /// <summary>Makes a recorder whose digest comes as a string (it allocates one at each checkpoint).</summary>
+    /// <param name="scene">The scene recorded.</param>
+    /// <param name="header">What the recording begins with.</param>
+    /// <param name="capBytes">Bytes of frames after which recording stops.</param>
     /// <param name="stateDigest">The scene's state as <c>name=value</c> fields joined by <c>;</c>.</param>
     public ReplayRecorder(Scene scene, ReplayHeader header, Func<string> stateDigest, long capBytes = DefaultCapBytes)
         : this(scene, header, into => into.Append(stateDigest()), capBytes)

@@ -3,6 +3,10 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>An axis-aligned rectangle: lower-left corner and size, y up.</summary>
+/// <param name="X">Left edge.</param>
+/// <param name="Y">Bottom edge (y up).</param>
+/// <param name="Width">Width.</param>
+/// <param name="Height">Height.</param>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     /// <summary>The rectangle from corner <paramref name="min"/> to corner <paramref name="max"/>.</summary>

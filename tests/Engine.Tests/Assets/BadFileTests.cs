@@ -115,6 +115,10 @@ public sealed class BadFileTests
         { "sound", "external/bell.oga" },
         { "music", "game/music/yard-loop.ogg" },
         { "font", "fonts/DejaVuSans.ttf" },
+        { "font", "external/Cantarell-Regular.otf" },
+        { "model", "external/RiggedSimple/RiggedSimple.gltf" },
+        // The glTF intact, the buffer it names damaged.
+        { "model", "external/RiggedSimple/RiggedSimple0.bin" },
     };
 
     /// <summary>
@@ -147,10 +151,20 @@ public sealed class BadFileTests
 
         using var f = new AssetFixture(scratchFolder: true);
         string extension = Path.GetExtension(source);
+        string gltf = File.ReadAllText(Path.Combine(AssetFixture.Shipped, "external/RiggedSimple/RiggedSimple.gltf"));
+        if (extension == ".gltf")
+        {
+            f.Put("RiggedSimple0.bin", AssetFixture.ShippedBytes("external/RiggedSimple/RiggedSimple0.bin"));
+        }
         foreach (var (name, bytes) in damaged)
         {
             string path = $"{name}{extension}";
             f.Put(path, bytes);
+            if (extension == ".bin")
+            {
+                path = $"{name}.gltf";
+                f.Put(path, System.Text.Encoding.UTF8.GetBytes(gltf.Replace("RiggedSimple0.bin", $"{name}.bin")));
+            }
             var asset = Load(f.Scene.Assets, kind, path);
             Assert.True(asset.State is AssetState.Ready or AssetState.Failed, $"{path}: {asset.State}");
             if (name == "cut0")

@@ -116,6 +116,25 @@ public sealed class LoadingTests
         Assert.Same(material, built.GetComponentInChildren<MeshRenderer>()!.Material);
     }
 
+    [Fact]
+    public void A_mesh_past_what_16_bit_indices_reach_is_split_into_parts_that_fit()
+    {
+        using var f = new AssetFixture(scratchFolder: true);
+        // 4,166 boxes of 24 corners: 99,984 vertices under 32-bit indices in one primitive.
+        f.Put("boxes.glb", ContentMaker.SampleArt.ManyBoxes(50_000));
+
+        var model = f.Scene.Assets.LoadModel("boxes.glb").Value;
+
+        var parts = model.Nodes.SelectMany(n => n.Parts).Select(p => p.Mesh).ToList();
+        Assert.True(parts.Count >= 2, $"{parts.Count} part(s)");
+        Assert.All(parts, m => Assert.InRange(m.VertexCount, 1, ushort.MaxValue));
+        Assert.All(parts, m => Assert.All(m.Triangles, i => Assert.InRange(i, 0, m.VertexCount - 1)));
+        Assert.Equal(4166 * 12, model.TriangleCount);
+        // Corners shared by triangles on both sides of a cut are copied into both parts.
+        Assert.InRange(parts.Sum(m => m.VertexCount), 4166 * 24, (4166 * 24) + 64);
+        Assert.Empty(f.Errors);
+    }
+
     [Theory]
     [InlineData("external/RiggedSimple/RiggedSimple.gltf", 2)]
     [InlineData("external/RiggedFigure/RiggedFigure.gltf", 19)]
@@ -175,14 +194,17 @@ public sealed class LoadingTests
         Assert.Equal(4096, stream.Read(buffer));
     }
 
-    [Fact]
-    public void Fonts_are_checked_and_name_their_family()
+    [Theory]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "DejaVu Sans", false)]
+    [InlineData("external/Cantarell-Regular.otf", "Cantarell", true)]
+    public void Fonts_are_checked_and_name_their_family(string path, string family, bool postScript)
     {
         using var f = new AssetFixture();
-        var font = f.Scene.Assets.LoadFont("fonts/DejaVuSans-Bold.ttf").Value;
+        var asset = f.Scene.Assets.LoadFont(path);
 
-        Assert.Equal("DejaVu Sans", font.Family);
-        Assert.False(font.IsBuiltIn);
-        Assert.False(font.HasPostScriptOutlines);
+        Assert.True(asset.IsReady, asset.Error?.ToString());
+        Assert.Equal(family, asset.Value.Family);
+        Assert.False(asset.Value.IsBuiltIn);
+        Assert.Equal(postScript, asset.Value.HasPostScriptOutlines);
     }
 }

@@ -22,6 +22,9 @@ public sealed class LocalFacebookSdk : IFacebookSdk
     private Action<bool>? visibilityChanged;
     private bool initStarted;
 
+    /// <summary>Makes a stand-in service that becomes ready <paramref name="initializationFrames"/> frames after initialisation starts.</summary>
+    /// <param name="outbox">Where the events it is sent are kept.</param>
+    /// <param name="initializationFrames">Frames from the start of initialisation to readiness; not negative.</param>
     /// <param name="host">Component whose routines step the initialisation; usually the adapter.</param>
     /// <param name="failInitialization">Makes initialisation end unsuccessfully, to exercise the failure path.</param>
     public LocalFacebookSdk(Component host, AnalyticsOutbox outbox, int initializationFrames = DefaultInitializationFrames, bool failInitialization = false)

@@ -7,6 +7,9 @@ public class ConditionalVariable<T>
     private Variable? fallbackValue;
     private readonly Func<bool>? condition;
 
+    /// <summary>Makes a variable that uses <paramref name="trueValue"/> while <paramref name="condition"/> holds and <paramref name="fallbackValue"/> otherwise.</summary>
+    /// <param name="trueValue">The source while the condition holds.</param>
+    /// <param name="fallbackValue">The source otherwise; with none, reading or writing while the condition is false throws <see cref="InvalidOperationException"/>.</param>
     /// <param name="condition">None counts as always true.</param>
     public ConditionalVariable(Variable trueValue, Variable? fallbackValue, Func<bool>? condition)
     {
