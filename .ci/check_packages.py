@@ -30,7 +30,9 @@ for nupkg in sorted(folder.glob("*.nupkg")):
             sys.exit(f"{nupkg.name}: not a framework package; mark its project IsPackable false")
         assembly, deps = EXPECTED[pid]
         names = set(z.namelist())
-        for need in ("README.md", f"lib/net10.0/{assembly}.dll", f"lib/net10.0/{assembly}.xml"):
+        # The shell brings every game the players' packages target, its script and the licences it adds.
+        shell = ("build/Quorvel.Host.targets", "build/package-players.py", "build/licences/DejaVu-fonts.txt") if pid == "Quorvel.Host" else ()
+        for need in ("README.md", f"lib/net10.0/{assembly}.dll", f"lib/net10.0/{assembly}.xml", *shell):
             if need not in names:
                 sys.exit(f"{nupkg.name}: {need} missing")
         for field in ("description", "license", "readme", "authors"):

@@ -143,7 +143,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (DebugView is { } debug && debug.Scene == scene)
         {
+            scene.Debug.Statistics.BeginOverlay();
             debug.Draw();
+            scene.Debug.Statistics.EndOverlay();
         }
         while (scene.Screen.TryTakeCaptureRequest(out var path))
         {

@@ -103,7 +103,11 @@ public sealed class GameShell
         new GameShell(name, scenes).Run(args);
 
     /// <summary>Runs the program with <paramref name="args"/> on the console; returns the process's exit code (see <see cref="ShellExitCodes"/>).</summary>
-    public int Run(IReadOnlyList<string> args) => Run(args, Console.Out, Console.Error);
+    public int Run(IReadOnlyList<string> args)
+    {
+        WindowsConsole.AttachToParentTerminal();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// Runs the program with <paramref name="args"/>, writing the summary and the help to <paramref name="output"/>

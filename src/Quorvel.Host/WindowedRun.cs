@@ -21,6 +21,7 @@ internal static class WindowedRun
             return ShellExitCodes.Failure;
         }
         var wall = Stopwatch.StartNew();
+        bool recorded = true;
         var paths = shell.PathsFor(options);
         shell.PrepareDataFolder(paths, errors);
         using var folder = shell.TakeDataFolder(paths, errors, out _);
@@ -84,7 +85,7 @@ internal static class WindowedRun
                 bool limited = options.Frames is not null || options.Seconds is not null;
                 var times = limited ? new FrameTimes(options.Frames ?? (int)Math.Min(1_000_000, (options.Seconds ?? 0) * 120)) : null;
                 int frames = 0;
-                RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
+                recorded = RunRecording.Guard(recorder, scene.Log, Path.Combine(paths.DataFolder, RunRecording.LastRunFileName), options.RecordPath,
                     Path.GetDirectoryName(shell.LogPathFor(paths))!,
                     () => FaultSave.Run(scene, () => frames = DesktopHost.Run(scene, hostOptions with { Recorder = recorder, FrameTimes = times, EachFrame = conventions.EachFrame }, renderer)));
                 if (times is not null)
@@ -98,7 +99,8 @@ internal static class WindowedRun
             DesktopHost.CloseWindow();
             DisplayLoss.Stop();
         }
-        return signals.ExitCode ?? ShellExitCodes.Success;
+        // A recording asked for with --record that could not be written fails the run, as it does headless.
+        return signals.ExitCode ?? (recorded ? ShellExitCodes.Success : ShellExitCodes.Failure);
     }
 
     /// <summary>The quit path with the window gone: the quit save, the recording kept, and the log's last line.</summary>

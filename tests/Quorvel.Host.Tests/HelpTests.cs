@@ -27,6 +27,16 @@ public class HelpTests
     }
 
     [Fact]
+    public void The_help_names_each_key_of_the_debug_view()
+    {
+        string help = TestShell.Make().Help;
+        foreach (string key in new[] { "F1", "F2", "F3", "F4", "F5", "F6", "F7", "F8", "F9" })
+        {
+            Assert.Matches($@"\b{key}\b", help);
+        }
+    }
+
+    [Fact]
     public void Help_prints_on_standard_output_and_exits_0_without_making_the_data_folder()
     {
         using var folder = new TempFolder();

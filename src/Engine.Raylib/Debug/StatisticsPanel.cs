@@ -10,7 +10,8 @@ namespace Engine.Raylib.Debug;
 /// <summary>
 /// F5: frames per second with a frame-time graph, main-thread time per frame phase, what the world drew, bytes
 /// allocated and collections per frame, physics, tweens, routines, particles and named counters, and the time controls.
-/// The text is rebuilt four times a second, so the panel's own strings hardly show in the allocation it reports.
+/// The text is rebuilt four times a second; what the overlays themselves cost is shown on a line of its own and left out
+/// of the game's figures.
 /// </summary>
 internal sealed class StatisticsPanel(Scene scene, RaylibRenderer renderer, PanelKit kit)
 {
@@ -130,6 +131,7 @@ internal sealed class StatisticsPanel(Scene scene, RaylibRenderer renderer, Pane
         lines.Add(string.Create(c, $"{RL.GetFPS()} FPS   frame {average:0.0} ms   worst {worst:0.0} ms"));
         lines.Add(string.Create(c, $"world  {draws.DrawCalls} draws  {draws.Triangles:N0} triangles  {draws.Renderers} renderers"));
         lines.Add(string.Create(c, $"memory  {stats.AllocatedBytes:N0} B/frame   GC {stats.Collections.Gen0}/{stats.Collections.Gen1}/{stats.Collections.Gen2}   heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
+        lines.Add(string.Create(c, $"  overlays {stats.OverlayMilliseconds:0.00} ms  {stats.OverlayBytes:N0} B/frame (left out)"));
         lines.Add("main thread per phase (ms)");
         text.Clear();
         for (int i = 0; i < Phases.Length; i++)

@@ -77,12 +77,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LastCounts = counts;
         if (scene.Gizmos.Active)
         {
+            scene.Debug.Statistics.BeginOverlay();
             GizmoPainter.DrawShapes(scene.Gizmos.Primitives, eye);
+            scene.Debug.Statistics.EndOverlay();
         }
         raw.EndMode3D();
         if (scene.Gizmos.Active)
         {
+            scene.Debug.Statistics.BeginOverlay();
             GizmoPainter.DrawLabels(scene.Gizmos.Primitives, camera);
+            scene.Debug.Statistics.EndOverlay();
         }
     }
 

@@ -556,7 +556,9 @@ public sealed class Scene : IDisposable
         statistics?.EnterPhase(FramePhase.Render);
         if (Gizmos.Active)
         {
+            statistics?.BeginOverlay();
             Gizmos.Collect();
+            statistics?.EndOverlay();
         }
         try
         {

@@ -5,7 +5,8 @@ namespace Engine.Debugging;
 /// <summary>
 /// What each frame cost, measured only while <see cref="Enabled"/> is on (off, the scene takes no timestamp and reads
 /// no counter): main-thread time per frame phase, bytes allocated and garbage collections in the frame, and a ring of
-/// recent whole-frame times for a graph. Live counts (bodies, tweens, particles…) are read from the scene on demand by
+/// recent whole-frame times for a graph. The debug view's own drawing is measured apart and left out of the phases and
+/// the allocation, so the figures are the game's even with every overlay open. Live counts (bodies, tweens, particles…) are read from the scene on demand by
 /// <see cref="DebugTools.Sample"/>.
 /// </summary>
 public sealed class FrameStatistics
@@ -23,6 +24,12 @@ public sealed class FrameStatistics
     private long frameAllocatedStart;
     private int gen0Start, gen1Start, gen2Start;
     private int historyNext;
+    private bool inFrame;
+    private int overlayDepth;
+    private long overlayStart;
+    private long overlayAllocatedStart;
+    private long overlayTicks;
+    private long overlayAllocated;
 
     internal FrameStatistics()
     {
@@ -31,8 +38,14 @@ public sealed class FrameStatistics
     /// <summary>Whether frames are measured. Off by default; the statistics overlay switches it.</summary>
     public bool Enabled { get; set; }
 
-    /// <summary>Bytes the main thread allocated during the last measured frame (stepping and drawing).</summary>
+    /// <summary>Bytes the main thread allocated during the last measured frame (stepping and drawing), the overlays' own left out.</summary>
     public long AllocatedBytes { get; private set; }
+
+    /// <summary>Main-thread milliseconds the debug overlays (gizmos and panels) took in the last measured frame; not in any phase.</summary>
+    public double OverlayMilliseconds { get; private set; }
+
+    /// <summary>Bytes the debug overlays allocated in the last measured frame; not in <see cref="AllocatedBytes"/>.</summary>
+    public long OverlayBytes { get; private set; }
 
     /// <summary>Garbage collections of each generation (0, 1, 2) that ran during the last measured frame.</summary>
     public (int Gen0, int Gen1, int Gen2) Collections { get; private set; }
@@ -78,8 +91,41 @@ public sealed class FrameStatistics
     /// <summary>The host records frame times itself (with presenting), so the scene does not add its own.</summary>
     public bool HostRecordsFrameTimes { get; set; }
 
+    /// <summary>
+    /// Starts a stretch of the debug view's own work (gathering or drawing gizmos, drawing panels), which the frame's
+    /// figures leave out. Stretches may nest; outside a measured frame nothing is counted.
+    /// </summary>
+    internal void BeginOverlay()
+    {
+        if (!inFrame || overlayDepth++ > 0)
+        {
+            return;
+        }
+        overlayAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
+        overlayStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends the stretch <see cref="BeginOverlay"/> started.</summary>
+    internal void EndOverlay()
+    {
+        if (!inFrame || overlayDepth == 0 || --overlayDepth > 0)
+        {
+            return;
+        }
+        long now = Stopwatch.GetTimestamp();
+        long ticks = now - overlayStart;
+        overlayTicks += ticks;
+        // Taken out of the phase it ran in now; that phase's time is added when it ends.
+        phaseMilliseconds[(int)timedPhase] -= Stopwatch.GetElapsedTime(overlayStart, now).TotalMilliseconds;
+        overlayAllocated += GC.GetAllocatedBytesForCurrentThread() - overlayAllocatedStart;
+    }
+
     internal void BeginFrame(FramePhase first)
     {
+        inFrame = true;
+        overlayDepth = 0;
+        overlayTicks = 0;
+        overlayAllocated = 0;
         frameAllocatedStart = GC.GetAllocatedBytesForCurrentThread();
         gen0Start = GC.CollectionCount(0);
         gen1Start = GC.CollectionCount(1);
@@ -105,7 +151,10 @@ public sealed class FrameStatistics
         {
             phaseAverage[i] += (phaseMilliseconds[i] - phaseAverage[i]) / 30.0;
         }
-        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - frameAllocatedStart;
+        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - frameAllocatedStart - overlayAllocated;
+        OverlayBytes = overlayAllocated;
+        OverlayMilliseconds = overlayTicks * 1000.0 / Stopwatch.Frequency;
+        inFrame = false;
         Collections = (GC.CollectionCount(0) - gen0Start, GC.CollectionCount(1) - gen1Start, GC.CollectionCount(2) - gen2Start);
         if (!HostRecordsFrameTimes)
         {

@@ -70,6 +70,34 @@ public sealed class DebugViewPictureTests(WindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void With_every_overlay_open_the_statistics_report_the_games_allocation_apart_from_the_overlays()
+    {
+        window.EnsureOpen();
+        using var scene = NewScene();
+        scene.CreateObject("Line").AddComponent<LineGizmo>();
+        using var renderer = new RaylibRenderer { Multisampling = 0 };
+        scene.Renderer = renderer;
+        renderer.OpenDebugView(scene, DebugOverlays.All);
+        try
+        {
+            scene.Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+            for (int i = 0; i < 20; i++)
+            {
+                scene.Step(1f / 60f);
+            }
+
+            var stats = scene.Debug.Statistics;
+            // The inspector's and the log's text is made every frame; the game here makes nothing.
+            Assert.True(stats.OverlayBytes > 0, "the panels' own strings are counted");
+            Assert.Equal(0, stats.AllocatedBytes);
+        }
+        finally
+        {
+            renderer.CloseDebugView();
+        }
+    }
+
     private static Scene NewScene()
     {
         var scene = new Scene(new SceneOptions { LogSinks = [new MemoryLogSink()] });

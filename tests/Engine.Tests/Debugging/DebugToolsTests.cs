@@ -88,6 +88,27 @@ public class DebugToolsTests
     }
 
     [Fact]
+    public void What_the_overlays_allocate_is_reported_apart_and_left_out_of_the_games_figure()
+    {
+        using var scene = TestScenes.New();
+        scene.CreateObject("allocates").AddComponent<Allocator>();
+        scene.CreateObject("drawn").AddComponent<AllocatingGizmo>();
+        var stats = scene.Debug.Statistics;
+        stats.Enabled = true;
+        scene.Gizmos.Shown = true;
+        scene.Step(Frame);
+        scene.Step(Frame);
+
+        Assert.InRange(stats.AllocatedBytes, 100_000, 140_000);
+        Assert.InRange(stats.OverlayBytes, 400_000, 440_000);
+
+        scene.Gizmos.Shown = false;
+        scene.Step(Frame);
+        Assert.Equal(0, stats.OverlayBytes);
+        Assert.InRange(stats.AllocatedBytes, 100_000, 140_000);
+    }
+
+    [Fact]
     public void Live_counts_and_named_counters_read_the_scene()
     {
         using var scene = TestScenes.New();
@@ -115,5 +136,12 @@ public class DebugToolsTests
         public byte[]? Last;
 
         protected override void OnFrameUpdate() => Last = new byte[100_000];
+    }
+
+    private sealed class AllocatingGizmo : Component
+    {
+        public byte[]? Last;
+
+        protected override void OnGizmos(Gizmos gizmos) => Last = new byte[400_000];
     }
 }

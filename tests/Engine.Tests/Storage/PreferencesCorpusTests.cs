@@ -115,6 +115,19 @@ public sealed class PreferencesCorpusTests : IDisposable
         Assert.Contains(dropped, Assert.Single(log.Messages(LogLevel.Warning)));
     }
 
+    [Fact]
+    public void A_dropped_key_that_would_steer_the_terminal_is_named_escaped_on_one_line()
+    {
+        File.WriteAllText(FilePath, "{\"int\":{\"level\\u001b]0;owned\\u0007\\n\u2028\":\"three\",\"coins\":7}}");
+
+        using var scene = NewScene();
+
+        Assert.Equal(7, scene.Preferences.GetInt("coins"));
+        string warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains(@"""int"" key ""level\x1B]0;owned\x07\n\u2028"" had values of the wrong kind", warning);
+        Assert.DoesNotContain(warning, c => char.IsControl(c) || c == '\u2028');
+    }
+
     [Theory]
     [InlineData("{\"int\":{\"coins\":2,\"coins\":7}}")]
     [InlineData("{\"int\":{\"coins\":2},\"int\":{\"coins\":7}}")]

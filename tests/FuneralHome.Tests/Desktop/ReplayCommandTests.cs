@@ -117,6 +117,32 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_from_a_lived_in_folder_holds_only_the_save_and_the_preferences_and_a_byte_or_two_a_frame()
+    {
+        string data = Path.Combine(folder, "player");
+        Assert.Equal(0, Program.Shell.Run(["--headless", "--autoplay", "--seconds", "30", "--seed", "5", "--data-dir", data], new StringWriter(), new StringWriter()));
+        File.WriteAllText(Path.Combine(data, DataPaths.PreferencesFileName), "{\"float\":{\"volume\":0.25}}");
+        // What a folder gathers over weeks of play, each file small enough to pass for a save: none of it is the player's to send.
+        byte[] privateText = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("{\"event\":\"private\"}\n", 40_000)));
+        foreach (string name in new[] { Program.Shell.LogFileName + ".1", "analytics-outbox.jsonl.1", "last-run.replay", "last-fault.replay" })
+        {
+            File.WriteAllBytes(Path.Combine(data, name), privateText);
+        }
+        string recording = Path.Combine(folder, "sent.replay");
+        string[] saves = [.. new FuneralHomeEntry().SaveFiles.Where(name => File.Exists(Path.Combine(data, name)))];
+        Assert.Contains(DataSaver.SAVED_FILE_NAME, saves);
+
+        Assert.Equal(0, Program.Shell.Run(["--headless", "--autoplay", "--seconds", "60", "--seed", "5", "--data-dir", data, "--record", recording], new StringWriter(), new StringWriter()));
+
+        var file = ReplayFile.Load(recording);
+        Assert.Equal(saves, file.Header.Files.Select(f => f.Name));
+        Assert.Equal("{\"float\":{\"volume\":0.25}}", Encoding.UTF8.GetString(file.Header.Preferences!));
+        // The README's size: a header of about a kilobyte with the start files, then a byte or two a frame.
+        long length = new FileInfo(recording).Length;
+        Assert.True(length < 2048 + (2 * file.Frames), $"{length} bytes for {file.Frames} frames");
+    }
+
+    [Fact]
     public void A_replay_into_a_given_data_folder_leaves_the_replayed_save_there_and_refuses_a_folder_in_use()
     {
         string scratch = Path.Combine(folder, "scratch");
@@ -152,17 +178,33 @@ public sealed class ReplayCommandTests : IDisposable
     [InlineData("truncated", "is truncated (")]
     [InlineData("foreign", "is not a replay file.")]
     [InlineData("missing", "does not exist.")]
+    // About 1 MB of repeat bytes: twelve days of frames, refused before any of them runs.
+    [InlineData("twelve-days", "is too long to replay (over 604800 s of game time by frame 36287")]
+    [InlineData("many-start-files", "is damaged: its header names more than 64 start files")]
+    [InlineData("hostile-name", @"is damaged: it names a start file '\x1B]0;owned\x07\x1B[2J\n' that is not a plain file name")]
     public void A_bad_file_gets_one_clear_line_and_exit_code_2(string damage, string reason)
     {
         string path = Path.Combine(folder, damage + ".replay");
         byte[] good = File.ReadAllBytes(FirstBurial);
-        if (damage == "truncated")
+        switch (damage)
         {
-            File.WriteAllBytes(path, good[..(good.Length - 100)]);
-        }
-        else if (damage == "foreign")
-        {
-            File.WriteAllText(path, "{\"income\":40}");
+            case "truncated":
+                File.WriteAllBytes(path, good[..(good.Length - 100)]);
+                break;
+            case "foreign":
+                File.WriteAllText(path, "{\"income\":40}");
+                break;
+            case "twelve-days":
+                File.WriteAllBytes(path, ReplayFileBytes.WithRepeatedFrames(good, 63_000_000, 1f / 60f));
+                break;
+            case "many-start-files":
+                string names = string.Join(",", Enumerable.Range(0, 100_000).Select(i => $"\"f{i}\":\"\""));
+                File.WriteAllBytes(path, ReplayFileBytes.Rehash(ReplayFileBytes.ReplaceInHeader(good, "\"files\":{}", "\"files\":{" + names + "}")));
+                break;
+            case "hostile-name":
+                const string hostile = "\"\\u001b]0;owned\\u0007\\u001b[2J\\n\":\"\"";
+                File.WriteAllBytes(path, ReplayFileBytes.Rehash(ReplayFileBytes.ReplaceInHeader(good, "\"files\":{}", "\"files\":{" + hostile + "}")));
+                break;
         }
 
         var (code, output, errors) = Replay(path);
@@ -171,6 +213,7 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Empty(output);
         Assert.StartsWith($"FuneralHome: cannot replay: '{path}' {reason}", errors);
         Assert.Single(errors.Trim().Split('\n'));
+        Assert.DoesNotContain(errors.TrimEnd(), char.IsControl);
     }
 
     [Fact]

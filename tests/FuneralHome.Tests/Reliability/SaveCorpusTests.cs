@@ -52,6 +52,8 @@ public sealed class SaveCorpusTests : IDisposable
         Assert.False(File.Exists(badPath));
         Assert.Single(game.Warnings);
         Assert.Contains(badPath, game.Warnings.Single());
+        // What the warning quotes from the file can neither break its line nor steer the terminal it is shown on.
+        Assert.DoesNotContain(game.Warnings.Single(), c => char.IsControl(c) || c is '\u2028' or '\u202E');
         Assert.Equal(asBackup ? 100 : 42, game.Counter.CurrentIncome);
         Assert.Equal(asBackup, game.Tutorial.ActiveSelf);
         Assert.Equal(asBackup ? 1 : 0, game.Saver.GetGraveStatus(asBackup ? "Grave1" : "Grave2"));
@@ -197,6 +199,7 @@ public sealed class SaveCorpusTests : IDisposable
         }
         yield return "generated:invalid-utf8";
         yield return "generated:nul-bytes";
+        yield return "generated:line-break-and-reordering-marks";
         yield return "generated:deep-nesting";
         yield return "generated:10MB-of-noise";
         yield return "generated:10MB-string-then-cut";
@@ -207,6 +210,8 @@ public sealed class SaveCorpusTests : IDisposable
     {
         "generated:invalid-utf8" => [.. "{\"income\":60,\"savedGraves\":[{\"name\":\"Gr"u8, 0xC3, 0x28, 0xFF, .. "ve1\",\"status\":1}]}"u8],
         "generated:nul-bytes" => new byte[4096],
+        // Valid JSON text that a message quoting it raw would break over two lines and show right to left.
+        "generated:line-break-and-reordering-marks" => Encoding.UTF8.GetBytes("{\"income\":\"40\u2028[error] forged\u202E\",\"savedGraves\":[]}"),
         "generated:deep-nesting" => Encoding.UTF8.GetBytes("{\"income\":" + new string('[', 5000) + new string(']', 5000) + "}"),
         "generated:10MB-of-noise" => Noise(10 * 1024 * 1024),
         "generated:10MB-string-then-cut" => Encoding.UTF8.GetBytes("{\"income\":60,\"savedGraves\":[{\"name\":\"" + new string('a', 10 * 1024 * 1024)),

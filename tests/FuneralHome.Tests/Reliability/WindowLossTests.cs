@@ -28,6 +28,11 @@ public sealed class WindowLossTests(ITestOutputHelper log) : IDisposable
             log.WriteLine($"{problem}; the test proves nothing here.");
             return;
         }
+        // Files a lived-in folder holds that the recording must leave out: it is the player's to send.
+        Directory.CreateDirectory(folder);
+        byte[] megabyte = new byte[1 << 20];
+        File.WriteAllBytes(Path.Combine(folder, "FuneralHome.log.1"), megabyte);
+        File.WriteAllBytes(Path.Combine(folder, "analytics-outbox.jsonl.1"), megabyte);
         using var game = GameProcess.StartWith(["--autoplay", "--seed", "4", "--data-dir", folder], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         var waited = Stopwatch.StartNew();
         string windows = "";
@@ -60,7 +65,9 @@ public sealed class WindowLossTests(ITestOutputHelper log) : IDisposable
         log.WriteLine(string.Join('\n', game.ErrorLines));
         Assert.Equal(1, game.ExitCode);
         Assert.StartsWith("{\"income\":", File.ReadAllText(Path.Combine(folder, DataSaver.SAVED_FILE_NAME)), StringComparison.Ordinal);
-        Assert.True(ReplayFile.Load(Path.Combine(folder, "last-run.replay")).Frames > 0);
+        string lastRun = Path.Combine(folder, "last-run.replay");
+        Assert.True(ReplayFile.Load(lastRun).Frames > 0);
+        Assert.True(new FileInfo(lastRun).Length < 100_000, $"last-run.replay is {new FileInfo(lastRun).Length} bytes");
         Assert.Contains("Quit after losing the window", File.ReadAllLines(Path.Combine(folder, "FuneralHome.log"))[^1]);
     }
 }
