@@ -71,7 +71,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal void StopRecording() => raw.StopRecording();
 
-    /// <summary>Samples per pixel: 0, 2 or 4 (other values are taken down to the nearest of those).</summary>
+    /// <summary>Samples per pixel: 0, 2 or 4, 4 by default (other values are taken down to the nearest of those).</summary>
     public int Multisampling { get; set; } = 4;
 
     /// <summary>Samples the last frame was drawn with: 0 where the GL offers no multisampled target.</summary>
