@@ -72,6 +72,7 @@ public sealed class Texture
     /// Runs <paramref name="painter"/> over the pixels: now (marking the texture changed) when they exist, otherwise
     /// after the painting already waiting, when they are first read.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="painter"/> is null.</exception>
     public void Paint(Action<Texture> painter)
     {
         ArgumentNullException.ThrowIfNull(painter);

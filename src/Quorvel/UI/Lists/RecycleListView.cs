@@ -102,6 +102,7 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
     public void Init(IHandler handler) => recursiveListViewHandler = handler ?? throw new ArgumentNullException(nameof(handler));
 
     /// <summary>Adds a row for each item of <paramref name="data"/> at the end.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="data"/> is null.</exception>
     public void AppendData(IEnumerable<object> data)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -70,6 +70,7 @@ public class BoxObjectPlacer : ObjectPlacer
     }
 
     /// <summary>Calls <paramref name="callback"/> with the grid index and local position of every place that receives a copy.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="callback"/> is null.</exception>
     public void IterateSpawnPoint(Action<(int X, int Y, int Z), Vector3> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
