@@ -74,6 +74,8 @@ public sealed class GameShell
     /// The bytes of the resource <paramref name="name"/> embedded in <paramref name="assembly"/>, such as a game's
     /// <see cref="Icon"/>; throws naming the resources it has when there is none by that name.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="assembly"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="assembly"/> has no resource named <paramref name="name"/>.</exception>
     public static byte[] Resource(Assembly assembly, string name)
     {
         ArgumentNullException.ThrowIfNull(assembly);

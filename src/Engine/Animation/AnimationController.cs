@@ -68,6 +68,8 @@ public sealed class AnimationController : Component
     public IReadOnlyCollection<AnimationState> States => states.Values;
 
     /// <summary>Adds a state; the first one added is where the controller starts.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is null or empty.</exception>
+    /// <exception cref="InvalidOperationException">The controller already has a state of that name.</exception>
     public AnimationState AddState(string name, float length, bool loop = true, PoseMotion? pose = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

@@ -21,6 +21,7 @@ public sealed class TransformChannel
 {
     /// <summary>A channel over <paramref name="times"/> (seconds, rising) and as many <paramref name="values"/>.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="path"/>, <paramref name="times"/> or <paramref name="values"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="times"/> is empty or not as long as <paramref name="values"/>, or its times do not rise.</exception>
     public TransformChannel(string path, TransformProperty property, float[] times, Vector4[] values, bool step = false)
     {
         ArgumentNullException.ThrowIfNull(path);

@@ -224,6 +224,8 @@ public sealed class Inspector
     /// field found is set; each one that is not is logged as a warning. Returns how many values were set.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="json"/> is null.</exception>
+    /// <exception cref="System.Text.Json.JsonException"><paramref name="json"/> is not JSON.</exception>
+    /// <exception cref="FormatException">The JSON is not an object keyed by object path.</exception>
     public int ApplyJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);

@@ -53,6 +53,7 @@ public sealed partial class NavigationMesh
     /// agent radius of it between step height and agent height. Colliders must be enabled (on active objects) to count.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="areas"/> is null.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The settings' cell size is not above 0.01 m.</exception>
     public void Bake(IReadOnlyList<WalkableArea> areas, NavigationBakeSettings? bakeSettings = null)
     {
         ArgumentNullException.ThrowIfNull(areas);

@@ -38,6 +38,7 @@ public class BoxObjectPlacer : ObjectPlacer
     public bool gizmo;
 
     /// <summary>Places copies of the template on the box.</summary>
+    /// <exception cref="InvalidOperationException">No object template is set.</exception>
     public override void UpdatePlacing()
     {
         var template = objectTemplate
