@@ -130,6 +130,8 @@ public static class DesktopHost
         // A live overlay (a graph, the log) is drawn every frame; otherwise a still scene keeps its picture.
         renderer.NeedsPicture = idle is null ? null : s => debug.AnyShown || idle.ShouldDraw(IdleRedraw.IsStill(s), (!s.IsPaused && window.Lively) || RL.IsWindowResized());
         long frameStart = Stopwatch.GetTimestamp();
+        // The process's CPU time at the frame's start, read only while the probe weighs what a setting costs.
+        var frameCpuStart = ProbeCpu(probe);
         // The wall time of the frame before, which the next frame steps by (the window's own figure misses held frames).
         double lastFrameSeconds = 0;
         while (!scene.QuitRequested)
@@ -165,6 +167,7 @@ public static class DesktopHost
                 // Time in the background does not count: the first frame back steps one frame.
                 lastFrameSeconds = 0;
                 frameStart = Stopwatch.GetTimestamp();
+                frameCpuStart = ProbeCpu(probe);
                 continue;
             }
             float nominal = 1f / (options.TargetFps > 0 ? options.TargetFps : 60);
@@ -180,6 +183,7 @@ public static class DesktopHost
                 }
                 lastFrameSeconds = 0;
                 frameStart = Stopwatch.GetTimestamp();
+                frameCpuStart = ProbeCpu(probe);
                 continue;
             }
             float dt = deltas.Next(measured);
@@ -211,11 +215,13 @@ public static class DesktopHost
             options.FrameTimes?.Record(frameSeconds);
             debug.FrameEnded(frameSeconds);
             frameStart = frameEnd;
+            var frameCpuEnd = ProbeCpu(probe);
             if (!renderer.LastFrameHeld)
             {
                 // A held frame's time says nothing about what drawing costs.
-                probe = FollowMultisampling(scene, renderer, probe, frameSeconds);
+                probe = FollowMultisampling(scene, renderer, probe, frameSeconds, (frameCpuEnd - frameCpuStart).TotalSeconds);
             }
+            frameCpuStart = frameCpuEnd;
             released.FrameEnded(RL.IsWindowResized() || renderer.ActiveMultisampling != drawnSamples);
             drawnSamples = renderer.ActiveMultisampling;
             if (frames == 1)
@@ -264,7 +270,7 @@ public static class DesktopHost
     /// While the first-start probe runs, steps the setting down as it measures and stores what it settles on; after
     /// that follows the stored setting, which a menu may change.
     /// </summary>
-    private static MultisamplingProbe? FollowMultisampling(Scene scene, RaylibRenderer renderer, MultisamplingProbe? probe, double frameSeconds)
+    private static MultisamplingProbe? FollowMultisampling(Scene scene, RaylibRenderer renderer, MultisamplingProbe? probe, double frameSeconds, double cpuSeconds)
     {
         if (probe is null)
         {
@@ -274,7 +280,7 @@ public static class DesktopHost
             }
             return null;
         }
-        if (!probe.Record(frameSeconds))
+        if (!probe.Record(frameSeconds, cpuSeconds))
         {
             return probe;
         }
@@ -285,9 +291,12 @@ public static class DesktopHost
         }
         Engine.Rendering.Multisampling.Store(scene, probe.Samples);
         scene.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Multisampling set to {probe.Samples}× for this machine ({probe.LastFps:0} frames per second measured)."));
+            $"Multisampling set to {probe.Samples}× for this machine ({probe.LastFps:0} frames per second, {probe.LastCpuPerSecond:0.00} CPU-seconds a second measured)."));
         return null;
     }
+
+    /// <summary>Every thread's CPU time so far, while a probe runs; zero otherwise (no system call in play).</summary>
+    private static TimeSpan ProbeCpu(MultisamplingProbe? probe) => probe is null ? TimeSpan.Zero : Environment.CpuUsage.TotalTime;
 
     /// <summary>Closes the window if one is open; safe to call when none is.</summary>
     public static void CloseWindow()

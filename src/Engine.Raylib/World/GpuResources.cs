@@ -22,6 +22,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<object> evictions = [];
     private readonly Stack<MeshEntry> spareMeshEntries = new();
     private readonly Stack<TextureEntry> spareTextureEntries = new();
+    private readonly Dictionary<Texture, PiecewiseUpload> piecewise = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> abandoned = [];
     private byte[]? mipmapScratch;
     private int frame;
 
@@ -126,6 +128,10 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 return known ? entry!.Gpu : White;
             }
+            if (texture.FromFile && PiecewiseUpload.Available && UploadBytes(texture) > PiecewiseUpload.StripBytes)
+            {
+                return ContinuePiecewise(texture, known ? entry : null);
+            }
             long started = Stopwatch.GetTimestamp();
             if (!known)
             {
@@ -148,6 +154,70 @@ internal sealed unsafe class GpuResources : IDisposable
         return entry.Gpu;
     }
 
+    private static bool WithLevels(Texture texture) => texture.Width > 1 && texture.Height > 1 && texture.Mipmaps;
+
+    private static long UploadBytes(Texture texture) =>
+        WithLevels(texture) ? MipmapChain.Length(texture.Width, texture.Height, 4) : (long)texture.Width * texture.Height * 4;
+
+    /// <summary>
+    /// Sends a big loaded texture a strip at a time while this frame's share lasts, so no frame is held by one large
+    /// picture; what it replaces (or white) shows until the last strip is in.
+    /// </summary>
+    private Texture2D ContinuePiecewise(Texture texture, TextureEntry? entry)
+    {
+        long started = Stopwatch.GetTimestamp();
+        if (!piecewise.TryGetValue(texture, out var upload) || upload.Version != texture.Version)
+        {
+            upload?.Dispose();
+            bool levels = WithLevels(texture);
+            byte[] chain = !levels ? texture.Pixels
+                : texture.PrebuiltLevels is { } built && texture.PrebuiltLevelsVersion == texture.Version ? built
+                : MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, 4);
+            upload = PiecewiseUpload.Start(texture, chain, levels ? MipmapChain.Levels(texture.Width, texture.Height) : 1);
+            Settings(upload.Gpu, levels);
+            piecewise[texture] = upload;
+            Budget.Spent(started);
+        }
+        upload.LastAsked = frame;
+        while (!upload.Done && Budget.MayUpload())
+        {
+            long strip = Stopwatch.GetTimestamp();
+            upload.SendStrip();
+            Budget.Spent(strip);
+        }
+        if (!upload.Done)
+        {
+            if (entry is not null)
+            {
+                entry.LastUsed = frame;
+            }
+            return entry?.Gpu ?? White;
+        }
+        piecewise.Remove(texture);
+        if (entry is null)
+        {
+            entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            textures[texture] = entry;
+        }
+        else
+        {
+            RL.UnloadTexture(entry.Gpu);
+        }
+        entry.Gpu = upload.HandOver();
+        entry.Version = upload.Version;
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    private static void Settings(Texture2D gpu, bool levels)
+    {
+        if (levels)
+        {
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        }
+        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+    }
+
     private Texture2D Upload(Texture texture)
     {
         if (texture.Width <= 1 || texture.Height <= 1 || !texture.Mipmaps)
@@ -160,8 +230,7 @@ internal sealed unsafe class GpuResources : IDisposable
             : MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
         // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
         // low-contrast textures the same picture.
-        RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+        Settings(gpu, levels: true);
         return gpu;
     }
 
@@ -283,6 +352,19 @@ internal sealed unsafe class GpuResources : IDisposable
                 evictions.Add(key);
             }
         }
+        foreach (var (texture, upload) in piecewise)
+        {
+            if (frame - upload.LastAsked > EvictAfterFrames)
+            {
+                abandoned.Add(texture);
+            }
+        }
+        foreach (var texture in abandoned)
+        {
+            piecewise.Remove(texture, out var upload);
+            upload!.Dispose();
+        }
+        abandoned.Clear();
         foreach (var key in evictions)
         {
             if (key is StaticBatch batch && batches.Remove(batch, out var b) && b.Valid)
@@ -327,6 +409,11 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             RL.UnloadTexture(entry.Gpu);
         }
+        foreach (var upload in piecewise.Values)
+        {
+            upload.Dispose();
+        }
+        piecewise.Clear();
         RL.UnloadTexture(White);
         meshes.Clear();
         batches.Clear();

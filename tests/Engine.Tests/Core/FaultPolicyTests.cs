@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Animation;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
 
@@ -17,6 +20,10 @@ public class FaultPolicyTests
         ("tween setter", "a tween's setter", FramePhase.Tweens),
         ("delayed call", "the delayed call Boom", FramePhase.Routines),
         ("routine", "a routine", FramePhase.Routines),
+        ("routine wait condition", "a routine's wait condition", FramePhase.Routines),
+        ("trigger enter", "TriggerEntered", FramePhase.PhysicsStep),
+        ("clip event", "the clip event Boom", FramePhase.Animation),
+        ("pose motion", "animation", FramePhase.Animation),
         ("start", "start", FramePhase.PhysicsStep), // starts run before the frame's first physics step
         ("frame update", "frame update", FramePhase.Update),
         ("late update", "late update", FramePhase.LateUpdate),
@@ -265,6 +272,40 @@ public class FaultPolicyTests
         Assert.All(log.Messages(LogLevel.Error), m => Assert.Contains("threw during a pause change", m, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(nameof(NullReferenceException))]
+    [InlineData(nameof(ArgumentException))]
+    [InlineData(nameof(ContentFault))]
+    public void A_renderer_that_throws_is_logged_by_its_type_and_the_frame_still_ends(string exceptionType)
+    {
+        var log = new MemoryLogSink();
+        using var scene = TestScenes.Absorbing(log);
+        var doomed = scene.CreateObject("doomed");
+        scene.Renderer = new FailingRenderer(exceptionType);
+        scene.Destroy(doomed);
+
+        scene.Step(Frame);
+
+        Assert.Contains($"FailingRenderer threw during drawing the frame: ", Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+        // The end of the frame still ran after the failed draw.
+        Assert.True(doomed.IsDestroyed);
+        Assert.Null(scene.LastFrameFault);
+    }
+
+    private sealed class FailingRenderer(string type) : IRenderer
+    {
+        private bool failed;
+
+        public void Render(Scene scene)
+        {
+            if (!failed)
+            {
+                failed = true;
+                Fail(type);
+            }
+        }
+    }
+
     private static void Arrange(string kind, Scene scene, SceneObject victim, string type)
     {
         switch (kind)
@@ -280,6 +321,22 @@ public class FaultPolicyTests
                 break;
             case "routine":
                 victim.AddComponent<Thrower>().StartRoutine(FailsAfterAFrame(type));
+                break;
+            case "routine wait condition":
+                victim.AddComponent<Thrower>().StartRoutine(WaitsOnAFailingCondition(type));
+                break;
+            case "trigger enter":
+                victim.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+                victim.AddComponent<Thrower>(t => (t.type, t.hook) = (type, kind));
+                scene.CreateObject("toucher").AddComponent<SphereCollider>().SceneObject.AddComponent<Rigidbody>(b => b.UseGravity = false);
+                break;
+            case "clip event":
+                victim.AddComponent<Thrower>(t => t.type = type);
+                victim.AddComponent<AnimationController>().AddState("Once", 0.05f, loop: false).AddEvent(0.5f, nameof(Thrower.Boom));
+                break;
+            case "pose motion":
+                SkinnedLook.Build(scene, victim.Transform, new CharacterColors(Color.White, Color.White, Color.White, Color.White));
+                victim.AddComponent<AnimationController>().AddState("Broken", 1f, loop: true, new FailingMotion(type));
                 break;
             case "start" or "frame update" or "late update" or "physics step" or "app pause":
                 victim.AddComponent<Thrower>(t => (t.type, t.hook) = (type, kind));
@@ -329,6 +386,31 @@ public class FaultPolicyTests
         Fail(type);
     }
 
+    private static IEnumerator WaitsOnAFailingCondition(string type)
+    {
+        yield return new WaitUntil(() =>
+        {
+            Fail(type);
+            return true;
+        });
+    }
+
+    /// <summary>A game's own motion that fails the first time it is asked for a pose.</summary>
+    private sealed class FailingMotion(string type) : PoseMotion
+    {
+        private bool failed;
+
+        public override PoseSample Evaluate(float phase, float time)
+        {
+            if (!failed)
+            {
+                failed = true;
+                Fail(type);
+            }
+            return PoseSample.Rest;
+        }
+    }
+
     /// <summary>A game's own exception type.</summary>
     private sealed class ContentFault(string message) : Exception(message);
 
@@ -353,6 +435,8 @@ public class FaultPolicyTests
         protected override void OnAppPause(bool paused) => FailIn("app pause");
 
         protected override void OnCopied(Component source, CopyMap map) => FailIn("copy");
+
+        protected override void OnTriggerEntered(Collider other) => FailIn("trigger enter");
 
         // Once, so one fault is one log line whatever the hook.
         private void FailIn(string which)

@@ -128,6 +128,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_destroyed_by_a_destroy_hook_goes_in_the_same_end_of_frame()
+    {
+        using var scene = TestScenes.New();
+        var journal = new List<string>();
+        var follower = scene.CreateObject("follower");
+        follower.AddComponent<Probe>(p => { p.journal = journal; p.label = "f"; });
+        var leader = scene.CreateObject("leader");
+        leader.AddComponent<DestroysOnDestroy>(d => d.other = follower);
+        scene.Step(Frame);
+
+        scene.Destroy(leader);
+        scene.Step(Frame);
+
+        Assert.True(leader.IsDestroyed);
+        Assert.True(follower.IsDestroyed);
+        Assert.Equal(["f:disable", "f:destroy"], journal.Where(j => j is "f:disable" or "f:destroy"));
+        journal.Clear();
+        scene.Step(Frame);
+        Assert.Empty(journal);
+    }
+
+    private sealed class DestroysOnDestroy : Component
+    {
+        [Designer]
+        public SceneObject? other;
+
+        protected override void OnDestroyed() => Scene.Destroy(other);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_its_children_and_reactivating_enables_them_without_new_creation()
     {
         using var scene = TestScenes.New();

@@ -69,6 +69,25 @@ public class TeardownHookObjectsTests
         Assert.Equal(0, scene.Tweens.ActiveCount);
     }
 
+    [Fact]
+    public void A_preference_set_by_a_destroy_hook_during_teardown_is_in_the_file()
+    {
+        var files = new MemoryFileStore();
+        var scene = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] });
+        scene.CreateObject("keeper").AddComponent<SavesOnDestroy>();
+        scene.Step(1f / 60f);
+
+        scene.Dispose();
+
+        using var again = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] });
+        Assert.Equal(7, again.Preferences.GetInt("left at"));
+    }
+
+    private sealed class SavesOnDestroy : Component
+    {
+        protected override void OnDestroyed() => Scene.Preferences.SetInt("left at", 7);
+    }
+
     private sealed class Maker : Component
     {
         public List<string> Journal { get; set; } = [];

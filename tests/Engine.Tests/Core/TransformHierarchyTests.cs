@@ -50,6 +50,31 @@ public class TransformHierarchyTests
     }
 
     [Fact]
+    public void World_values_read_before_a_parent_moves_are_worked_out_again_after_it()
+    {
+        using var scene = TestScenes.New();
+        var grandparent = scene.CreateObject("grandparent").Transform;
+        var parent = scene.CreateObject("parent", grandparent).Transform;
+        parent.LocalPosition = new Vector3(1f, 0f, 0f);
+        var child = scene.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(0f, 0f, 2f);
+        var point = new Vector3(5f, 1f, 1f);
+        // Read once so each level holds a cached world matrix and inverse.
+        Assert.Equal(new Vector3(1f, 0f, 2f), child.Position);
+        Assert.Equal(new Vector3(4f, 1f, 1f), parent.InverseTransformPoint(point));
+
+        grandparent.Position = new Vector3(0f, 3f, 0f);
+        grandparent.Rotation = MathX.Euler(0f, 90f, 0f);
+
+        var expectedChild = grandparent.TransformPoint(new Vector3(1f, 0f, 2f));
+        Assert.True(Vector3.Distance(expectedChild, child.Position) < Tolerance, $"{child.Position}");
+        var local = parent.InverseTransformPoint(point);
+        Assert.True(Vector3.Distance(point, parent.TransformPoint(local)) < Tolerance, $"{local}");
+        child.Position = point;
+        Assert.True(Vector3.Distance(point, child.Position) < Tolerance, $"{child.Position}");
+    }
+
+    [Fact]
     public void A_flattened_parent_keeps_the_childs_own_scale_instead_of_dividing_by_zero()
     {
         using var scene = TestScenes.New();

@@ -4,10 +4,12 @@ namespace Engine.Tests.Storage;
 
 public sealed class PreferencesWriteFailureTests
 {
-    [Fact]
-    public void FailingDiskIsReportedOnceAndTheChangesAreWrittenWhenItRecovers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FailingDiskIsReportedOnceAndTheChangesAreWrittenWhenItRecovers(bool accessDenied)
     {
-        var files = new FailingStore();
+        var files = new FailingStore { AccessDenied = accessDenied };
         var log = new MemoryLogSink();
         var scene = new Scene(new SceneOptions { Files = files, LogSinks = [log] });
         var host = new HeadlessHost(scene);
@@ -51,9 +53,26 @@ public sealed class PreferencesWriteFailureTests
         Assert.Contains("\"volume\": 0.5", files.Files[scene.Preferences.FilePath]);
     }
 
+    [Fact]
+    public void ChangesAreFlushedOnRealTimeWhileTheGameClockIsStopped()
+    {
+        var files = new FailingStore();
+        using var scene = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] });
+        var host = new HeadlessHost(scene);
+        scene.Clock.TimeScale = 0f;
+
+        scene.Preferences.SetInt("level", 2);
+        host.RunSeconds(5);
+
+        Assert.False(scene.Preferences.IsDirty);
+        Assert.Contains("\"level\": 2", files.Files[scene.Preferences.FilePath]);
+    }
+
     private sealed class FailingStore : MemoryFileStore
     {
         public bool Failing { get; set; }
+
+        public bool AccessDenied { get; init; }
 
         public int Attempts { get; private set; }
 
@@ -62,7 +81,7 @@ public sealed class PreferencesWriteFailureTests
             Attempts++;
             if (Failing)
             {
-                throw new IOException("No space left on device");
+                throw AccessDenied ? new UnauthorizedAccessException("Access to the path is denied") : new IOException("No space left on device");
             }
             base.WriteAllText(path, text);
         }

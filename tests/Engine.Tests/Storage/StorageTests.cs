@@ -61,6 +61,45 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_preferences_file_is_kept_aside_once_and_later_writes_leave_that_copy_alone()
+    {
+        var files = new MemoryFileStore();
+        string path;
+        using (var first = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] }))
+        {
+            path = first.Preferences.FilePath;
+        }
+        files.WriteAllText(path, "{ not json");
+        using var scene = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] });
+
+        scene.Preferences.SetInt("level", 1);
+        scene.Preferences.Save();
+        scene.Preferences.SetInt("level", 2);
+        scene.Preferences.Save();
+
+        Assert.Equal("{ not json", files.ReadAllText(path + Preferences.CorruptSuffix));
+        Assert.Contains("\"level\": 2", files.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Deleting_every_preference_is_written_like_any_other_change()
+    {
+        var files = new MemoryFileStore();
+        using (var scene = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] }))
+        {
+            scene.Preferences.SetInt("level", 3);
+            scene.Preferences.Save();
+
+            scene.Preferences.DeleteAll();
+
+            Assert.True(scene.Preferences.IsDirty);
+            scene.Preferences.Save();
+        }
+        using var again = new Scene(new SceneOptions { Files = files, LogSinks = [new MemoryLogSink()] });
+        Assert.False(again.Preferences.HasKey("level"));
+    }
+
+    [Fact]
     public void Atomic_writes_keep_the_old_file_as_a_backup()
     {
         var files = new MemoryFileStore();

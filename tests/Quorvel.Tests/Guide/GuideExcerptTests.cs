@@ -105,7 +105,8 @@ public partial class GuideExcerptTests
         return string.Join("\n", body.Select(l => l.Trim().Length > 0 ? l[common..] : ""));
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The clone's root: the folder above the test binaries that holds the solution.</summary>
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
