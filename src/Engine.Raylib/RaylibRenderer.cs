@@ -52,11 +52,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void OpenDebugView(Scene scene, DebugOverlays shown)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        CloseDebugView();
         DebugView = new Debug.DebugView(scene, this, shown);
     }
 
     /// <summary>Stops drawing the debug overlays, leaving the scene's tools as they are.</summary>
-    public void CloseDebugView() => DebugView = null;
+    public void CloseDebugView()
+    {
+        if (DebugView is { } view)
+        {
+            // Its panels are gone: the window's presses are the game's again.
+            view.Window = null;
+        }
+        DebugView = null;
+    }
 
     /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
     internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
