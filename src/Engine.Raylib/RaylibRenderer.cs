@@ -51,18 +51,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void OpenDebugView(Scene scene, DebugOverlays shown)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        CloseDebugView();
         DebugView = new Debug.DebugView(scene, this, shown);
     }
 
     /// <summary>Stops drawing the debug overlays, leaving the scene's tools as they are.</summary>
-    public void CloseDebugView() => DebugView = null;
+    public void CloseDebugView()
+    {
+        if (DebugView is { } view)
+        {
+            // Its panels are gone: the window's presses are the game's again.
+            view.Window = null;
+        }
+        DebugView = null;
+    }
 
     /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
     internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
 
     internal void StopRecording() => raw.StopRecording();
 
-    /// <summary>Samples per pixel: 0, 2 or 4 (other values are taken down to the nearest of those).</summary>
+    /// <summary>Samples per pixel: 0, 2 or 4, 4 by default (other values are taken down to the nearest of those).</summary>
     public int Multisampling { get; set; } = 4;
 
     /// <summary>Samples the last frame was drawn with: 0 where the GL offers no multisampled target.</summary>

@@ -54,10 +54,10 @@ public sealed class GameShell
     /// <summary>The scene opened without <c>--scene</c>.</summary>
     public ISceneEntry DefaultScene => scenes[0];
 
-    /// <summary>The window's first width in pixels (the player may resize it); portrait, phone-shaped, by default.</summary>
+    /// <summary>The window's first width in pixels; the player may resize it (default 540: with the height's 960, portrait and phone-shaped).</summary>
     public int WindowWidth { get; init; } = 540;
 
-    /// <summary>The window's first height in pixels.</summary>
+    /// <summary>The window's first height in pixels (default 960).</summary>
     public int WindowHeight { get; init; } = 960;
 
     /// <summary>

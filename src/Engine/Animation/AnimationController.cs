@@ -40,11 +40,11 @@ public sealed class AnimationController : Component
     private int drawnOnlyVersion = -1;
     private bool drawnOnly;
 
-    /// <summary>Playback speed of every state.</summary>
+    /// <summary>Playback speed of every state (default 1).</summary>
     [Designer]
     public float speed = 1f;
 
-    /// <summary>Set to false to keep the state graph running without touching the bones.</summary>
+    /// <summary>Set to false to keep the state graph running without touching the bones (default true).</summary>
     [Designer]
     public bool applyPoses = true;
 

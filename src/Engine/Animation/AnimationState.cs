@@ -102,7 +102,7 @@ public sealed class AnimationTransition
     /// <summary>The state the transition enters.</summary>
     public AnimationState To { get; }
 
-    /// <summary>Seconds of crossfade between the two poses.</summary>
+    /// <summary>Seconds of crossfade between the two poses (default 0.15).</summary>
     public float BlendSeconds { get; set; } = 0.15f;
 
     /// <summary>When set, the transition waits until the current clip has played this far (normalised, looping counts up).</summary>

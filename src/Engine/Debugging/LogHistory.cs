@@ -31,7 +31,7 @@ public sealed class LogHistory : ILogSink
     /// <summary>The lowest level <see cref="Filter"/> lets through (debug by default: everything).</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    /// <summary>Text a line must contain, ignoring case, to pass <see cref="Filter"/>; empty lets every line through.</summary>
+    /// <summary>Text a line must contain, ignoring case, to pass <see cref="Filter"/>; empty lets every line through (default empty).</summary>
     public string Text { get; set; } = "";
 
     /// <summary>The kept line <paramref name="index"/>, oldest first.</summary>

@@ -35,13 +35,13 @@ public sealed class VolumeRow
     /// <summary>The volume as text.</summary>
     public Text? value;
 
-    /// <summary>The switch's colour while the group is on.</summary>
+    /// <summary>The switch's colour while the group is on (default white).</summary>
     public Color onColor = Color.White;
 
-    /// <summary>The switch's colour while the group is off.</summary>
+    /// <summary>The switch's colour while the group is off (default black).</summary>
     public Color offColor = Color.Black;
 
-    /// <summary>What the value label says while the group is off.</summary>
+    /// <summary>What the value label says while the group is off (default <c>"off"</c>).</summary>
     public string offText = "off";
 
     private MixerVolumeControl? volumes;

@@ -23,7 +23,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     [Designer]
     public CanvasGroup? _CanvasGroup;
 
-    /// <summary>Seconds of game time for a full fade between 0 and 1.</summary>
+    /// <summary>Seconds of game time for a full fade between 0 and 1 (default 0.5).</summary>
     [Designer]
     public float _AnimationTime = 0.5f;
 

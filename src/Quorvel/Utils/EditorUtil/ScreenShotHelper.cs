@@ -20,7 +20,7 @@ public class ScreenShotHelper : Component
     [Designer]
     public Key captureKeyCode = Key.Backslash;
 
-    /// <summary>Where the overlay canvas is moved while capturing.</summary>
+    /// <summary>Where the overlay canvas is moved while capturing (default (9999, 9999, 9999)).</summary>
     [Designer]
     public Vector3 overcanvasPositionOffset = new(9999f, 9999f, 9999f);
 
@@ -79,7 +79,7 @@ public class ScreenShotHelper : Component
         public int width;
         /// <summary>Height in pixels.</summary>
         public int height;
-        /// <summary>Folder the screenshot is written to.</summary>
+        /// <summary>Folder the screenshot is written to (default empty).</summary>
         public string destinationFolder = "";
     }
 }

@@ -17,15 +17,15 @@ public class BoxObjectPlacer : ObjectPlacer
     private Gizmos? drawingInto;
     private Action<(int X, int Y, int Z), Vector3>? drawGridPoint;
 
-    /// <summary>The box's centre in local space.</summary>
+    /// <summary>The box's centre in local space (default <c>Vector3.Zero</c>).</summary>
     [Designer]
     public Vector3 center = Vector3.Zero;
 
-    /// <summary>The box's size in local space.</summary>
+    /// <summary>The box's size in local space (default <c>Vector3.One</c>).</summary>
     [Designer]
     public Vector3 size = Vector3.One;
 
-    /// <summary>Distance between neighbouring copies; every component must be positive.</summary>
+    /// <summary>Distance between neighbouring copies; every component must be positive (default <c>Vector3.One</c>).</summary>
     [Designer]
     public Vector3 spacing = Vector3.One;
 
