@@ -48,14 +48,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <paramref name="shown"/> on (F1, F2, F4 and F5 switch them in a window the desktop host runs). The desktop
     /// host opens it for every scene it runs; a loop of one's own (a bench, a capture) may too.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public void OpenDebugView(Scene scene, DebugOverlays shown)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        CloseDebugView();
         DebugView = new Debug.DebugView(scene, this, shown);
     }
 
     /// <summary>Stops drawing the debug overlays, leaving the scene's tools as they are.</summary>
-    public void CloseDebugView() => DebugView = null;
+    public void CloseDebugView()
+    {
+        if (DebugView is { } view)
+        {
+            // Its panels are gone: the window's presses are the game's again.
+            view.Window = null;
+        }
+        DebugView = null;
+    }
 
     /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
     internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
