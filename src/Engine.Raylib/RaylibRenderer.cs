@@ -48,6 +48,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <paramref name="shown"/> on (F1, F2, F4 and F5 switch them in a window the desktop host runs). The desktop
     /// host opens it for every scene it runs; a loop of one's own (a bench, a capture) may too.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public void OpenDebugView(Scene scene, DebugOverlays shown)
     {
         ArgumentNullException.ThrowIfNull(scene);

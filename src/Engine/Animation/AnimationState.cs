@@ -50,6 +50,7 @@ public sealed class AnimationState
     internal List<ClipEvent> EventList => events;
 
     /// <summary>Sends <c>method(argument)</c> when the clip passes <paramref name="normalizedTime"/> (0..1), once per cycle.</summary>
+    /// <exception cref="ArgumentException"><paramref name="method"/> is null or empty.</exception>
     public AnimationState AddEvent(float normalizedTime, string method, string argument = "")
     {
         ArgumentException.ThrowIfNullOrEmpty(method);

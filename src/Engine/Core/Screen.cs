@@ -52,6 +52,7 @@ public sealed class Screen
     /// scaled to <paramref name="width"/> × <paramref name="height"/> pixels (0 for either keeps the window's size).
     /// Returns false when nothing can draw.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="pngPath"/> is null.</exception>
     public bool RequestCapture(string pngPath, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(pngPath);

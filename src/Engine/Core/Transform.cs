@@ -279,6 +279,7 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform under <paramref name="newParent"/> (or to the scene root when null).</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="newParent"/> is this transform or one of its children, or belongs to another scene.</exception>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
         if (newParent == parent)

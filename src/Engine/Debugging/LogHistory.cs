@@ -35,6 +35,7 @@ public sealed class LogHistory : ILogSink
     public string Text { get; set; } = "";
 
     /// <summary>The kept line <paramref name="index"/>, oldest first.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is negative or not below the number of lines kept.</exception>
     public LogLine this[int index] => (uint)index < (uint)count ? ring[(start + index) % Capacity] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <inheritdoc />

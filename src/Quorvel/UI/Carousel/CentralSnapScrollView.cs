@@ -89,6 +89,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     private Canvas? ViewCanvas => _canvas.IsAlive() ? _canvas : _canvas = GetComponentInParent<Canvas>();
 
     /// <summary>Lays <paramref name="childElements"/> out as the cards, the first centred.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="childElements"/> is null.</exception>
     public void Init(List<UiRect> childElements)
     {
         ArgumentNullException.ThrowIfNull(childElements);

@@ -59,6 +59,7 @@ public sealed class VolumeRow
     /// Binds the switch and the steps (each <paramref name="by"/> of the volume) to <paramref name="group"/>;
     /// <paramref name="onChanged"/> runs after each change the row makes. Bind once.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="volumes"/> or <paramref name="onChanged"/> is null.</exception>
     public void Bind(MixerVolumeControl volumes, SoundGroup group, float by, Action onChanged)
     {
         ArgumentNullException.ThrowIfNull(volumes);

@@ -59,6 +59,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     }
 
     /// <summary>Visible and interactable at once; no event, and a running fade goes on towards its own target.</summary>
+    /// <exception cref="InvalidOperationException">The panel's canvas group or container is not set.</exception>
     public void ShowImmediately()
     {
         CanvasGroupOrThrow().Interactable = true;
@@ -67,6 +68,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     }
 
     /// <summary>Hidden and not interactable at once; no event, and a running fade goes on towards its own target.</summary>
+    /// <exception cref="InvalidOperationException">The panel's canvas group or container is not set.</exception>
     public void HideImmediately()
     {
         CanvasGroupOrThrow().Interactable = false;

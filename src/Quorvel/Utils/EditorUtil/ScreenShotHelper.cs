@@ -29,6 +29,7 @@ public class ScreenShotHelper : Component
     /// size (a size of 0 keeps the window's), as "{width}x{height}_{name}.png" in the configuration's folder (relative
     /// folders lie under the persistent data folder). Returns how many captures were accepted (0 headless).
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public int CaptureAll(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

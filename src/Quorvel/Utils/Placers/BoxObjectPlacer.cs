@@ -38,6 +38,7 @@ public class BoxObjectPlacer : ObjectPlacer
     public bool gizmo;
 
     /// <summary>Places copies of the template on the box.</summary>
+    /// <exception cref="InvalidOperationException">No object template is set.</exception>
     public override void UpdatePlacing()
     {
         var template = objectTemplate
@@ -70,6 +71,7 @@ public class BoxObjectPlacer : ObjectPlacer
     }
 
     /// <summary>Calls <paramref name="callback"/> with the grid index and local position of every place that receives a copy.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="callback"/> is null.</exception>
     public void IterateSpawnPoint(Action<(int X, int Y, int Z), Vector3> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
