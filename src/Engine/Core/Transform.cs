@@ -53,7 +53,7 @@ public sealed class Transform
             MarkDirty();
             if (moved)
             {
-                MarkUiLayout();
+                MarkUiLayoutForMove();
             }
         }
     }
@@ -368,7 +368,20 @@ public sealed class Transform
         child.MarkUiLayout();
     }
 
-    /// <summary>Layout reads the local positions, parents and sibling order of UI objects only.</summary>
+    /// <summary>
+    /// A move matters to the layout pass only where a layout group places the object: elsewhere the pass keeps a
+    /// rectangle where it was put (it shifts it only when its parent's rectangle changes, which marks the layout itself).
+    /// A joystick knob or a label following the world moves every frame without making the pass run.
+    /// </summary>
+    private void MarkUiLayoutForMove()
+    {
+        if (SceneObject.AffectsUiLayout && parent is { SceneObject.PlacesUiChildren: true })
+        {
+            SceneObject.Scene.Ui.MarkLayoutDirty();
+        }
+    }
+
+    /// <summary>Layout reads the parents and sibling order of UI objects, and the local positions of those a layout group places.</summary>
     private void MarkUiLayout()
     {
         if (SceneObject.AffectsUiLayout)

@@ -66,6 +66,8 @@ public abstract class LayoutGroup : Component
 
     internal override bool AffectsUiLayout => true;
 
+    internal override bool PlacesUiChildren => true;
+
     /// <summary>True for a column, false for a row.</summary>
     protected abstract bool Vertical { get; }
 
