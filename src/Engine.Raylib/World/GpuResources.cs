@@ -22,6 +22,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<object> evictions = [];
     private readonly Stack<MeshEntry> spareMeshEntries = new();
     private readonly Stack<TextureEntry> spareTextureEntries = new();
+    private readonly Dictionary<Texture, PiecewiseUpload> piecewise = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> abandoned = [];
     private byte[]? mipmapScratch;
     private int frame;
 
@@ -52,12 +54,13 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             // A loaded mesh met for the first time waits when this frame's upload time is spent (it draws next frame).
             bool budgeted = mesh.FromFile && !mesh.IsDynamic;
-            if (budgeted && entry is null && !Budget.MayUpload())
+            long bytes = ((long)mesh.VertexCount * (12 + 12 + 8 + 4)) + ((long)mesh.TriangleCount * 6);
+            if (budgeted && entry is null && !Budget.MayUpload(bytes))
             {
                 gpu = default;
                 return false;
             }
-            long started = Stopwatch.GetTimestamp();
+            long started = Budget.Now();
             if (entry is not null)
             {
                 if (entry.Valid)
@@ -77,7 +80,7 @@ internal sealed unsafe class GpuResources : IDisposable
             meshes[mesh] = entry;
             if (budgeted)
             {
-                Budget.Spent(started);
+                Budget.Spent(started, bytes);
             }
         }
         entry.LastUsed = frame;
@@ -122,11 +125,16 @@ internal sealed unsafe class GpuResources : IDisposable
         if (!known || entry!.Version != texture.Version)
         {
             // A loaded file's picture waits when this frame's upload time is spent: the last picture (or white) shows meanwhile.
-            if (texture.FromFile && !Budget.MayUpload())
+            long bytes = UploadBytes(texture);
+            if (texture.FromFile && PiecewiseUpload.Available && bytes > PiecewiseUpload.StripBytes)
+            {
+                return ContinuePiecewise(texture, known ? entry : null, bytes);
+            }
+            if (texture.FromFile && !Budget.MayUpload(bytes))
             {
                 return known ? entry!.Gpu : White;
             }
-            long started = Stopwatch.GetTimestamp();
+            long started = Budget.Now();
             if (!known)
             {
                 entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
@@ -141,11 +149,87 @@ internal sealed unsafe class GpuResources : IDisposable
             entry.Version = texture.Version;
             if (texture.FromFile)
             {
-                Budget.Spent(started);
+                Budget.Spent(started, bytes);
             }
         }
         entry.LastUsed = frame;
         return entry.Gpu;
+    }
+
+    private static bool WithLevels(Texture texture) => texture.Width > 1 && texture.Height > 1 && texture.Mipmaps;
+
+    private static long UploadBytes(Texture texture) =>
+        WithLevels(texture) ? MipmapChain.Length(texture.Width, texture.Height, 4) : (long)texture.Width * texture.Height * 4;
+
+    /// <summary>
+    /// Sends a big loaded texture a strip at a time while this frame's share lasts, so no frame is held by one large
+    /// picture; what it replaces (or white) shows until the last strip is in.
+    /// </summary>
+    private Texture2D ContinuePiecewise(Texture texture, TextureEntry? entry, long bytes)
+    {
+        if (!piecewise.TryGetValue(texture, out var upload) || upload.Version != texture.Version)
+        {
+            // Making the storage is one call that cannot be split: it waits for a frame with nothing uploaded yet.
+            if (!Budget.MayUpload(bytes))
+            {
+                return Shown(entry);
+            }
+            long started = Budget.Now();
+            upload?.Dispose();
+            bool levels = WithLevels(texture);
+            byte[] chain = !levels ? texture.Pixels
+                : texture.PrebuiltLevels is { } built && texture.PrebuiltLevelsVersion == texture.Version ? built
+                : MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, 4);
+            upload = PiecewiseUpload.Start(texture, chain, levels ? MipmapChain.Levels(texture.Width, texture.Height) : 1);
+            Settings(upload.Gpu, levels);
+            piecewise[texture] = upload;
+            Budget.Spent(started, 0);
+        }
+        upload.LastAsked = frame;
+        while (!upload.Done && Budget.MayUpload(PiecewiseUpload.StripBytes))
+        {
+            long strip = Budget.Now();
+            upload.SendStrip();
+            Budget.Spent(strip, PiecewiseUpload.StripBytes);
+        }
+        if (!upload.Done)
+        {
+            return Shown(entry);
+        }
+        piecewise.Remove(texture);
+        if (entry is null)
+        {
+            entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
+            textures[texture] = entry;
+        }
+        else
+        {
+            RL.UnloadTexture(entry.Gpu);
+        }
+        entry.Gpu = upload.HandOver();
+        entry.Version = upload.Version;
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>What shows while a texture's new picture is on its way: the last one, or white.</summary>
+    private Texture2D Shown(TextureEntry? entry)
+    {
+        if (entry is null)
+        {
+            return White;
+        }
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    private static void Settings(Texture2D gpu, bool levels)
+    {
+        if (levels)
+        {
+            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        }
+        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
     }
 
     private Texture2D Upload(Texture texture)
@@ -160,8 +244,7 @@ internal sealed unsafe class GpuResources : IDisposable
             : MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
         // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
         // low-contrast textures the same picture.
-        RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, TextureWrap.Repeat);
+        Settings(gpu, levels: true);
         return gpu;
     }
 
@@ -283,6 +366,19 @@ internal sealed unsafe class GpuResources : IDisposable
                 evictions.Add(key);
             }
         }
+        foreach (var (texture, upload) in piecewise)
+        {
+            if (frame - upload.LastAsked > EvictAfterFrames)
+            {
+                abandoned.Add(texture);
+            }
+        }
+        foreach (var texture in abandoned)
+        {
+            piecewise.Remove(texture, out var upload);
+            upload!.Dispose();
+        }
+        abandoned.Clear();
         foreach (var key in evictions)
         {
             if (key is StaticBatch batch && batches.Remove(batch, out var b) && b.Valid)
@@ -327,6 +423,11 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             RL.UnloadTexture(entry.Gpu);
         }
+        foreach (var upload in piecewise.Values)
+        {
+            upload.Dispose();
+        }
+        piecewise.Clear();
         RL.UnloadTexture(White);
         meshes.Clear();
         batches.Clear();

@@ -221,9 +221,6 @@ public abstract class Component
     /// <summary>True for the components the UI layout pass reads, so moving their object marks the layout stale.</summary>
     internal virtual bool AffectsUiLayout => false;
 
-    /// <summary>True for the components that place their object's children (layout groups), so a child's move matters to the layout.</summary>
-    internal virtual bool PlacesUiChildren => false;
-
     /// <summary>Once, when the object is first active with this component on it. Designer fields are set.</summary>
     protected virtual void OnCreate()
     {

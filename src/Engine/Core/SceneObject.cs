@@ -106,8 +106,8 @@ public sealed class SceneObject
     /// <summary>True once a component the UI layout reads (a rectangle, a layout group) has been added.</summary>
     internal bool AffectsUiLayout { get; private set; }
 
-    /// <summary>True once a component that places this object's children (a layout group) has been added; never cleared.</summary>
-    internal bool PlacesUiChildren { get; private set; }
+    /// <summary>True once a layout group has been added: the layout pass places this object's children (never cleared: a superset is safe).</summary>
+    internal bool ArrangesUiChildren { get; private set; }
 
     /// <summary>The trigger and contact hooks any component created here overrides (never cleared: a superset is safe).</summary>
     internal PhysicsNotices PhysicsListeners { get; set; }
@@ -138,7 +138,7 @@ public sealed class SceneObject
         components.Add(component);
         Scene.HierarchyChanged();
         AffectsUiLayout |= component.AffectsUiLayout;
-        PlacesUiChildren |= component.PlacesUiChildren;
+        ArrangesUiChildren |= component.Kind == ComponentKind.LayoutGroup;
     }
 
     internal void RemoveComponent(Component component)

@@ -53,7 +53,7 @@ public sealed class Transform
             MarkDirty();
             if (moved)
             {
-                MarkUiLayoutForMove();
+                MarkUiPlacement();
             }
         }
     }
@@ -279,6 +279,7 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform under <paramref name="newParent"/> (or to the scene root when null).</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="newParent"/> is this transform or one of its children, or belongs to another scene.</exception>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
         if (newParent == parent)
@@ -369,19 +370,19 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// A move matters to the layout pass only where a layout group places the object: elsewhere the pass keeps a
-    /// rectangle where it was put (it shifts it only when its parent's rectangle changes, which marks the layout itself).
-    /// A joystick knob or a label following the world moves every frame without making the pass run.
+    /// A rectangle's size and its children's places follow from sizes, anchors and pivots, never from where it sits, so
+    /// only a layout group that places it reads its position (and puts it back). A moving knob, arrow or label is
+    /// otherwise no reason to lay out the whole canvas again.
     /// </summary>
-    private void MarkUiLayoutForMove()
+    private void MarkUiPlacement()
     {
-        if (SceneObject.AffectsUiLayout && parent is { SceneObject.PlacesUiChildren: true })
+        if (parent is { } p && p.SceneObject.ArrangesUiChildren)
         {
-            SceneObject.Scene.Ui.MarkLayoutDirty();
+            MarkUiLayout();
         }
     }
 
-    /// <summary>Layout reads the parents and sibling order of UI objects, and the local positions of those a layout group places.</summary>
+    /// <summary>Layout reads the parents and sibling order of UI objects only.</summary>
     private void MarkUiLayout()
     {
         if (SceneObject.AffectsUiLayout)

@@ -66,8 +66,6 @@ public abstract class LayoutGroup : Component
 
     internal override bool AffectsUiLayout => true;
 
-    internal override bool PlacesUiChildren => true;
-
     /// <summary>True for a column, false for a row.</summary>
     protected abstract bool Vertical { get; }
 
@@ -185,6 +183,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
 public static class LayoutRebuild
 {
     /// <summary>Lays out <paramref name="rect"/>'s branch now: children first, so fitted sizes reach their parents.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="rect"/> is null.</exception>
     public static void ForceRebuild(UiRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);

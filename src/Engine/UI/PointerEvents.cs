@@ -49,6 +49,7 @@ public sealed class PointerEventData
     /// Hands this drag to another handler (one implementing any of the drag interfaces); it receives the rest
     /// of the drag, starting with a begin-drag, and the current handler receives nothing more.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="handler"/> is null.</exception>
     public void ForwardDragTo(object handler)
     {
         ArgumentNullException.ThrowIfNull(handler);

@@ -44,7 +44,7 @@ public sealed class UiSystem
     /// <summary>True while the pointer is over a UI element that catches it, or a press that began on one lasts.</summary>
     public bool IsPointerOverUi => router.IsOverUi;
 
-    /// <summary>Pixels the pointer must travel from its press before a drag begins.</summary>
+    /// <summary>Pixels the pointer must travel from its press before a drag begins (default 8).</summary>
     public float DragThreshold { get; set; } = 8f;
 
     /// <summary>

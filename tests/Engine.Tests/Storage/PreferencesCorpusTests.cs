@@ -37,6 +37,11 @@ public sealed class PreferencesCorpusTests : IDisposable
         "generated:over-the-size-cap",
         "{\"string\":{\"name\":\"\\ud800\"},\"int\":{\"level\":3}}",
         "{\"int\":{\"\\udc00\":3,\"level\":3}}",
+        // Read in part before the damage: nothing read is kept, and only the damage is reported.
+        "{\"int\":{\"level\":3},\"string\":{\"name\":\"\\ud800\"}}",
+        "{\"float\":{\"level\":0.5},\"string\":{\"name\":\"\\ud800\"}}",
+        "{\"string\":{\"level\":\"three\",\"name\":\"\\ud800\"}}",
+        "{\"int\":{\"coins\":\"seven\"},\"string\":{\"name\":\"\\ud800\"}}",
     ];
 
     [Theory]
@@ -98,6 +103,7 @@ public sealed class PreferencesCorpusTests : IDisposable
     [InlineData("{\"string\":{\"name\":5},\"int\":{\"coins\":7}}", "name")]
     [InlineData("{\"int\":{\"coins\":7},\"float\":[1,2]}", "float")]
     [InlineData("{\"int\":{\"coins\":7},\"string\":\"Ada\"}", "string")]
+    [InlineData("{\"int\":{\"level\":2,\"level\":\"three\",\"coins\":7}}", "level")]
     public void EntryOfTheWrongKindIsDroppedAndTheRestKept(string text, string dropped)
     {
         File.WriteAllText(FilePath, text);
