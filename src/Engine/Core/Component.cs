@@ -37,9 +37,6 @@ internal enum ComponentKind : byte
     Plain,
     UiGraphic,
     LayoutGroup,
-    Canvas,
-    CanvasGroup,
-    RectMask,
 }
 
 /// <summary>

@@ -18,12 +18,6 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    /// <summary>A canvas; add it with <see cref="SceneObject.AddComponent{T}()"/>.</summary>
-    public Canvas()
-        : base(ComponentKind.Canvas)
-    {
-    }
-
     [Designer]
     private int sortOrder;
 

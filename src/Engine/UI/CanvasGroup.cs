@@ -6,12 +6,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    /// <summary>A group; add it with <see cref="SceneObject.AddComponent{T}()"/>.</summary>
-    public CanvasGroup()
-        : base(ComponentKind.CanvasGroup)
-    {
-    }
-
     [Designer]
     private float alpha = 1f;
 

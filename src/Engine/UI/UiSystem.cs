@@ -163,11 +163,10 @@ public sealed class UiSystem
             return;
         }
         var components = o.ComponentList;
-        // Kinds, not type tests: this runs for every UI object under the pointer's canvases each frame.
         for (int ci = 0; ci < components.Count; ci++)
         {
             var c = components[ci];
-            if (c.Kind == ComponentKind.CanvasGroup && Unsafe.As<CanvasGroup>(c) is { IsActiveAndEnabled: true } group)
+            if (c is CanvasGroup { IsActiveAndEnabled: true } group)
             {
                 if (!group.BlocksRaycasts)
                 {
@@ -175,7 +174,7 @@ public sealed class UiSystem
                 }
                 groupInteractable &= group.Interactable;
             }
-            else if (c.Kind == ComponentKind.RectMask && Unsafe.As<RectMask>(c) is { IsActiveAndEnabled: true } mask)
+            else if (c is RectMask { IsActiveAndEnabled: true } mask)
             {
                 clip = clip.Intersect(mask.Rect.ScreenRect);
             }
@@ -213,7 +212,7 @@ public sealed class UiSystem
         var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i].Kind == ComponentKind.Canvas && Unsafe.As<Canvas>(components[i]) is { IsDestroyed: false } canvas)
+            if (components[i] is Canvas { IsDestroyed: false } canvas)
             {
                 return canvas.IsActiveAndEnabled;
             }
