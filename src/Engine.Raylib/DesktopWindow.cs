@@ -65,6 +65,7 @@ public static class DesktopWindow
             && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)));
 
     /// <summary>Sets the window's icon from a PNG file's bytes; false (and no icon) when they are not a PNG that decodes.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="png"/> is null.</exception>
     public static bool SetIcon(byte[] png)
     {
         ArgumentNullException.ThrowIfNull(png);

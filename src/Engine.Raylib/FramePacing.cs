@@ -23,6 +23,7 @@ public sealed class FramePacing
     public bool VerticalSync { get; private set; }
 
     /// <summary>Takes the screen's current wishes; true when the window has to change.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="screen"/> is null.</exception>
     public bool Follow(Screen screen)
     {
         ArgumentNullException.ThrowIfNull(screen);

@@ -19,6 +19,7 @@ internal sealed class IdleRedraw
     private double lastDrawn = double.NegativeInfinity;
 
     /// <summary>A policy drawing <paramref name="idleFrameRate"/> pictures a second at rest (at least one).</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="idleFrameRate"/> is below 1.</exception>
     public IdleRedraw(int idleFrameRate)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(idleFrameRate, 1);

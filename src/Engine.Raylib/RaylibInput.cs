@@ -34,6 +34,7 @@ public sealed class RaylibInput : IInput, IDisposable
     private readonly PointerEdgeQueue edges = new();
     private readonly (bool Down, int X, int Y)[] sampled = new (bool, int, int)[64];
     private readonly X11PointerRecorder? pointerEvents = X11PointerRecorder.TryStart();
+    private bool pointerClaimed;
 
     /// <inheritdoc />
     public Vector2 PointerPosition { get; private set; }
@@ -42,13 +43,22 @@ public sealed class RaylibInput : IInput, IDisposable
     public Vector2 PointerPressPosition => edges.PressPosition;
 
     /// <inheritdoc />
-    public bool PointerHeld => edges.Held;
+    public bool PointerHeld => edges.Held && !pointerClaimed;
 
     /// <inheritdoc />
-    public bool PointerPressed => edges.Pressed;
+    public bool PointerPressed => edges.Pressed && !pointerClaimed;
 
     /// <inheritdoc />
-    public bool PointerReleased => edges.Released;
+    public bool PointerReleased => edges.Released && !pointerClaimed;
+
+    /// <summary>
+    /// Says whether a press at a point (screen pixels, origin lower-left) lands on an overlay drawn over the game, such as
+    /// a debug panel: that press, its hold and its release are then kept from the game. Asked once per press.
+    /// </summary>
+    internal Func<Vector2, bool>? OverlayClaims { get; set; }
+
+    /// <summary>The pointer went down this frame, claimed by an overlay or not: what the overlay itself reads.</summary>
+    internal bool AnyPointerPressed => edges.Pressed;
 
     /// <inheritdoc />
     public Vector2 GamepadLeftStick { get; private set; }
@@ -89,6 +99,15 @@ public sealed class RaylibInput : IInput, IDisposable
             }
         }
         edges.NextFrame();
+        if (edges.Pressed)
+        {
+            pointerClaimed = OverlayClaims?.Invoke(edges.PressPosition) == true;
+        }
+        else if (!edges.Held && !edges.Released)
+        {
+            // The claimed press has ended (its release was kept from the game last frame).
+            pointerClaimed = false;
+        }
         for (int i = 0; i < KeyMap.Length; i++)
         {
             pressed[i] = RL.IsKeyPressed(KeyMap[i].Native);

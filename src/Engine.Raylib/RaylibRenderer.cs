@@ -48,21 +48,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <paramref name="shown"/> on (F1, F2, F4 and F5 switch them in a window the desktop host runs). The desktop
     /// host opens it for every scene it runs; a loop of one's own (a bench, a capture) may too.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public void OpenDebugView(Scene scene, DebugOverlays shown)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        CloseDebugView();
         DebugView = new Debug.DebugView(scene, this, shown);
     }
 
     /// <summary>Stops drawing the debug overlays, leaving the scene's tools as they are.</summary>
-    public void CloseDebugView() => DebugView = null;
+    public void CloseDebugView()
+    {
+        if (DebugView is { } view)
+        {
+            // Its panels are gone: the window's presses are the game's again.
+            view.Window = null;
+        }
+        DebugView = null;
+    }
 
     /// <summary>Keeps the Raylib calls of the next frame (world and UI) in <paramref name="into"/>.</summary>
     internal void RecordNextFrame(FrameRecording into) => raw.Record(into);
 
     internal void StopRecording() => raw.StopRecording();
 
-    /// <summary>Samples per pixel: 0, 2 or 4 (other values are taken down to the nearest of those).</summary>
+    /// <summary>Samples per pixel: 0, 2 or 4, 4 by default (other values are taken down to the nearest of those).</summary>
     public int Multisampling { get; set; } = 4;
 
     /// <summary>Samples the last frame was drawn with: 0 where the GL offers no multisampled target.</summary>

@@ -20,6 +20,7 @@ public sealed class GameShell
     /// program field. Letters, digits, '.', '-' and '_' only, since it becomes a folder name.
     /// </param>
     /// <param name="scenes">The scenes <c>--scene NAME</c> chooses from; the first is the default. Names must be unique.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="scenes"/> is null.</exception>
     public GameShell(string name, IReadOnlyList<ISceneEntry> scenes)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -54,10 +55,10 @@ public sealed class GameShell
     /// <summary>The scene opened without <c>--scene</c>.</summary>
     public ISceneEntry DefaultScene => scenes[0];
 
-    /// <summary>The window's first width in pixels (the player may resize it); portrait, phone-shaped, by default.</summary>
+    /// <summary>The window's first width in pixels; the player may resize it (default 540: with the height's 960, portrait and phone-shaped).</summary>
     public int WindowWidth { get; init; } = 540;
 
-    /// <summary>The window's first height in pixels.</summary>
+    /// <summary>The window's first height in pixels (default 960).</summary>
     public int WindowHeight { get; init; } = 960;
 
     /// <summary>
@@ -73,6 +74,8 @@ public sealed class GameShell
     /// The bytes of the resource <paramref name="name"/> embedded in <paramref name="assembly"/>, such as a game's
     /// <see cref="Icon"/>; throws naming the resources it has when there is none by that name.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="assembly"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="assembly"/> has no resource named <paramref name="name"/>.</exception>
     public static byte[] Resource(Assembly assembly, string name)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -118,6 +121,7 @@ public sealed class GameShell
     /// <param name="output">Where the summary line and the help go.</param>
     /// <param name="errors">Where refusals, warnings and a headless run's log lines go.</param>
     /// <param name="beforeFirstFrame">Runs once the scene is built, before its first frame: a tool or test may change a rule there.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="args"/>, <paramref name="output"/> or <paramref name="errors"/> is null.</exception>
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Action<Scene>? beforeFirstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(args);

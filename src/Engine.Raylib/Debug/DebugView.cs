@@ -20,12 +20,15 @@ internal sealed class DebugView
     private readonly StatisticsPanel statistics;
     private readonly LogPanel log;
     private readonly InspectorPanel inspector;
+    private readonly Func<System.Numerics.Vector2, bool> claims;
     private bool pausedForTyping;
 
     public DebugView(Scene scene, RaylibRenderer renderer, DebugOverlays shown)
     {
         this.scene = scene;
         this.renderer = renderer;
+        // The input's origin is the lower-left corner, the panels' the top-left.
+        claims = p => kit.Covers(new System.Numerics.Vector2(p.X, RL.GetScreenHeight() - p.Y));
         statistics = new StatisticsPanel(scene, renderer, kit);
         log = new LogPanel(scene, kit, entry);
         inspector = new InspectorPanel(scene, kit, entry);
@@ -34,12 +37,24 @@ internal sealed class DebugView
 
     /// <summary>
     /// The window's input, read by the host once a loop: the view takes its keys and clicks from it, so a tap shorter
-    /// than a frame still counts. Without one (a loop of one's own) the window library is asked directly.
+    /// than a frame still counts, and a press on a panel is kept from the game. Without one (a loop of one's own) the
+    /// window library is asked directly.
     /// </summary>
     public RaylibInput? Window
     {
         get => kit.Window;
-        set => kit.Window = value;
+        set
+        {
+            if (kit.Window is { } old && old.OverlayClaims == claims)
+            {
+                old.OverlayClaims = null;
+            }
+            kit.Window = value;
+            if (value is not null)
+            {
+                value.OverlayClaims = claims;
+            }
+        }
     }
 
     /// <summary>The scene the view shows.</summary>
@@ -108,6 +123,8 @@ internal sealed class DebugView
         bool timeChanged = time.Paused || time.Scale != 1f;
         if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active && !timeChanged)
         {
+            // Nothing on the screen takes a press.
+            kit.ClearPanels();
             return;
         }
         kit.BeginFrame();

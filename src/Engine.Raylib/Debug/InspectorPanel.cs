@@ -142,7 +142,14 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
                 kit.Text(c.GetType().Name + (c.Enabled ? "" : " (off)"), x, y + 2, PanelKit.AccentColor);
                 y += line;
             }
-            foreach (var field in Inspector.FieldsOf(c))
+            var fields = Inspector.FieldsOf(c);
+            // The values line up after the component's longest name.
+            int nameWidth = 0;
+            for (int i = 0; i < fields.Count; i++)
+            {
+                nameWidth = Math.Max(nameWidth, kit.Measure(fields[i].Name));
+            }
+            foreach (var field in fields)
             {
                 if (y > last)
                 {
@@ -152,7 +159,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
                 {
                     continue;
                 }
-                DrawField(c, field, x + 10, y, width - 10);
+                DrawField(c, field, x + 10, y, width - 10, nameWidth);
                 y += line;
             }
             int ax = x + 10;
@@ -179,10 +186,10 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
         DrawFooter(x, bottom - line, o);
     }
 
-    private void DrawField(Component c, InspectedField field, int x, int y, int width)
+    private void DrawField(Component c, InspectedField field, int x, int y, int width, int nameWidth)
     {
         kit.Text(field.Name, x, y + 2, PanelKit.TextColor);
-        int valueX = x + Math.Min(width / 2, kit.Measure("objectTemplate") + 12);
+        int valueX = x + Math.Min(width / 2, nameWidth + 12);
         bool typing = entry.Active && entry.Target == (object)this && editing is { } e && e.Component == c && e.Field == field;
         string value = typing ? entry.Text + "_" : field.Format(c);
         var area = new Rectangle(valueX, y, x + width - valueX, kit.LineHeight);

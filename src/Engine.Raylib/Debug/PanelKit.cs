@@ -48,7 +48,7 @@ internal sealed class PanelKit
     {
         FontSize = Math.Max(12, (int)(14 * MathF.Max(1f, RL.GetScreenHeight() / 960f)));
         Mouse = RL.GetMousePosition();
-        if (Window is { PointerPressed: true } pointer)
+        if (Window is { AnyPointerPressed: true } pointer)
         {
             // Where the press went down, in window pixels from the top-left (the input's origin is the lower-left).
             Mouse = new Vector2(pointer.PointerPressPosition.X, RL.GetScreenHeight() - pointer.PointerPressPosition.Y);
@@ -59,9 +59,25 @@ internal sealed class PanelKit
             MouseOverPanel |= RL.CheckCollisionPointRec(Mouse, r);
         }
         panels.Clear();
-        Pressed = Window?.PointerPressed ?? RL.IsMouseButtonPressed(MouseButton.Left);
+        Pressed = Window?.AnyPointerPressed ?? RL.IsMouseButtonPressed(MouseButton.Left);
         pressTaken = false;
     }
+
+    /// <summary>Whether a point (window pixels, origin top-left) is on a panel drawn last frame.</summary>
+    public bool Covers(Vector2 point)
+    {
+        foreach (var r in panels)
+        {
+            if (RL.CheckCollisionPointRec(point, r))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Forgets the panels drawn, for a frame that draws none.</summary>
+    public void ClearPanels() => panels.Clear();
 
     /// <summary>Starts a panel: its background, and nothing drawn until <see cref="EndPanel"/> spills outside it.</summary>
     public void Panel(Rectangle area)

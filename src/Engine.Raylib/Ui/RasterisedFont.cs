@@ -65,6 +65,7 @@ internal sealed unsafe class RasterisedFont : IDisposable
     public static RasterisedFont Rasterise(string file) => Rasterise(ReadShipped(file), file);
 
     /// <summary>Rasterises a font file's bytes (a TTF or OTF the engine checked); <paramref name="name"/> names it in errors.</summary>
+    /// <exception cref="InvalidOperationException">The bytes are not a font that can be read.</exception>
     public static RasterisedFont Rasterise(byte[] data, string name)
     {
         string file = name;
@@ -94,6 +95,7 @@ internal sealed unsafe class RasterisedFont : IDisposable
     }
 
     /// <summary>Uploads the atlas and hands the glyph data over to the font returned (freed with it); needs the window.</summary>
+    /// <exception cref="InvalidOperationException">The font has already been uploaded.</exception>
     public Font Upload()
     {
         if (glyphs is null)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
@@ -54,12 +53,13 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             // A loaded mesh met for the first time waits when this frame's upload time is spent (it draws next frame).
             bool budgeted = mesh.FromFile && !mesh.IsDynamic;
-            if (budgeted && entry is null && !Budget.MayUpload())
+            long bytes = ((long)mesh.VertexCount * (12 + 12 + 8 + 4)) + ((long)mesh.TriangleCount * 6);
+            if (budgeted && entry is null && !Budget.MayUpload(bytes))
             {
                 gpu = default;
                 return false;
             }
-            long started = Stopwatch.GetTimestamp();
+            long started = Budget.Now();
             if (entry is not null)
             {
                 if (entry.Valid)
@@ -79,7 +79,7 @@ internal sealed unsafe class GpuResources : IDisposable
             meshes[mesh] = entry;
             if (budgeted)
             {
-                Budget.Spent(started);
+                Budget.Spent(started, bytes);
             }
         }
         entry.LastUsed = frame;
@@ -124,15 +124,16 @@ internal sealed unsafe class GpuResources : IDisposable
         if (!known || entry!.Version != texture.Version)
         {
             // A loaded file's picture waits when this frame's upload time is spent: the last picture (or white) shows meanwhile.
-            if (texture.FromFile && !Budget.MayUpload())
+            long bytes = UploadBytes(texture);
+            if (texture.FromFile && PiecewiseUpload.Available && bytes > PiecewiseUpload.StripBytes)
+            {
+                return ContinuePiecewise(texture, known ? entry : null, bytes);
+            }
+            if (texture.FromFile && !Budget.MayUpload(bytes))
             {
                 return known ? entry!.Gpu : White;
             }
-            if (texture.FromFile && PiecewiseUpload.Available && UploadBytes(texture) > PiecewiseUpload.StripBytes)
-            {
-                return ContinuePiecewise(texture, known ? entry : null);
-            }
-            long started = Stopwatch.GetTimestamp();
+            long started = Budget.Now();
             if (!known)
             {
                 entry = spareTextureEntries.Count > 0 ? spareTextureEntries.Pop() : new TextureEntry();
@@ -147,7 +148,7 @@ internal sealed unsafe class GpuResources : IDisposable
             entry.Version = texture.Version;
             if (texture.FromFile)
             {
-                Budget.Spent(started);
+                Budget.Spent(started, bytes);
             }
         }
         entry.LastUsed = frame;
@@ -163,11 +164,16 @@ internal sealed unsafe class GpuResources : IDisposable
     /// Sends a big loaded texture a strip at a time while this frame's share lasts, so no frame is held by one large
     /// picture; what it replaces (or white) shows until the last strip is in.
     /// </summary>
-    private Texture2D ContinuePiecewise(Texture texture, TextureEntry? entry)
+    private Texture2D ContinuePiecewise(Texture texture, TextureEntry? entry, long bytes)
     {
-        long started = Stopwatch.GetTimestamp();
         if (!piecewise.TryGetValue(texture, out var upload) || upload.Version != texture.Version)
         {
+            // Making the storage is one call that cannot be split: it waits for a frame with nothing uploaded yet.
+            if (!Budget.MayUpload(bytes))
+            {
+                return Shown(entry);
+            }
+            long started = Budget.Now();
             upload?.Dispose();
             bool levels = WithLevels(texture);
             byte[] chain = !levels ? texture.Pixels
@@ -176,22 +182,18 @@ internal sealed unsafe class GpuResources : IDisposable
             upload = PiecewiseUpload.Start(texture, chain, levels ? MipmapChain.Levels(texture.Width, texture.Height) : 1);
             Settings(upload.Gpu, levels);
             piecewise[texture] = upload;
-            Budget.Spent(started);
+            Budget.Spent(started, 0);
         }
         upload.LastAsked = frame;
-        while (!upload.Done && Budget.MayUpload())
+        while (!upload.Done && Budget.MayUpload(PiecewiseUpload.StripBytes))
         {
-            long strip = Stopwatch.GetTimestamp();
+            long strip = Budget.Now();
             upload.SendStrip();
-            Budget.Spent(strip);
+            Budget.Spent(strip, PiecewiseUpload.StripBytes);
         }
         if (!upload.Done)
         {
-            if (entry is not null)
-            {
-                entry.LastUsed = frame;
-            }
-            return entry?.Gpu ?? White;
+            return Shown(entry);
         }
         piecewise.Remove(texture);
         if (entry is null)
@@ -205,6 +207,17 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         entry.Gpu = upload.HandOver();
         entry.Version = upload.Version;
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>What shows while a texture's new picture is on its way: the last one, or white.</summary>
+    private Texture2D Shown(TextureEntry? entry)
+    {
+        if (entry is null)
+        {
+            return White;
+        }
         entry.LastUsed = frame;
         return entry.Gpu;
     }

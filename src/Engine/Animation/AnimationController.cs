@@ -40,11 +40,11 @@ public sealed class AnimationController : Component
     private int drawnOnlyVersion = -1;
     private bool drawnOnly;
 
-    /// <summary>Playback speed of every state.</summary>
+    /// <summary>Playback speed of every state (default 1).</summary>
     [Designer]
     public float speed = 1f;
 
-    /// <summary>Set to false to keep the state graph running without touching the bones.</summary>
+    /// <summary>Set to false to keep the state graph running without touching the bones (default true).</summary>
     [Designer]
     public bool applyPoses = true;
 
@@ -68,6 +68,8 @@ public sealed class AnimationController : Component
     public IReadOnlyCollection<AnimationState> States => states.Values;
 
     /// <summary>Adds a state; the first one added is where the controller starts.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is null or empty.</exception>
+    /// <exception cref="InvalidOperationException">The controller already has a state of that name.</exception>
     public AnimationState AddState(string name, float length, bool loop = true, PoseMotion? pose = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -82,6 +84,7 @@ public sealed class AnimationController : Component
     }
 
     /// <summary>Adds a state that plays <paramref name="clip"/> (a loaded model's key frames), as long as the clip.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="clip"/> is null.</exception>
     public AnimationState AddState(string name, TransformClip clip, bool loop = true)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -96,6 +99,7 @@ public sealed class AnimationController : Component
         states.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"'{Name}' has no animation state named '{name}'.");
 
     /// <summary>A transition tested while <paramref name="from"/> plays, or from any state when it is null.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="to"/> is null.</exception>
     public AnimationTransition AddTransition(AnimationState? from, AnimationState to)
     {
         ArgumentNullException.ThrowIfNull(to);

@@ -50,6 +50,7 @@ public sealed class AnimationState
     internal List<ClipEvent> EventList => events;
 
     /// <summary>Sends <c>method(argument)</c> when the clip passes <paramref name="normalizedTime"/> (0..1), once per cycle.</summary>
+    /// <exception cref="ArgumentException"><paramref name="method"/> is null or empty.</exception>
     public AnimationState AddEvent(float normalizedTime, string method, string argument = "")
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
@@ -102,7 +103,7 @@ public sealed class AnimationTransition
     /// <summary>The state the transition enters.</summary>
     public AnimationState To { get; }
 
-    /// <summary>Seconds of crossfade between the two poses.</summary>
+    /// <summary>Seconds of crossfade between the two poses (default 0.15).</summary>
     public float BlendSeconds { get; set; } = 0.15f;
 
     /// <summary>When set, the transition waits until the current clip has played this far (normalised, looping counts up).</summary>

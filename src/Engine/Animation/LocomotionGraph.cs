@@ -4,6 +4,7 @@ namespace Engine.Animation;
 public static class LocomotionGraph
 {
     /// <summary>Idle below <paramref name="threshold"/> of a float speed parameter, run above it.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="c"/> is null.</exception>
     public static void Build(AnimationController c, string speedParameter, float threshold = 0.1f)
     {
         ArgumentNullException.ThrowIfNull(c);

@@ -13,11 +13,11 @@ public sealed class ParentConstraint : Component
     [Designer]
     public Transform? source;
 
-    /// <summary>How strongly the source is followed, 0 (not at all) to 1 (fully).</summary>
+    /// <summary>How strongly the source is followed, 0 (not at all) to 1 (fully) (default 1).</summary>
     [Designer]
     public float weight = 1f;
 
-    /// <summary>Whether the constraint applies; see <see cref="IsActive"/>.</summary>
+    /// <summary>Whether the constraint applies; see <see cref="IsActive"/> (default true).</summary>
     [Designer]
     public bool constraintActive = true;
 
@@ -25,7 +25,7 @@ public sealed class ParentConstraint : Component
     [Designer]
     public Vector3 positionOffset;
 
-    /// <summary>The object's rotation relative to the source's.</summary>
+    /// <summary>The object's rotation relative to the source's (default <c>Quaternion.Identity</c>).</summary>
     [Designer]
     public Quaternion rotationOffset = Quaternion.Identity;
 

@@ -17,7 +17,7 @@ public enum RigPose
 /// </summary>
 public sealed class RigConstraint : Component
 {
-    /// <summary>The hold the arms take at full weight.</summary>
+    /// <summary>The hold the arms take at full weight (default <see cref="RigPose.OnShoulder"/>).</summary>
     [Designer]
     public RigPose pose = RigPose.OnShoulder;
 

@@ -20,6 +20,8 @@ public enum TransformProperty
 public sealed class TransformChannel
 {
     /// <summary>A channel over <paramref name="times"/> (seconds, rising) and as many <paramref name="values"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="path"/>, <paramref name="times"/> or <paramref name="values"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="times"/> is empty or not as long as <paramref name="values"/>, or its times do not rise.</exception>
     public TransformChannel(string path, TransformProperty property, float[] times, Vector4[] values, bool step = false)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -101,6 +103,7 @@ public sealed class TransformChannel
 public sealed class TransformClip
 {
     /// <summary>A clip named <paramref name="name"/> of <paramref name="channels"/>; its length is the last key's time.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="channels"/> is null.</exception>
     public TransformClip(string name, IReadOnlyList<TransformChannel> channels)
     {
         ArgumentNullException.ThrowIfNull(channels);

@@ -52,7 +52,7 @@ public sealed class AssetStore : IDisposable
         set => contentRoot = Path.GetFullPath(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    /// <summary>What the loaders accept; files past a limit fail with a clear error.</summary>
+    /// <summary>What the loaders accept; files past a limit fail with a clear error (default <see cref="AssetLimits.Default"/>).</summary>
     public AssetLimits Limits { get; set; } = AssetLimits.Default;
 
     /// <summary>Loads finished out of those begun since the store was last idle: 1 when nothing is loading.</summary>

@@ -137,6 +137,7 @@ public sealed class Model
     /// name by default) with an object per node, a <see cref="MeshRenderer"/> per part and, for skinned parts, a
     /// <see cref="SkinnedMeshRenderer"/> bound to the built bones. Materials and meshes are shared with the model.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public SceneObject Instantiate(Scene scene, Transform? parent = null, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -61,6 +61,7 @@ public sealed class AudioClip
     public bool IsStreamed => openStream is not null;
 
     /// <summary>A new reader from the start of a streamed clip, for a sound device to feed itself from; dispose it when done.</summary>
+    /// <exception cref="InvalidOperationException">The clip is held in memory, not streamed: read its samples instead.</exception>
     public IAudioSampleStream OpenStream() =>
         openStream?.Invoke() ?? throw new InvalidOperationException($"Clip '{Name}' is held in memory, not streamed: read its Samples.");
 

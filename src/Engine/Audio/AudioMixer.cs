@@ -88,6 +88,8 @@ public sealed class AudioMixer
     }
 
     /// <summary>Adds a group named <paramref name="name"/> mixed into <paramref name="parent"/> (the master when null) and returns it.</summary>
+    /// <exception cref="InvalidOperationException">The mixer already has a group named <paramref name="name"/>.</exception>
+    /// <exception cref="ArgumentException"><paramref name="parent"/> belongs to another mixer.</exception>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
     {
         if (FindGroup(name) is not null)
@@ -117,6 +119,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Makes <paramref name="group"/>'s volume settable by <paramref name="parameter"/>.</summary>
+    /// <exception cref="ArgumentException"><paramref name="group"/> belongs to another mixer.</exception>
     public void ExposeParameter(string parameter, AudioMixerGroup group)
     {
         if (group.Mixer != this)

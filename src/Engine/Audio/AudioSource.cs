@@ -104,6 +104,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once on top of whatever plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="oneShot"/> is null.</exception>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);

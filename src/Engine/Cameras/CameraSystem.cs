@@ -28,7 +28,7 @@ public sealed class CameraSystem
     /// <summary>The camera the scene is drawn through: the first enabled one.</summary>
     public Camera? Main => cameras.Count > 0 ? cameras[0] : null;
 
-    /// <summary>Seconds a change of live camera takes unless the new camera sets its own.</summary>
+    /// <summary>Seconds a change of live camera takes unless the new camera sets its own (default 1).</summary>
     public float DefaultBlendSeconds { get; set; } = 1f;
 
     /// <summary>The virtual camera the main camera follows now, or null when none is enabled.</summary>

@@ -26,7 +26,7 @@ public sealed class VirtualCamera : Component
     [Designer]
     public Vector3 followOffset = new(0f, 10f, -8f);
 
-    /// <summary>Roughly the seconds it takes to close most of the gap to its target (0 = rigid).</summary>
+    /// <summary>Roughly the seconds it takes to close most of the gap to its target (0 = rigid) (default 0.25).</summary>
     [Designer]
     public float damping = 0.25f;
 

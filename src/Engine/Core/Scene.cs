@@ -196,6 +196,7 @@ public sealed class Scene : IDisposable
     internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Makes an active object named <paramref name="name"/> under <paramref name="parent"/> (a root when null), at the parent's origin.</summary>
+    /// <exception cref="ObjectDisposedException">The scene has been disposed.</exception>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         ThrowIfDisposed();
@@ -212,6 +213,7 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>A template: kept out of play (its components are never created or updated), used only as a source of copies.</summary>
+    /// <exception cref="ObjectDisposedException">The scene has been disposed.</exception>
     public SceneObject CreateTemplate(string name)
     {
         ThrowIfDisposed();
@@ -458,6 +460,8 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>
+    /// <exception cref="ObjectDisposedException">The scene has been disposed.</exception>
+    /// <exception cref="InvalidOperationException">Called during a frame (from a hook, say): a frame cannot start inside another.</exception>
     public void Step(float unscaledDeltaSeconds)
     {
         ThrowIfDisposed();
@@ -637,6 +641,7 @@ public sealed class Scene : IDisposable
     /// delayed calls and tweens stop, preferences are written and audio is released. Nothing of the scene stays
     /// reachable from the engine afterwards.
     /// </summary>
+    /// <exception cref="InvalidOperationException">Called during a frame; call <see cref="RequestQuit"/> there and dispose after <see cref="Step"/> returns.</exception>
     public void Dispose()
     {
         if (disposed)

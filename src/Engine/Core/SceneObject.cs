@@ -106,6 +106,15 @@ public sealed class SceneObject
     /// <summary>True once a component the UI layout reads (a rectangle, a layout group) has been added.</summary>
     internal bool AffectsUiLayout { get; private set; }
 
+    /// <summary>True once a layout group has been added: the layout pass places this object's children (never cleared: a superset is safe).</summary>
+    internal bool ArrangesUiChildren { get; private set; }
+
+    /// <summary>True once a canvas group or a mask has been added: the pointer test reads this object's components (never cleared).</summary>
+    internal bool ShapesUiRaycast { get; private set; }
+
+    /// <summary>True once a canvas has been added (never cleared: a superset is safe).</summary>
+    internal bool HoldsCanvas { get; private set; }
+
     /// <summary>The trigger and contact hooks any component created here overrides (never cleared: a superset is safe).</summary>
     internal PhysicsNotices PhysicsListeners { get; set; }
 
@@ -135,6 +144,9 @@ public sealed class SceneObject
         components.Add(component);
         Scene.HierarchyChanged();
         AffectsUiLayout |= component.AffectsUiLayout;
+        ArrangesUiChildren |= component.Kind == ComponentKind.LayoutGroup;
+        ShapesUiRaycast |= component.Kind is ComponentKind.CanvasGroup or ComponentKind.RectMask;
+        HoldsCanvas |= component.Kind == ComponentKind.Canvas;
     }
 
     internal void RemoveComponent(Component component)

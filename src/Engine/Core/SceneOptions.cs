@@ -35,7 +35,7 @@ public sealed class SceneOptions
     /// </summary>
     public FaultMode FaultMode { get; init; } = DefaultFaultMode;
 
-    /// <summary>When absorbing: how many faults of one callback switch its component off (at least 1).</summary>
+    /// <summary>When absorbing: how many faults of one callback switch its component off (at least 1) (default 100).</summary>
     public int FaultsBeforeSwitchOff { get; init; } = 100;
 
     /// <summary>The switch test projects set so every scene they make is strict unless a test says otherwise.</summary>

@@ -12,10 +12,10 @@ public sealed class Screen
     /// <summary>Height of the drawing surface in pixels (960 until a host sets it).</summary>
     public int Height { get; private set; } = 960;
 
-    /// <summary>Frame rate the host should aim for; -1 lets the host choose.</summary>
+    /// <summary>Frame rate the host should aim for; -1 lets the host choose (default -1).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>Whether the host waits for the display's refresh; off lets <see cref="TargetFrameRate"/> go above it.</summary>
+    /// <summary>Whether the host waits for the display's refresh; off lets <see cref="TargetFrameRate"/> go above it (default true).</summary>
     public bool VerticalSync { get; set; } = true;
 
     /// <summary>True when a real window draws the scene; headless hosts leave it false.</summary>
@@ -52,6 +52,7 @@ public sealed class Screen
     /// scaled to <paramref name="width"/> × <paramref name="height"/> pixels (0 for either keeps the window's size).
     /// Returns false when nothing can draw.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="pngPath"/> is null.</exception>
     public bool RequestCapture(string pngPath, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(pngPath);

@@ -53,7 +53,7 @@ public sealed class Transform
             MarkDirty();
             if (moved)
             {
-                MarkUiLayout();
+                MarkUiPlacement();
             }
         }
     }
@@ -279,6 +279,7 @@ public sealed class Transform
     }
 
     /// <summary>Moves this transform under <paramref name="newParent"/> (or to the scene root when null).</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="newParent"/> is this transform or one of its children, or belongs to another scene.</exception>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {
         if (newParent == parent)
@@ -368,7 +369,20 @@ public sealed class Transform
         child.MarkUiLayout();
     }
 
-    /// <summary>Layout reads the local positions, parents and sibling order of UI objects only.</summary>
+    /// <summary>
+    /// A rectangle's size and its children's places follow from sizes, anchors and pivots, never from where it sits, so
+    /// only a layout group that places it reads its position (and puts it back). A moving knob, arrow or label is
+    /// otherwise no reason to lay out the whole canvas again.
+    /// </summary>
+    private void MarkUiPlacement()
+    {
+        if (parent is { } p && p.SceneObject.ArrangesUiChildren)
+        {
+            MarkUiLayout();
+        }
+    }
+
+    /// <summary>Layout reads the parents and sibling order of UI objects only.</summary>
     private void MarkUiLayout()
     {
         if (SceneObject.AffectsUiLayout)

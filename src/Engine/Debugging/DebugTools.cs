@@ -84,6 +84,7 @@ public sealed class DebugTools
     public Inspector Inspector => inspector ??= new Inspector(scene);
 
     /// <summary>Lists a logger tag the log overlay can switch; a tag already listed is kept as it is.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="tag"/> is null.</exception>
     public void AddLogTag(string tag, Func<bool> isOn, Action<bool> set)
     {
         ArgumentNullException.ThrowIfNull(tag);
@@ -105,6 +106,7 @@ public sealed class DebugTools
     /// Registers a key the debug view answers while any overlay is on (a designer tool's capture key, say). The key is
     /// read again at every press, so a designer can change it live. <paramref name="owner"/> removes it again.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="owner"/>, <paramref name="key"/>, <paramref name="name"/> or <paramref name="run"/> is null.</exception>
     public void AddHotkey(object owner, Func<Input.Key> key, string name, Action run)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -142,6 +144,7 @@ public sealed class DebugTools
     }
 
     /// <summary>Lists a live number for the statistics overlay, replacing one of the same name.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="read"/> is null.</exception>
     public void AddCounter(string name, Func<int> read)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -63,6 +63,7 @@ public sealed class FrameStatistics
     public double AveragePhaseMilliseconds(FramePhase phase) => phaseAverage[(int)phase];
 
     /// <summary>Recorded frame time <paramref name="index"/> (0 is the oldest kept), in milliseconds.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is negative or not below the number of frames kept.</exception>
     public float FrameMilliseconds(int index)
     {
         int kept = HistoryCount;

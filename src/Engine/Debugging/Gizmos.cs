@@ -119,6 +119,7 @@ public sealed class Gizmos
     public void DrawLabel(Vector3 position, string text) => DrawLabel(position, text, Color);
 
     /// <summary>Writes <paramref name="text"/> in <paramref name="color"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="text"/> is null.</exception>
     public void DrawLabel(Vector3 position, string text, Color color)
     {
         ArgumentNullException.ThrowIfNull(text);

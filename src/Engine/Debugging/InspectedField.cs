@@ -113,6 +113,7 @@ public sealed class InspectedField
     /// Parses <paramref name="text"/> into a value of this field's type; references are looked up by object name in
     /// <paramref name="scene"/> (templates too). False, with a reason, when the text does not fit.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="text"/> is null.</exception>
     public bool TryParse(string text, Scene scene, out object? value, out string error)
     {
         ArgumentNullException.ThrowIfNull(text);

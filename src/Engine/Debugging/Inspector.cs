@@ -59,6 +59,7 @@ public sealed class Inspector
     public void Select(SceneObject? o) => scene.Gizmos.Highlighted = o is { IsDestroyed: false } ? o : null;
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every object, depth first in scene order; templates last when asked for.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="into"/> is null.</exception>
     public void Tree(List<InspectorRow> into, bool includeTemplates = false)
     {
         ArgumentNullException.ThrowIfNull(into);
@@ -116,6 +117,7 @@ public sealed class Inspector
     }
 
     /// <summary>The designer fields of <paramref name="component"/>'s type, base type's first.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="component"/> is null.</exception>
     public IReadOnlyList<InspectedField> FieldsOf(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -132,6 +134,7 @@ public sealed class Inspector
     }
 
     /// <summary>The designer actions (<see cref="DesignerActionAttribute"/>) of <paramref name="component"/>'s type.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="component"/> is null.</exception>
     public IReadOnlyList<InspectedAction> ActionsOf(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -151,6 +154,7 @@ public sealed class Inspector
     /// Parses <paramref name="text"/> and sets <paramref name="field"/> on <paramref name="component"/>, remembering the
     /// edit for <see cref="ExportJson"/>. False, with the reason, when the text does not fit or the setter refused.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="component"/> or <paramref name="field"/> is null.</exception>
     public bool TrySet(Component component, InspectedField field, string text, out string error)
     {
         ArgumentNullException.ThrowIfNull(component);
@@ -219,6 +223,9 @@ public sealed class Inspector
     /// Applies content JSON written by <see cref="ExportJson"/> to this scene: every object path, component type and
     /// field found is set; each one that is not is logged as a warning. Returns how many values were set.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="json"/> is null.</exception>
+    /// <exception cref="System.Text.Json.JsonException"><paramref name="json"/> is not JSON.</exception>
+    /// <exception cref="FormatException">The JSON is not an object keyed by object path.</exception>
     public int ApplyJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -259,6 +266,7 @@ public sealed class Inspector
     }
 
     /// <summary>The object's path from its root, names joined by '/'.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="o"/> is null.</exception>
     public static string PathOf(SceneObject o)
     {
         ArgumentNullException.ThrowIfNull(o);

@@ -31,10 +31,11 @@ public sealed class LogHistory : ILogSink
     /// <summary>The lowest level <see cref="Filter"/> lets through (debug by default: everything).</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    /// <summary>Text a line must contain, ignoring case, to pass <see cref="Filter"/>; empty lets every line through.</summary>
+    /// <summary>Text a line must contain, ignoring case, to pass <see cref="Filter"/>; empty lets every line through (default empty).</summary>
     public string Text { get; set; } = "";
 
     /// <summary>The kept line <paramref name="index"/>, oldest first.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is negative or not below the number of lines kept.</exception>
     public LogLine this[int index] => (uint)index < (uint)count ? ring[(start + index) % Capacity] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <inheritdoc />

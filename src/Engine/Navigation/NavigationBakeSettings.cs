@@ -5,19 +5,19 @@ namespace Engine.Navigation;
 /// <summary>How a navigation mesh is baked from walkable ground and the scene's static obstacles.</summary>
 public sealed class NavigationBakeSettings
 {
-    /// <summary>Side of one grid cell in metres; smaller is finer and costlier.</summary>
+    /// <summary>Side of one grid cell in metres; smaller is finer and costlier (default 0.25).</summary>
     public float CellSize { get; init; } = 0.25f;
 
-    /// <summary>Obstacles are inflated by this much, so the mesh holds the centres of agents this wide.</summary>
+    /// <summary>Obstacles are inflated by this much, so the mesh holds the centres of agents this wide (default 0.4).</summary>
     public float AgentRadius { get; init; } = 0.4f;
 
-    /// <summary>Obstacles entirely above this height over the ground do not block.</summary>
+    /// <summary>Obstacles entirely above this height over the ground do not block (default 1.8).</summary>
     public float AgentHeight { get; init; } = 1.8f;
 
-    /// <summary>Obstacles whose top is at most this high over the ground are walked over (kerbs, the ground itself).</summary>
+    /// <summary>Obstacles whose top is at most this high over the ground are walked over (kerbs, the ground itself) (default 0.3).</summary>
     public float StepHeight { get; init; } = 0.3f;
 
-    /// <summary>Layers whose static solid colliders are obstacles.</summary>
+    /// <summary>Layers whose static solid colliders are obstacles (default <see cref="LayerMask.AllLayers"/>).</summary>
     public int ObstacleLayers { get; init; } = LayerMask.AllLayers;
 
     /// <summary>
@@ -26,7 +26,7 @@ public sealed class NavigationBakeSettings
     /// </summary>
     public float? SnapDistance { get; init; }
 
-    /// <summary>How far above or below the walkable surface a point may be and still count as on it.</summary>
+    /// <summary>How far above or below the walkable surface a point may be and still count as on it (default 2).</summary>
     public float VerticalTolerance { get; init; } = 2f;
 
     /// <summary>

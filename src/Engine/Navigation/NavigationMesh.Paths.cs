@@ -25,6 +25,7 @@ public sealed partial class NavigationMesh
     /// cannot be reached gives a <see cref="NavPathStatus.Partial"/> path to the reachable point nearest to it.
     /// Returns true for complete and partial paths.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="path"/> is null.</exception>
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);

@@ -52,6 +52,8 @@ public sealed partial class NavigationMesh
     /// is walkable unless a static solid collider on <see cref="NavigationBakeSettings.ObstacleLayers"/> comes within the
     /// agent radius of it between step height and agent height. Colliders must be enabled (on active objects) to count.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="areas"/> is null.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The settings' cell size is not above 0.01 m.</exception>
     public void Bake(IReadOnlyList<WalkableArea> areas, NavigationBakeSettings? bakeSettings = null)
     {
         ArgumentNullException.ThrowIfNull(areas);

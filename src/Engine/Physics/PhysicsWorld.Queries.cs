@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         Cast(ray.Origin, ray.Direction, MathF.Max(0f, radius), out hit, maxDistance, layerMask, triggers);
 
     /// <summary>Adds every collider touching the sphere to <paramref name="results"/> (cleared first) and returns how many.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="results"/> is null.</exception>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {

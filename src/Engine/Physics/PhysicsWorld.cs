@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
 
     internal Scene Scene => scene;
 
-    /// <summary>Acceleration applied to bodies that use gravity, in m/s².</summary>
+    /// <summary>Acceleration applied to bodies that use gravity, in m/s² (default (0, -9.81, 0)).</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report trigger volumes. Off by default.</summary>

@@ -27,7 +27,7 @@ internal sealed class DrawEntry(MeshRenderer renderer)
     public readonly MeshRenderer Renderer = renderer;
     public DrawState State;
 
-    /// <summary>Index in the list of its state (active or merged).</summary>
+    /// <summary>Index in the list of its state (active or merged) (default -1).</summary>
     public int ListIndex = -1;
 
     /// <summary>Queued because its transform reported a change while parked.</summary>
@@ -58,7 +58,7 @@ internal sealed class DrawEntry(MeshRenderer renderer)
     public StaticBatch? Batch;
     public int BatchIndex;
 
-    /// <summary>Index of its shadow among the merged renderers' shadows, or -1.</summary>
+    /// <summary>Index of its shadow among the merged renderers' shadows, or -1 (default -1).</summary>
     public int ShadowIndex = -1;
 
     public bool CanMerge =>

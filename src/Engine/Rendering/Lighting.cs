@@ -30,15 +30,15 @@ public sealed class RenderSettings : Component
     /// <summary>The sky colour scenes get unless they set one: a light blue.</summary>
     public static readonly Color DefaultSky = Color.FromBytes(164, 214, 236);
 
-    /// <summary>The colour behind the world.</summary>
+    /// <summary>The colour behind the world (default <see cref="DefaultSky"/>).</summary>
     [Designer]
     public Color skyColor = DefaultSky;
 
-    /// <summary>Ambient light from above.</summary>
+    /// <summary>Ambient light from above (default (0.47, 0.52, 0.6)).</summary>
     [Designer]
     public Color ambientSky = new(0.47f, 0.52f, 0.6f);
 
-    /// <summary>Ambient light from below.</summary>
+    /// <summary>Ambient light from below (default (0.33, 0.31, 0.28)).</summary>
     [Designer]
     public Color ambientGround = new(0.33f, 0.31f, 0.28f);
 
@@ -46,11 +46,11 @@ public sealed class RenderSettings : Component
     [Designer]
     public float groundHeight;
 
-    /// <summary>Opacity of a blob shadow's centre, 0 to 1.</summary>
+    /// <summary>Opacity of a blob shadow's centre, 0 to 1 (default 0.45).</summary>
     [Designer]
     public float shadowStrength = 0.45f;
 
-    /// <summary>Distance from the camera at which fog starts, and where it hides everything (0 = no fog).</summary>
+    /// <summary>Distance from the camera at which fog starts, and where it hides everything (0 = no fog) (default 40).</summary>
     [Designer]
     public float fogStart = 40f;
 

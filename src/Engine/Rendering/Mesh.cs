@@ -124,6 +124,7 @@ public sealed class Mesh
     internal bool FromFile { get; set; }
 
     /// <summary>Removes all geometry.</summary>
+    /// <exception cref="InvalidOperationException">The mesh is read-only (a shared primitive).</exception>
     public void Clear()
     {
         ThrowIfReadOnly();
@@ -137,6 +138,7 @@ public sealed class Mesh
     }
 
     /// <summary>Call after editing the arrays in place.</summary>
+    /// <exception cref="InvalidOperationException">The mesh is read-only (a shared primitive).</exception>
     public void MarkChanged()
     {
         ThrowIfReadOnly();
@@ -144,6 +146,7 @@ public sealed class Mesh
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted average of the faces that use it.</summary>
+    /// <exception cref="InvalidOperationException">The mesh is read-only (a shared primitive).</exception>
     public void RecalculateNormals()
     {
         ThrowIfReadOnly();

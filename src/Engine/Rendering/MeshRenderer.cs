@@ -67,6 +67,7 @@ public sealed class MeshRenderer : Component
     public Bounds WorldBounds => mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.Bounds.TransformedBy(Transform.LocalToWorld);
 
     /// <summary>Makes a scene object that shows a primitive in one material.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public static MeshRenderer CreatePrimitive(Scene scene, string name, PrimitiveShape shape, Material material, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -16,6 +16,7 @@ public static class Multisampling
     public static int Normalise(int samples) => samples >= 4 ? 4 : samples >= 2 ? 2 : 0;
 
     /// <summary>The stored setting, or null when none was ever chosen or measured.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public static int? Stored(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -23,6 +24,7 @@ public static class Multisampling
     }
 
     /// <summary>Keeps <paramref name="samples"/> (rounded down to an offered setting) in the scene's preferences; the window follows it.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public static void Store(Scene scene, int samples)
     {
         ArgumentNullException.ThrowIfNull(scene);

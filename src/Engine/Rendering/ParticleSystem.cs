@@ -24,6 +24,7 @@ public struct Particle
 /// Emits camera-facing particles from its object: a steady rate while playing plus optional bursts, each particle
 /// flying out in a cone around the object's up axis, pulled by gravity, growing or shrinking and fading over its
 /// life. Simulated in the frame update on scaled time, with or without a window; particles live in world space.
+/// Disabling the component (or its object) stops it and clears every particle.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -33,11 +34,11 @@ public sealed class ParticleSystem : Component
     [Designer]
     public bool playOnCreate;
 
-    /// <summary>Particles per second while playing.</summary>
+    /// <summary>Particles per second while playing (default 10).</summary>
     [Designer]
     public float emissionRate = 10f;
 
-    /// <summary>Particles emitted at once each time it starts playing.</summary>
+    /// <summary>Particles emitted at once each time it starts playing (default 0).</summary>
     [Designer]
     public int burstCount;
 
@@ -69,19 +70,19 @@ public sealed class ParticleSystem : Component
     [Designer]
     public Color endColor = Color.White.WithAlpha(0f);
 
-    /// <summary>Multiplier of 9.81 m/s² pulling down.</summary>
+    /// <summary>Multiplier of 9.81 m/s² pulling down (default 0: none).</summary>
     [Designer]
     public float gravity;
 
-    /// <summary>Half-angle in degrees of the emission cone around the object's up axis.</summary>
+    /// <summary>Half-angle in degrees of the emission cone around the object's up axis (default 25).</summary>
     [Designer]
     public float spreadAngle = 25f;
 
-    /// <summary>Particles start anywhere within this radius of the object.</summary>
+    /// <summary>Particles start anywhere within this radius of the object, in metres (default 0: at its origin).</summary>
     [Designer]
     public float shapeRadius;
 
-    /// <summary>Stops emitting by itself after this many seconds (0 = until stopped).</summary>
+    /// <summary>Stops emitting by itself after this many seconds (default 0: until stopped).</summary>
     [Designer]
     public float duration;
 

@@ -41,7 +41,7 @@ public sealed class PolylineRenderer : Component
     [Designer]
     public float width = 0.3f;
 
-    /// <summary>Strip colour, multiplied with the material's.</summary>
+    /// <summary>Strip colour, multiplied with the material's (default white).</summary>
     [Designer]
     public Color color = Color.White;
 
@@ -49,11 +49,11 @@ public sealed class PolylineRenderer : Component
     [Designer]
     public Material? material;
 
-    /// <summary>Whether the strip lies flat or faces the camera.</summary>
+    /// <summary>Whether the strip lies flat or faces the camera (default <see cref="LineAlignment.Flat"/>).</summary>
     [Designer]
     public LineAlignment alignment = LineAlignment.Flat;
 
-    /// <summary>With true the texture repeats every strip width; with false it stretches once over the line.</summary>
+    /// <summary>With true the texture repeats every strip width; with false it stretches once over the line (default true).</summary>
     [Designer]
     public bool tileTexture = true;
 

@@ -34,6 +34,7 @@ public static class PrimitiveMeshes
     public static Mesh Quad => SharedQuad.Value;
 
     /// <summary>The shared read-only mesh of <paramref name="shape"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="shape"/> is not one of the shapes.</exception>
     public static Mesh Get(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box,

@@ -98,6 +98,7 @@ public sealed class SkinnedLook : Component
     /// Builds a character look under <paramref name="parent"/>: feet at the parent's origin, facing its forward.
     /// <paramref name="atlas"/> defaults to a smiling atlas in <paramref name="colors"/>.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public static SkinnedLook Build(Scene scene, Transform parent, CharacterColors colors, Texture? atlas = null, string name = "Look")
     {
         ArgumentNullException.ThrowIfNull(scene);

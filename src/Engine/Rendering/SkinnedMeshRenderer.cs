@@ -115,6 +115,8 @@ public sealed class SkinnedMeshRenderer : Component
 public sealed class SkinWeights
 {
     /// <summary>Weights over <paramref name="joints"/> and <paramref name="weights"/>, four of each per vertex.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="joints"/> or <paramref name="weights"/> is null.</exception>
+    /// <exception cref="ArgumentException">The arrays differ in length or do not hold four entries per vertex.</exception>
     public SkinWeights(ushort[] joints, float[] weights)
     {
         ArgumentNullException.ThrowIfNull(joints);

@@ -22,6 +22,7 @@ public sealed class Texture
     /// A texture whose pixels <paramref name="paint"/> makes (starting from clear) when they are first read. The
     /// painter must depend only on what it captured, so the picture is the same whenever that happens.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="width"/> or <paramref name="height"/> is not positive.</exception>
     public Texture(string name, int width, int height, Action<Texture>? paint)
     {
         if (width <= 0 || height <= 0)
@@ -72,6 +73,7 @@ public sealed class Texture
     /// Runs <paramref name="painter"/> over the pixels: now (marking the texture changed) when they exist, otherwise
     /// after the painting already waiting, when they are first read.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="painter"/> is null.</exception>
     public void Paint(Action<Texture> painter)
     {
         ArgumentNullException.ThrowIfNull(painter);

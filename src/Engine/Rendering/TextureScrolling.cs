@@ -9,6 +9,7 @@ public static class TextureScrolling
     /// Moves the base map's offset by <paramref name="by"/> texture widths. Each axis that moves is wrapped into (-1, 1):
     /// a whole repeat looks the same, and an offset that grew without end would lose precision.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="material"/> is null.</exception>
     public static void ScrollMainTexture(this Material material, Vector2 by)
     {
         ArgumentNullException.ThrowIfNull(material);

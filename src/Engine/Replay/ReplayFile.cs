@@ -205,6 +205,7 @@ public sealed class ReplayFile
     /// changed, missing or never loaded is named. Call it once the scene is built (and again at the end, for files
     /// loaded while it ran).
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="assets"/> is null.</exception>
     public void CheckAssets(Assets.AssetStore assets)
     {
         ArgumentNullException.ThrowIfNull(assets);

@@ -37,6 +37,7 @@ public sealed class ReplayRecorder
     /// no checkpoints. Writing into the builder lets a scene take its digest without allocating.
     /// </param>
     /// <param name="capBytes">Bytes of frames after which recording stops; at most <see cref="ReplayLimits.MaxCapBytes"/>.</param>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="capBytes"/> is not positive or is above <see cref="ReplayLimits.MaxCapBytes"/>.</exception>
     public ReplayRecorder(Scene scene, ReplayHeader header, Action<StringBuilder>? writeStateDigest = null, long capBytes = DefaultCapBytes)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(capBytes, ReplayLimits.MaxCapBytes);

@@ -17,6 +17,7 @@ public static class ReplayStartFiles
     /// The preferences file and those of <paramref name="saveFiles"/> (plain names in the data folder) that exist, each
     /// left-out one said once in the log.
     /// </summary>
+    /// <exception cref="ArgumentException">A name in <paramref name="saveFiles"/> is not a plain file name.</exception>
     public static (byte[]? Preferences, List<ReplayStartFile> Files) Capture(DataPaths paths, IReadOnlyCollection<string> saveFiles, EngineLog log)
     {
         byte[]? preferences = TryRead(paths.PreferencesFile, log);

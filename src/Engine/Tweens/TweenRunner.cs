@@ -89,6 +89,7 @@ public sealed class TweenRunner
     public Tween Scale(Transform target, float to, float duration) => ScaleLocal(target, new Vector3(to), duration);
 
     /// <summary>Feeds a value from <paramref name="from"/> to <paramref name="to"/> to <paramref name="setter"/> (UI fills, alphas).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="setter"/> is null.</exception>
     public Tween Value(float from, float to, float duration, Action<float> setter)
     {
         var s = Rent(TweenKind.Float, null, duration);
@@ -99,6 +100,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Calls <paramref name="setter"/> every frame with a value going from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="setter"/> is null.</exception>
     public Tween Value(Vector2 from, Vector2 to, float duration, Action<Vector2> setter)
     {
         var s = Rent(TweenKind.Vector2, null, duration);
@@ -109,6 +111,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Calls <paramref name="setter"/> every frame with a value going from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="setter"/> is null.</exception>
     public Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
     {
         var s = Rent(TweenKind.Vector3, null, duration);
@@ -119,6 +122,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Calls <paramref name="setter"/> every frame with a colour going from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="setter"/> is null.</exception>
     public Tween Value(Color from, Color to, float duration, Action<Color> setter)
     {
         var s = Rent(TweenKind.Color, null, duration);

@@ -183,6 +183,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
 public static class LayoutRebuild
 {
     /// <summary>Lays out <paramref name="rect"/>'s branch now: children first, so fitted sizes reach their parents.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="rect"/> is null.</exception>
     public static void ForceRebuild(UiRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);

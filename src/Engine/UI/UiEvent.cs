@@ -13,6 +13,7 @@ public sealed class UiEvent
     public int ListenerCount => listeners.Length;
 
     /// <summary>Adds <paramref name="listener"/> after the others; the same listener may be added more than once.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="listener"/> is null.</exception>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -67,6 +68,7 @@ public sealed class UiEvent<T>
     public int ListenerCount => listeners.Length;
 
     /// <summary>Adds <paramref name="listener"/> after the others; the same listener may be added more than once.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="listener"/> is null.</exception>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

@@ -177,6 +177,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The four corners in screen pixels: lower-left, upper-left, upper-right, lower-right.</summary>
+    /// <exception cref="ArgumentException"><paramref name="corners"/> has room for fewer than four.</exception>
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4)

@@ -18,6 +18,7 @@ import subprocess
 import sys
 import tarfile
 import tempfile
+import textwrap
 import zipfile
 
 HERE = pathlib.Path(__file__).resolve().parent
@@ -92,20 +93,19 @@ def licences(publish, assembly, project, name, into):
                 fail(f"no licence for the package {package} (add licences/{package}.txt beside {pathlib.Path(__file__).name})")
 
 
-def readme(name, how_to_run, saves):
-    return f"""{name}
-
-Unpack the whole folder anywhere and keep it together; nothing needs installing.
-
-To play: {how_to_run}
-Fullscreen: F11 or Alt+Enter. To quit, close the window: the game saves as it quits, and every few seconds while
-it plays. The window opens where you left it.
-
-Your progress lives in {saves}; delete that folder to start again. If something goes wrong, the log and the
-recording of the last run are there too ({name}.log, last-run.replay, last-fault.replay): send them with your report.
-
-licences/ holds the licences of the game and of everything it ships with.
-"""
+def readme(name, how_to_run, saves, command=None):
+    paragraphs = [
+        name,
+        "Unpack the whole folder anywhere and keep it together; nothing needs installing.",
+        f"To play: {how_to_run}",
+        *([f"    {command}"] if command else []),
+        "Fullscreen: F11 or Alt+Enter. To quit, close the window: the game saves as it quits, and every few seconds while "
+        "it plays. The window opens where you left it.",
+        f"Your progress lives in {saves}; delete that folder to start again. If something goes wrong, the log and the "
+        f"recording of the last run are there too ({name}.log, last-run.replay, last-fault.replay): send them with your report.",
+        "licences/ holds the licences of the game and of everything it ships with.",
+    ]
+    return "\n\n".join(p if p.startswith("    ") else textwrap.fill(p, 100) for p in paragraphs) + "\n"
 
 
 def executable(path):
@@ -145,11 +145,10 @@ def linux(staging, published, assembly, name, icon):
         f"[Desktop Entry]\nType=Application\nName={name}\nExec={name}\nIcon={name}\nTerminal=false\nCategories=Game;\n",
         encoding="utf-8")
     executable(staging / f"{name}.desktop")
-    return readme(name,
-                  f"run ./{name} (or double-click it). For an entry in the desktop's menu, run this in the folder:\n"
-                  f"    sed \"s|^Exec=.*|Exec=\\\"$PWD/{name}\\\"|; s|^Icon=.*|Icon=$PWD/{name}.png|\" {name}.desktop "
-                  f"> ~/.local/share/applications/{name}.desktop",
-                  f"~/.local/share/{name} (settings in ~/.config/{name})")
+    return readme(name, f"run ./{name} (or double-click it). For an entry in the desktop's menu, run this in the folder:",
+                  f"~/.local/share/{name} (settings in ~/.config/{name})",
+                  f"sed \"s|^Exec=.*|Exec=\\\"$PWD/{name}\\\"|; s|^Icon=.*|Icon=$PWD/{name}.png|\" {name}.desktop "
+                  f"> ~/.local/share/applications/{name}.desktop")
 
 
 def windows(staging, published, assembly, name, icon):
@@ -181,7 +180,8 @@ def macos(staging, published, assembly, name, icon, version):
             "NSHighResolutionCapable": True,
             "LSApplicationCategoryType": "public.app-category.games",
         }, plist)
-    return readme(name, f"open {name}.app (the first time, right-click it and choose Open: it is not notarised).",
+    return readme(name, f"open {name}.app. The first time, macOS may refuse an app from outside its store: right-click it and choose "
+                  "Open, or allow it under System Settings, Privacy & Security.",
                   f"~/Library/Application Support/{name}")
 
 

@@ -39,6 +39,7 @@ public sealed class AnalyticsManager : Component
     /// <paramref name="callbackWithRequiredService"/>, any other enabled adapter gets <paramref name="callbackWithDefaultService"/>.
     /// An exception ends the walk and reaches the caller.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="castFunc"/> is null.</exception>
     public void LogEvent<T>(
         Func<AnalyticsService, T?> castFunc,
         Action<T>? callbackWithRequiredService,

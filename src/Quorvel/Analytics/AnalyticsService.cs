@@ -12,7 +12,7 @@ public abstract class AnalyticsService : Component
     [Designer]
     protected InternalLogger logger = new();
 
-    /// <summary>When false the manager skips this adapter for every event.</summary>
+    /// <summary>When false the manager skips this adapter for every event (default true).</summary>
     [Designer]
     public bool EnableAnalyticsLogging = true;
 

@@ -19,6 +19,7 @@ public sealed class InternalLogger
     }
 
     /// <summary>A logger set up the way a designer would in the scene.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="tag"/> is null.</exception>
     public InternalLogger(bool enableLogger, string tag = InternalLoggerSetting.DefaultTag)
     {
         this.enableLogger = enableLogger;
@@ -37,6 +38,7 @@ public sealed class InternalLogger
     /// A switched-on logger also lists its tag in the debug view's log overlay, where it is switched live (the
     /// switch edits the setting's list, so every logger with that tag follows).
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="owningScene"/> is null.</exception>
     public void AttachTo(Scene owningScene)
     {
         ArgumentNullException.ThrowIfNull(owningScene);

@@ -4,6 +4,7 @@ using Engine;
 public static class GameObjectExt
 {
     /// <summary>Sets the physics layer of <paramref name="gameObject"/>, and with <paramref name="setChildren"/> of its whole subtree, depth first.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="gameObject"/> is null.</exception>
     public static void SetLayer(this SceneObject gameObject, int layer, bool setChildren)
     {
         ArgumentNullException.ThrowIfNull(gameObject);

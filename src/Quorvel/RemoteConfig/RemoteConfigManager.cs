@@ -19,6 +19,7 @@ public sealed class RemoteConfigManager : Component
 #pragma warning restore RS0030
 
     /// <summary>The chosen service of <paramref name="scene"/>, or null without a live facade or a live service component there.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public static IRemoteConfigService? GetService(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

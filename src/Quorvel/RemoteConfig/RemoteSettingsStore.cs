@@ -25,6 +25,7 @@ public sealed class RemoteSettingsStore
     private bool problemReported;
 
     /// <summary>Reads the file from the data folder of <paramref name="files"/> if it is there; problems go to <paramref name="log"/> as warnings.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="files"/> or <paramref name="log"/> is null.</exception>
     public RemoteSettingsStore(IFileStore files, EngineLog log)
     {
         this.files = files ?? throw new ArgumentNullException(nameof(files));

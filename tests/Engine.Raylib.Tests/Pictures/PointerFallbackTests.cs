@@ -18,12 +18,12 @@ public sealed class PointerFallbackTests(WindowFixture window)
         using var input = WithoutRecorder();
         var at = new Vector2(100f, 300f);
 
-        Xdotool($"mousemove --window {WindowId()} {(int)at.X} {WindowFixture.Height - (int)at.Y}", "mousedown 1");
+        XPointer.Run($"mousemove --window {XPointer.WindowId()} {(int)at.X} {WindowFixture.Height - (int)at.Y}", "mousedown 1");
         Assert.True(FramesUntil(input, () => input.PointerPressed), "the press was not seen");
         Assert.True(input.PointerHeld);
         Assert.Equal(at, input.PointerPressPosition);
 
-        Xdotool("mouseup 1");
+        XPointer.Run("mouseup 1");
         Assert.True(FramesUntil(input, () => input.PointerReleased), "the release was not seen");
         Assert.False(input.PointerHeld);
     }
@@ -32,13 +32,13 @@ public sealed class PointerFallbackTests(WindowFixture window)
     public void With_the_recording_extension_a_tap_between_two_frames_is_a_press_then_a_release_where_it_went_down()
     {
         window.EnsureOpen();
-        string id = WindowId();
-        Xdotool($"windowfocus --sync {id}");
+        string id = XPointer.WindowId();
+        XPointer.Run($"windowfocus --sync {id}");
         using var input = new RaylibInput();
         NextFrame(input);
         Assert.True(RL.IsWindowFocused(), "the window has no focus, so the recorder would not listen");
 
-        Xdotool($"mousemove --window {id} 60 60", "mousedown 1", "mouseup 1");
+        XPointer.Run($"mousemove --window {id} 60 60", "mousedown 1", "mouseup 1");
         // Both edges happen before the next frame, as a quick tap between two frames would; the recorder hears them
         // on its own thread, so let it catch up first.
         Thread.Sleep(200);
@@ -83,20 +83,5 @@ public sealed class PointerFallbackTests(WindowFixture window)
     {
         RL.PollInputEvents();
         input.BeginFrame();
-    }
-
-    private static string WindowId() => Xdotool("search --name \"^picture tests$\"").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-
-    private static string Xdotool(params string[] commands)
-    {
-        string output = "";
-        foreach (string command in commands)
-        {
-            using var sh = Process.Start(new ProcessStartInfo("/bin/sh", ["-c", $"xdotool {command}"]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            output = sh.StandardOutput.ReadToEnd();
-            sh.WaitForExit();
-            Assert.True(sh.ExitCode == 0, $"xdotool {command} failed: {sh.StandardError.ReadToEnd()}");
-        }
-        return output;
     }
 }

@@ -102,6 +102,83 @@ public class CameraTests
         Assert.Equal(close.Transform.Position, main.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(-1f, true)] // the default blend time
+    [InlineData(0f, false)] // a zero blend time is a cut
+    public void A_blend_eases_the_field_of_view_with_the_pose_and_a_zero_blend_time_cuts(float blendIn, bool blends)
+    {
+        var (scene, main) = Make();
+        var wide = Virtual(scene, "Wide", 0, new Vector3(0f, 10f, 0f));
+        wide.fieldOfView = 40f;
+        var close = Virtual(scene, "Close", -1, new Vector3(10f, 10f, 0f));
+        close.fieldOfView = 80f;
+        close.blendInSeconds = blendIn;
+        scene.Cameras.DefaultBlendSeconds = 0.5f;
+        scene.Step(Frame);
+        Assert.Equal(40f, main.FieldOfView);
+
+        close.Priority = 5;
+        for (int i = 0; i < 15; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(blends, scene.Cameras.IsBlending);
+        Assert.Equal(blends ? 60f : 80f, main.FieldOfView, 1);
+        Assert.Equal(blends ? 5f : 10f, main.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void Damping_closes_the_same_share_of_the_gap_whatever_the_frame_rate()
+    {
+        var one = FollowingAJump();
+        var two = FollowingAJump();
+
+        one.Scene.Step(Frame);
+        two.Scene.Step(Frame / 2f);
+        two.Scene.Step(Frame / 2f);
+
+        // Exponential catch-up: after t seconds 1 - e^(-3t/damping) of the way.
+        float expected = 4f * (1f - MathF.Exp(-Frame * 3f / 0.3f));
+        Assert.Equal(expected, one.Rig.Transform.Position.X, 3);
+        Assert.Equal(expected, two.Rig.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_settled_camera_turns_to_a_look_target_that_moves_while_its_follow_target_stays()
+    {
+        var (scene, _) = Make();
+        var target = scene.CreateObject("Target").Transform;
+        var focus = scene.CreateObject("Focus").Transform;
+        var rig = scene.CreateObject("Rig").AddComponent<VirtualCamera>(v =>
+        {
+            v.followOffset = new Vector3(0f, 8f, -6f);
+            v.damping = 0f;
+        });
+        rig.Follow = target;
+        rig.LookAt = focus;
+        scene.Step(Frame);
+        scene.Step(Frame);
+
+        focus.Position = new Vector3(5f, 0f, 3f);
+        scene.Step(Frame);
+
+        var toFocus = Vector3.Normalize(focus.Position - rig.Transform.Position);
+        Assert.True(Vector3.Dot(rig.Transform.Forward, toFocus) > 0.999f, $"{rig.Transform.Forward} against {toFocus}");
+    }
+
+    /// <summary>A damped rig settled over a target at the origin that then jumps 4 m along x.</summary>
+    private static (Scene Scene, VirtualCamera Rig) FollowingAJump()
+    {
+        var (scene, _) = Make();
+        var target = scene.CreateObject("Target").Transform;
+        var rig = scene.CreateObject("Rig").AddComponent<VirtualCamera>(v => v.damping = 0.3f);
+        rig.Follow = target;
+        scene.Step(Frame);
+        target.Position = new Vector3(4f, 0f, 0f);
+        return (scene, rig);
+    }
+
     [Fact]
     public void Follow_rig_keeps_its_offset_with_damping_and_looks_at_its_target()
     {

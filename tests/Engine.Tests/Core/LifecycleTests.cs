@@ -66,6 +66,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_hitch_is_clamped_for_game_time_and_the_steps_it_owes_past_the_cap_are_dropped()
+    {
+        using var scene = TestScenes.New();
+        var journal = new List<string>();
+        scene.CreateObject("o").AddComponent<Probe>(p => { p.journal = journal; p.label = "p"; });
+        scene.Step(Frame);
+
+        scene.Step(5f);
+
+        Assert.Equal(SceneClock.MaxFrameDelta, scene.Clock.FrameDeltaTime);
+        Assert.Equal(5f, scene.Clock.UnscaledDeltaTime);
+        Assert.Equal(Frame + SceneClock.MaxFrameDelta, scene.Clock.Time, 4);
+        journal.Clear();
+        // The next ordinary frame is not made to catch up on the steps the cap refused.
+        scene.Step(Frame);
+        Assert.InRange(journal.Count(j => j == "p:physics"), 0, 1);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_physics_steps_and_scaled_time()
     {
         using var scene = TestScenes.New();

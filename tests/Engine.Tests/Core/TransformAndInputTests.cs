@@ -66,4 +66,25 @@ public class TransformAndInputTests
         Assert.False(input.KeyPressed(Key.F12));
         Assert.False(input.KeyHeld(Key.F12));
     }
+
+    [Fact]
+    public void A_key_or_button_reported_down_again_while_held_is_not_pressed_again()
+    {
+        var input = new ScriptedInput();
+        input.HoldKey(Key.Space);
+        input.HoldGamepadButton(GamepadButton.A);
+        input.BeginFrame();
+        Assert.True(input.KeyPressed(Key.Space));
+        Assert.True(input.GamepadButtonPressed(GamepadButton.A));
+
+        // What a held key's auto-repeat, or a pad that reports its state every poll, looks like.
+        input.HoldKey(Key.Space);
+        input.HoldGamepadButton(GamepadButton.A);
+        input.BeginFrame();
+
+        Assert.False(input.KeyPressed(Key.Space));
+        Assert.True(input.KeyHeld(Key.Space));
+        Assert.False(input.GamepadButtonPressed(GamepadButton.A));
+        Assert.True(input.GamepadButtonHeld(GamepadButton.A));
+    }
 }

@@ -55,6 +55,60 @@ public class NavAgentTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void An_agent_without_braking_stops_at_its_stopping_distance_without_passing_it(float stoppingDistance)
+    {
+        var scene = Floor.Build();
+        var agent = Agent(scene, "guest", new Vector3(-5f, 0f, -6f), stoppingDistance);
+        agent.AutoBraking = false;
+        var goal = new Vector3(-2f, 0f, -6f);
+        agent.Destination = goal;
+        float closest = float.MaxValue;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            scene.Step(Frame);
+            closest = MathF.Min(closest, Vector3.Distance(agent.Transform.Position, goal));
+        }
+
+        Assert.True(agent.HasArrived);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, goal), stoppingDistance - 1e-3f, stoppingDistance + 1e-3f);
+        Assert.True(closest >= stoppingDistance - 1e-3f, $"the agent came within {closest} of the goal");
+    }
+
+    [Fact]
+    public void A_destination_within_the_stopping_distance_is_reached_at_once_and_the_distance_can_change_while_resting()
+    {
+        var scene = Floor.Build();
+        var start = new Vector3(-5f, 0f, -6f);
+        var agent = Agent(scene, "guest", start, stoppingDistance: 1f);
+        scene.Step(Frame);
+        var goal = new Vector3(-4.5f, 0f, -6f);
+
+        agent.SetDestination(goal);
+
+        Assert.True(agent.HasArrived);
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Step(Frame);
+        }
+        Assert.Equal(start, agent.Transform.Position);
+
+        agent.StoppingDistance = 2f;
+        Assert.True(agent.HasArrived);
+
+        agent.StoppingDistance = 0f;
+        Assert.False(agent.HasArrived);
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Step(Frame);
+        }
+        Assert.True(agent.HasArrived);
+        Assert.Equal(goal, agent.Transform.Position);
+    }
+
     [Fact]
     public void A_new_destination_is_reported_until_the_agent_rests_there_and_the_same_one_keeps_the_path()
     {

@@ -44,6 +44,26 @@ public class QueryTests
         Assert.Equal(expected, hit.Collider?.SceneObject.Name);
     }
 
+    [Theory]
+    [InlineData(QueryTriggerInteraction.Ignore, false, "ground")] // asked to ignore triggers, whatever the world's default
+    [InlineData(QueryTriggerInteraction.UseGlobal, false, "zone")]
+    [InlineData(QueryTriggerInteraction.UseGlobal, true, "ground")] // a body that detects no collisions is not hit either
+    public void A_query_that_ignores_triggers_overrides_the_default_and_a_body_without_collisions_is_not_hit(
+        QueryTriggerInteraction triggers, bool zoneBodyOff, string expected)
+    {
+        using var scene = NewScene();
+        Box(scene, "ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var zone = Box(scene, "zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        var body = AddBody(zone, kinematic: true);
+        body.DetectCollisions = !zoneBodyOff;
+        scene.Physics.QueriesHitTriggers = true;
+        scene.Step(Step);
+
+        Assert.True(scene.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit, 10f, LayerMask.AllLayers, triggers));
+
+        Assert.Equal(expected, hit.Collider!.SceneObject.Name);
+    }
+
     [Fact]
     public void A_ray_from_inside_a_collider_does_not_report_it()
     {

@@ -78,6 +78,24 @@ public class SceneDrawListTests
     }
 
     [Fact]
+    public void See_through_renderers_are_drawn_farthest_first_from_the_eye()
+    {
+        var glass = new Material("Glass", new Color(1f, 1f, 1f, 0.5f), grass);
+        var near = Add("Near", new Vector3(0f, 20f, 0f), glass);
+        var far = Add("Far", new Vector3(2f, 0f, 0f), glass);
+        var middle = Add("Middle", new Vector3(-2f, 10f, 0f), glass);
+
+        Frames(2);
+
+        var order = new List<MeshRenderer>();
+        foreach (var item in List.Transparent)
+        {
+            order.Add(item.Renderer);
+        }
+        Assert.Equal([far, middle, near], order);
+    }
+
+    [Fact]
     public void Still_renderers_merge_after_settling_with_their_pose_colour_and_texture_offset_baked_in_and_leave_the_walk()
     {
         var red = new Material("Red", new Color(1f, 0f, 0f), grass) { MainTextureOffset = new Vector2(0.25f, 0f) };

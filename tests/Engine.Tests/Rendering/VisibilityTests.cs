@@ -63,11 +63,14 @@ public class VisibilityTests
         Assert.True(down.Intersects(new Bounds(new Vector3(0f, 0f, 8f), new Vector3(1f, 0f, 1f))));
     }
 
-    [Fact]
-    public void Moved_bounds_hold_every_moved_corner()
+    [Theory]
+    [InlineData(0.7f, 0.3f, -1.1f)]
+    [InlineData(2.5f, -2.2f, 2.8f)] // every row of the rotation has a negative entry
+    [InlineData(-1.9f, 1.2f, -2.6f)]
+    public void Moved_bounds_hold_every_moved_corner(float yaw, float pitch, float roll)
     {
         var box = new Bounds(new Vector3(1f, 2f, 3f), new Vector3(0.5f, 1f, 2f));
-        var m = Matrix4x4.CreateScale(2f, 0.5f, 1f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, -1.1f) * Matrix4x4.CreateTranslation(4f, -1f, 2f);
+        var m = Matrix4x4.CreateScale(2f, 0.5f, 1f) * Matrix4x4.CreateFromYawPitchRoll(yaw, pitch, roll) * Matrix4x4.CreateTranslation(4f, -1f, 2f);
         var moved = box.TransformedBy(m);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

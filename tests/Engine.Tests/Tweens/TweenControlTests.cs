@@ -45,6 +45,28 @@ public class TweenControlTests
         Assert.Contains("b-move", done);
     }
 
+    [Theory]
+    [InlineData("delay", 0.1f, 0.05f)]
+    [InlineData("loops", 0.25f, 0.5f)]
+    [InlineData("yoyo", 0.13f, 0.7f)]
+    public void A_long_frame_carries_what_is_left_past_a_delay_or_a_loop_into_the_tween(string shape, float frame, float expected)
+    {
+        using var scene = TestScenes.New();
+        float value = -1f;
+        var tween = scene.Tweens.Value(0f, 1f, shape == "delay" ? 1f : 0.1f, v => value = v).SetEase(Ease.Linear);
+        _ = shape switch
+        {
+            "delay" => tween.SetDelay(0.05f),
+            "loops" => tween.SetLoops(3),
+            _ => tween.SetLoops(2, yoyo: true),
+        };
+
+        scene.Step(frame);
+
+        Assert.Equal(expected, value, 3);
+        Assert.True(tween.IsActive);
+    }
+
     [Fact]
     public void A_tween_linked_to_an_owner_ends_with_it_and_others_run_on()
     {

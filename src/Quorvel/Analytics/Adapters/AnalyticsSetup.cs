@@ -17,6 +17,7 @@ public static class AnalyticsSetup
     /// <param name="environmentPrefix">The game's prefix for the environment variables credentials are read from
     /// (see <see cref="AppsflyerAnalyticsService.EnvironmentPrefix"/>).</param>
     /// <returns>The new manager (destroyed at once when another manager already lives).</returns>
+    /// <exception cref="ArgumentNullException"><paramref name="host"/> is null.</exception>
     public static AnalyticsManager AddStandardAdapters(
         SceneObject host, bool enableAdapterLoggers = false, string loggerTag = InternalLoggerSetting.DefaultTag,
         string environmentPrefix = "")

@@ -34,11 +34,11 @@ public class AppsflyerAnalyticsService : AnalyticsService, LevelAchievedEvent.IL
     /// <summary>The parameter name the level index is sent under.</summary>
     public const string LevelKey = "af_level";
 
-    /// <summary>Set in the scene or left empty for <see cref="DevKeyVariable"/>; never written in code.</summary>
+    /// <summary>Set in the scene or left empty for <see cref="DevKeyVariable"/>; never written in code (default empty).</summary>
     [Designer]
     public string DevKey = "";
 
-    /// <summary>Set in the scene or left empty for <see cref="AppIdVariable"/>; never written in code.</summary>
+    /// <summary>Set in the scene or left empty for <see cref="AppIdVariable"/>; never written in code (default empty).</summary>
     [Designer]
     public string AppId = "";
 

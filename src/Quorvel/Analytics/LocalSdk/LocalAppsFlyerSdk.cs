@@ -24,6 +24,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
     private bool warnedAboutCredentials;
 
     /// <summary>An SDK that appends to <paramref name="outbox"/> and logs to <paramref name="log"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="outbox"/> or <paramref name="log"/> is null.</exception>
     public LocalAppsFlyerSdk(AnalyticsOutbox outbox, EngineLog log)
     {
         this.outbox = outbox ?? throw new ArgumentNullException(nameof(outbox));

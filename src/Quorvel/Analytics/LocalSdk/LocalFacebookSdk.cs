@@ -27,6 +27,7 @@ public sealed class LocalFacebookSdk : IFacebookSdk
     /// <param name="initializationFrames">Frames from the start of initialisation to readiness; not negative.</param>
     /// <param name="host">Component whose routines step the initialisation; usually the adapter.</param>
     /// <param name="failInitialization">Makes initialisation end unsuccessfully, to exercise the failure path.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="host"/> or <paramref name="outbox"/> is null.</exception>
     public LocalFacebookSdk(Component host, AnalyticsOutbox outbox, int initializationFrames = DefaultInitializationFrames, bool failInitialization = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(initializationFrames);
@@ -40,6 +41,7 @@ public sealed class LocalFacebookSdk : IFacebookSdk
     public bool IsInitialized { get; private set; }
 
     /// <summary>Initialises at once and calls <paramref name="onInitComplete"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="onInitComplete"/> is null.</exception>
     public void Init(Action onInitComplete, Action<bool> onVisibilityChanged)
     {
         ArgumentNullException.ThrowIfNull(onInitComplete);

@@ -16,7 +16,7 @@ public class Chasing : StateBehaviour
     [Designer]
     public TriggerEvent? visionTrigger;
 
-    /// <summary>Tag of the objects chased.</summary>
+    /// <summary>Tag of the objects chased (default empty).</summary>
     [Designer]
     public string enemyTag = "";
 
@@ -32,11 +32,11 @@ public class Chasing : StateBehaviour
     [Designer]
     public AnimationController? animator;
 
-    /// <summary>The animator's float parameter set to the speed while chasing.</summary>
+    /// <summary>The animator's float parameter set to the speed while chasing (default <c>"MovingBlendKey"</c>).</summary>
     [Designer]
     public string MovingBlendKey = "MovingBlendKey";
 
-    /// <summary>Length of the move vector handed to the controller.</summary>
+    /// <summary>Length of the move vector handed to the controller (default 1).</summary>
     [Designer]
     public float ChasingSpeed = 1f;
 

@@ -16,7 +16,7 @@ public class Idle : StateBehaviour
     [Designer]
     public AnimationController? animator;
 
-    /// <summary>The animator's float parameter, set to 0 while idle.</summary>
+    /// <summary>The animator's float parameter, set to 0 while idle (default <c>"MovingBlendKey"</c>).</summary>
     [Designer]
     public string MovingBlendKey = "MovingBlendKey";
 

@@ -33,11 +33,11 @@ public class Patrol : StateBehaviour
     [Designer]
     public AnimationController? animator;
 
-    /// <summary>The animator's float parameter set to the speed while patrolling.</summary>
+    /// <summary>The animator's float parameter set to the speed while patrolling (default <c>"MovingBlendKey"</c>).</summary>
     [Designer]
     public string MovingBlendKey = "MovingBlendKey";
 
-    /// <summary>Length of the move vector handed to the controller.</summary>
+    /// <summary>Length of the move vector handed to the controller (default 0.2).</summary>
     [Designer]
     public float PatrolSpeed = 0.2f;
 

@@ -21,7 +21,7 @@ public class ForceBasedCharacterController : Component
     [Designer]
     public Rigidbody? rb;
 
-    /// <summary>Metres per second for a move vector of length 1.</summary>
+    /// <summary>Metres per second for a move vector of length 1 (default 10).</summary>
     [Designer]
     public float speed = 10f;
 
@@ -33,7 +33,7 @@ public class ForceBasedCharacterController : Component
     [Designer]
     public float adaptiveForceIncreaseSpeed = 2f;
 
-    /// <summary>Degrees per second.</summary>
+    /// <summary>Degrees per second (default 360).</summary>
     [Designer]
     public float rotationSpeed = 360f;
 

@@ -22,7 +22,7 @@ public class JoystickCharacterControl : Component
     [Designer]
     public AnimationController? animator;
 
-    /// <summary>The animator's float parameter set to the stick's deflection.</summary>
+    /// <summary>The animator's float parameter set to the stick's deflection (default <c>"MovingBlendKey"</c>).</summary>
     [Designer]
     public string movingBlendKey = "MovingBlendKey";
 

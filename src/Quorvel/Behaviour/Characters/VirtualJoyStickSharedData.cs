@@ -9,13 +9,13 @@ public class VirtualJoyStickSharedData
     /// <summary>Name a new asset of this kind gets by default.</summary>
     public const string DefaultAssetName = "VirtualJoyStickSharedData";
 
-    /// <summary>Drag length in pixels that counts as full deflection.</summary>
+    /// <summary>Drag length in pixels that counts as full deflection (default 200).</summary>
     public float DragSize = 200f;
 
     /// <summary>Whether <see cref="NormalizedDrag"/> is limited to length 1 (default true).</summary>
     public bool Clamp = true;
 
-    /// <summary>Pull the drag start along behind a finger that goes farther than <see cref="DragSize"/>.</summary>
+    /// <summary>Pull the drag start along behind a finger that goes farther than <see cref="DragSize"/> (default false).</summary>
     public bool MouseDownFollow = false;
 
     private Source? source;

@@ -22,7 +22,7 @@ public class FollowPath : StateMachine.Behaviour
     /// <summary>The agent that finds the way between points.</summary>
     public NavAgent? navMeshAgent;
 
-    /// <summary>After the last point go back to the first.</summary>
+    /// <summary>After the last point go back to the first (default false).</summary>
     public bool loop = false;
 
     private readonly List<Vector3> worldPoints = [];

@@ -18,6 +18,7 @@ public class PolyPath : Component
     }
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the points in world space, without allocating.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="into"/> is null.</exception>
     public void GetWorldPosition(List<Vector3> into)
     {
         ArgumentNullException.ThrowIfNull(into);

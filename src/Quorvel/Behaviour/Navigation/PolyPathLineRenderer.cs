@@ -6,7 +6,7 @@ namespace Quorvel;
 /// <summary>Draws a <see cref="PolyPath"/> with a polyline renderer, in the renderer's local space.</summary>
 public class PolyPathLineRenderer : Component
 {
-    /// <summary>Rebuild every frame (for paths edited while playing); otherwise call <see cref="Rebuild"/>.</summary>
+    /// <summary>Rebuild every frame (for paths edited while playing); otherwise call <see cref="Rebuild"/> (default false).</summary>
     [Designer]
     public bool autoUpdate = false;
 

@@ -11,7 +11,7 @@ public class ExitTrigger : StateEvent
     [Designer]
     public TriggerEvent? trigger;
 
-    /// <summary>Only objects with this tag count; empty counts every object.</summary>
+    /// <summary>Only objects with this tag count; empty counts every object (default empty).</summary>
     [Designer]
     public string tagCompare = "";
 

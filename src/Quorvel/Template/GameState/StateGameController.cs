@@ -98,6 +98,8 @@ public class StateGameController : Component
     }
 
     /// <summary>Loads and plays <paramref name="level"/>; dropped while another level is still loading.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="level"/> is null.</exception>
+    /// <exception cref="InvalidOperationException">The controller's scene object has not been active yet.</exception>
     public void StartLevel(LevelAsset level)
     {
         ArgumentNullException.ThrowIfNull(level);

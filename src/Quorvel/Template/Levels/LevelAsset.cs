@@ -29,7 +29,7 @@ public abstract class LevelAsset
         float GetProgress();
     }
 
-    /// <summary>The asset's name, as its file would be called.</summary>
+    /// <summary>The asset's name, as its file would be called (default empty).</summary>
     public string Name { get; set; } = "";
 
     /// <summary>True when the level can be loaded within the call.</summary>

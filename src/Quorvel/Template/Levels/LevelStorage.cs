@@ -23,6 +23,7 @@ public class LevelStorage
     public List<LevelAsset> levelAssets = [];
 
     /// <summary>The storage registered as a resource under <paramref name="path"/>, or null.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="resources"/> is null.</exception>
     public static LevelStorage? Load(ResourceRegistry resources, string path = DefaultFileName)
     {
         ArgumentNullException.ThrowIfNull(resources);

@@ -51,6 +51,7 @@ public class PrefabBasedLevelAsset : LevelAsset
     public override IAsyncLevelLoad LoadLevelAsync() => new AsyncLevelLoad(LoadLevelImmediately());
 
     /// <summary>Destroys the level's scene object at the end of the current frame.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="level"/> is null.</exception>
     public override void UnLoadLevelImmediately(LevelController level)
     {
         ArgumentNullException.ThrowIfNull(level);

@@ -33,7 +33,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     [Designer]
     public float spacing = 300f;
 
-    /// <summary>Extra room given to the centred element on each side.</summary>
+    /// <summary>Extra room given to the centred element on each side (default 300).</summary>
     [Designer]
     public float zeroSpacing = 300f;
 
@@ -44,11 +44,11 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     [Designer]
     public float snapTime = 0.2f;
 
-    /// <summary>Coasting deceleration: step length lost per second.</summary>
+    /// <summary>Coasting deceleration: step length lost per second (default 100).</summary>
     [Designer]
     public float inertia = 100f;
 
-    /// <summary>Take this object's children as the elements before the first frame.</summary>
+    /// <summary>Take this object's children as the elements before the first frame (default true).</summary>
     [Designer]
     public bool autoInit = true;
 
@@ -89,6 +89,7 @@ public class CentralSnapScrollView : Component, IBeginDragHandler, IDragHandler,
     private Canvas? ViewCanvas => _canvas.IsAlive() ? _canvas : _canvas = GetComponentInParent<Canvas>();
 
     /// <summary>Lays <paramref name="childElements"/> out as the cards, the first centred.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="childElements"/> is null.</exception>
     public void Init(List<UiRect> childElements)
     {
         ArgumentNullException.ThrowIfNull(childElements);

@@ -99,9 +99,11 @@ public partial class RecycleListView : Component, IBeginDragHandler, IDragHandle
     private UiRect SelfRectTf => _selfRectTf ??= UiRect.Of(SceneObject);
 
     /// <summary>Sets the client handler; needed before the first frame update with rows present.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="handler"/> is null.</exception>
     public void Init(IHandler handler) => recursiveListViewHandler = handler ?? throw new ArgumentNullException(nameof(handler));
 
     /// <summary>Adds a row for each item of <paramref name="data"/> at the end.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="data"/> is null.</exception>
     public void AppendData(IEnumerable<object> data)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -35,13 +35,13 @@ public sealed class VolumeRow
     /// <summary>The volume as text.</summary>
     public Text? value;
 
-    /// <summary>The switch's colour while the group is on.</summary>
+    /// <summary>The switch's colour while the group is on (default white).</summary>
     public Color onColor = Color.White;
 
-    /// <summary>The switch's colour while the group is off.</summary>
+    /// <summary>The switch's colour while the group is off (default black).</summary>
     public Color offColor = Color.Black;
 
-    /// <summary>What the value label says while the group is off.</summary>
+    /// <summary>What the value label says while the group is off (default <c>"off"</c>).</summary>
     public string offText = "off";
 
     private MixerVolumeControl? volumes;
@@ -59,6 +59,7 @@ public sealed class VolumeRow
     /// Binds the switch and the steps (each <paramref name="by"/> of the volume) to <paramref name="group"/>;
     /// <paramref name="onChanged"/> runs after each change the row makes. Bind once.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="volumes"/> or <paramref name="onChanged"/> is null.</exception>
     public void Bind(MixerVolumeControl volumes, SoundGroup group, float by, Action onChanged)
     {
         ArgumentNullException.ThrowIfNull(volumes);

@@ -15,11 +15,11 @@ namespace Quorvel.UI;
 /// </remarks>
 public class MainTabUnit : Component
 {
-    /// <summary>Scale of the icon while the tab is not selected.</summary>
+    /// <summary>Scale of the icon while the tab is not selected (default (1, 1, 0)).</summary>
     [Designer]
     public Vector3 normalScale = new(1f, 1f, 0f);
 
-    /// <summary>Scale of the icon while selected.</summary>
+    /// <summary>Scale of the icon while selected (default (1.2, 1.2, 0)).</summary>
     [Designer]
     public Vector3 highlightScale = new(1.2f, 1.2f, 0f);
 

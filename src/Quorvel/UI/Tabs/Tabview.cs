@@ -16,7 +16,7 @@ public class Tabview : Component
     [Designer]
     public List<UiRect> rectTransforms = [];
 
-    /// <summary>Seconds a page slide takes.</summary>
+    /// <summary>Seconds a page slide takes (default 0.2).</summary>
     [Designer]
     public float snappingTime = 0.2f;
 

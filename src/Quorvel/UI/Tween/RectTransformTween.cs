@@ -16,7 +16,7 @@ public class RectTransformTween : Component, IUIVisibilityController
     private readonly SubscriptionEvent onStartHide = new();
     private readonly SubscriptionEvent onEndHide = new();
 
-    /// <summary>Seconds of game time for a full slide.</summary>
+    /// <summary>Seconds of game time for a full slide (default 0.3).</summary>
     [Designer]
     public float transitionDuration = 0.3f;
 

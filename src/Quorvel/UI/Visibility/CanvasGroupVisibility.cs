@@ -23,7 +23,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     [Designer]
     public CanvasGroup? _CanvasGroup;
 
-    /// <summary>Seconds of game time for a full fade between 0 and 1.</summary>
+    /// <summary>Seconds of game time for a full fade between 0 and 1 (default 0.5).</summary>
     [Designer]
     public float _AnimationTime = 0.5f;
 
@@ -59,6 +59,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     }
 
     /// <summary>Visible and interactable at once; no event, and a running fade goes on towards its own target.</summary>
+    /// <exception cref="InvalidOperationException">The panel's canvas group or container is not set.</exception>
     public void ShowImmediately()
     {
         CanvasGroupOrThrow().Interactable = true;
@@ -67,6 +68,7 @@ public class CanvasGroupVisibility : Component, IUIVisibilityController
     }
 
     /// <summary>Hidden and not interactable at once; no event, and a running fade goes on towards its own target.</summary>
+    /// <exception cref="InvalidOperationException">The panel's canvas group or container is not set.</exception>
     public void HideImmediately()
     {
         CanvasGroupOrThrow().Interactable = false;

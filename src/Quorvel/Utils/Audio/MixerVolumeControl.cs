@@ -28,6 +28,7 @@ public class MixerVolumeControl
     private readonly Preferences preferences;
 
     /// <summary>Settings kept in <paramref name="preferences"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="preferences"/> is null.</exception>
     public MixerVolumeControl(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);

@@ -210,19 +210,19 @@ public class Bezier : Component
     /// <summary>A control point. Handles are absolute positions in the curve's local space, not offsets.</summary>
     public sealed class Point
     {
-        /// <summary>The point's position in the curve's local space.</summary>
+        /// <summary>The point's position in the curve's local space (default <c>Vector3.Zero</c>).</summary>
         public Vector3 position = Vector3.Zero;
 
-        /// <summary>Control point of the segment arriving here.</summary>
+        /// <summary>Control point of the segment arriving here (default (0, 0, -1)).</summary>
         public Vector3 inTangentHandle = new(0f, 0f, -1f);
 
-        /// <summary>Up on arrival is this minus <see cref="inTangentHandle"/>.</summary>
+        /// <summary>Up on arrival is this minus <see cref="inTangentHandle"/> (default (0, 1, -1)).</summary>
         public Vector3 inTangentTwistHandle = new(0f, 1f, -1f);
 
-        /// <summary>Control point of the segment leaving here.</summary>
+        /// <summary>Control point of the segment leaving here (default (0, 0, 1)).</summary>
         public Vector3 outTangentHandle = new(0f, 0f, 1f);
 
-        /// <summary>Up on departure is this minus <see cref="outTangentHandle"/>.</summary>
+        /// <summary>Up on departure is this minus <see cref="outTangentHandle"/> (default (0, 1, 1)).</summary>
         public Vector3 outTangentTwistHandle = new(0f, 1f, 1f);
 
         /// <summary>Stored for editing tools; the curve itself does not read it.</summary>

@@ -9,7 +9,7 @@ namespace Quorvel;
 /// </summary>
 public class BezierLineRenderer : Component
 {
-    /// <summary>Straight pieces per curve segment.</summary>
+    /// <summary>Straight pieces per curve segment (default 20).</summary>
     [Designer]
     public int segmentCount = 20;
 

@@ -19,7 +19,7 @@ public class BezierLoft : Component
     [Designer]
     public PolyPath? profilePath;
 
-    /// <summary>Offset of the doubled outline made by <see cref="duplicationClose"/>.</summary>
+    /// <summary>Offset of the doubled outline made by <see cref="duplicationClose"/> (default 0.1).</summary>
     [Designer]
     public float thickness = 0.1f;
 
@@ -31,7 +31,7 @@ public class BezierLoft : Component
     [Designer]
     public bool close;
 
-    /// <summary>Rings (cross-sections) per curve segment.</summary>
+    /// <summary>Rings (cross-sections) per curve segment (default 20).</summary>
     [Designer]
     public int subCount = 20;
 

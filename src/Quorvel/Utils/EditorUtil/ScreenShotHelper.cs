@@ -20,7 +20,7 @@ public class ScreenShotHelper : Component
     [Designer]
     public Key captureKeyCode = Key.Backslash;
 
-    /// <summary>Where the overlay canvas is moved while capturing.</summary>
+    /// <summary>Where the overlay canvas is moved while capturing (default (9999, 9999, 9999)).</summary>
     [Designer]
     public Vector3 overcanvasPositionOffset = new(9999f, 9999f, 9999f);
 
@@ -29,6 +29,7 @@ public class ScreenShotHelper : Component
     /// size (a size of 0 keeps the window's), as "{width}x{height}_{name}.png" in the configuration's folder (relative
     /// folders lie under the persistent data folder). Returns how many captures were accepted (0 headless).
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public int CaptureAll(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -79,7 +80,7 @@ public class ScreenShotHelper : Component
         public int width;
         /// <summary>Height in pixels.</summary>
         public int height;
-        /// <summary>Folder the screenshot is written to.</summary>
+        /// <summary>Folder the screenshot is written to (default empty).</summary>
         public string destinationFolder = "";
     }
 }

@@ -14,6 +14,7 @@ public static class ListExt
     public static void Shuffle<T>(this IList<T> list) => list.Shuffle(rnd);
 
     /// <summary>Shuffles the list in place with <paramref name="random"/>, so one seed gives one order.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="list"/> or <paramref name="random"/> is null.</exception>
     public static void Shuffle<T>(this IList<T> list, Random random)
     {
         ArgumentNullException.ThrowIfNull(list);

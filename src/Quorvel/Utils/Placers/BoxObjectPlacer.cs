@@ -17,15 +17,15 @@ public class BoxObjectPlacer : ObjectPlacer
     private Gizmos? drawingInto;
     private Action<(int X, int Y, int Z), Vector3>? drawGridPoint;
 
-    /// <summary>The box's centre in local space.</summary>
+    /// <summary>The box's centre in local space (default <c>Vector3.Zero</c>).</summary>
     [Designer]
     public Vector3 center = Vector3.Zero;
 
-    /// <summary>The box's size in local space.</summary>
+    /// <summary>The box's size in local space (default <c>Vector3.One</c>).</summary>
     [Designer]
     public Vector3 size = Vector3.One;
 
-    /// <summary>Distance between neighbouring copies; every component must be positive.</summary>
+    /// <summary>Distance between neighbouring copies; every component must be positive (default <c>Vector3.One</c>).</summary>
     [Designer]
     public Vector3 spacing = Vector3.One;
 
@@ -38,6 +38,7 @@ public class BoxObjectPlacer : ObjectPlacer
     public bool gizmo;
 
     /// <summary>Places copies of the template on the box.</summary>
+    /// <exception cref="InvalidOperationException">No object template is set.</exception>
     public override void UpdatePlacing()
     {
         var template = objectTemplate
@@ -70,6 +71,7 @@ public class BoxObjectPlacer : ObjectPlacer
     }
 
     /// <summary>Calls <paramref name="callback"/> with the grid index and local position of every place that receives a copy.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="callback"/> is null.</exception>
     public void IterateSpawnPoint(Action<(int X, int Y, int Z), Vector3> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);

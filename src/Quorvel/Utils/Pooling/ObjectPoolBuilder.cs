@@ -73,6 +73,7 @@ public sealed class ObjectPoolBuilder<T>
     /// Lists the pool's idle count as <paramref name="name"/> in <paramref name="scene"/>'s frame statistics (the debug
     /// view's F5), from <see cref="Build"/> on. A later pool built under the same name replaces it there.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> or <paramref name="name"/> is null.</exception>
     public ObjectPoolBuilder<T> ShowIn(Engine.Scene scene, string name)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -50,6 +50,7 @@ public class QueryVariable<T>
     /// The first candidate whose condition returns true gives its true source (its own fallback is never used);
     /// with none, the fallback. The choice is remembered for <see cref="StaticCache"/>.
     /// </summary>
+    /// <exception cref="InvalidOperationException">A candidate has no condition.</exception>
     public ConditionalVariable<T>.Variable? GetVariable()
     {
         ConditionalVariable<T>.Variable? chosen = fallbackVariable;

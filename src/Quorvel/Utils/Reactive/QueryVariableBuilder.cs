@@ -9,6 +9,7 @@ public class QueryVariableBuilder<T>
     public QueryVariable<T> QueryVariable => queryVariable;
 
     /// <summary>Appends a candidate that reads <paramref name="value"/> while <paramref name="condition"/> holds.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="condition"/> is null.</exception>
     public QueryVariableBuilder<T> AddConditional(T value, Func<bool> condition)
     {
         ArgumentNullException.ThrowIfNull(condition);

@@ -14,6 +14,7 @@ public static class CommonCoroutine
     /// then with exactly 1. The last regular value may be a little above 1; it is followed in the same step by 1.
     /// The frame time comes from <paramref name="scene"/>'s clock.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> or <paramref name="callback"/> is null.</exception>
     public static IEnumerator LerpFactor(Scene scene, float duration, Action<float> callback)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -22,6 +23,7 @@ public static class CommonCoroutine
     }
 
     /// <summary><see cref="LerpFactor"/> whose every value is passed through <paramref name="timeCurve"/> before reaching <paramref name="callback"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="timeCurve"/> or <paramref name="callback"/> is null.</exception>
     public static IEnumerator LerpAnimation(Scene scene, float duration, KeyframeCurve timeCurve, Action<float> callback)
     {
         ArgumentNullException.ThrowIfNull(timeCurve);
@@ -30,6 +32,7 @@ public static class CommonCoroutine
     }
 
     /// <summary>Waits <paramref name="time"/> seconds (real or game time), then calls back once.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="callback"/> is null.</exception>
     public static IEnumerator Delay(float time, bool waitInRealtime, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -40,6 +43,7 @@ public static class CommonCoroutine
     /// Calls back with 0 at once, then with 1, 2, 3 ... every <paramref name="interval"/> seconds until
     /// <paramref name="stopCondition"/> holds. The condition is asked before each wait, so a wait that has begun always delivers its call.
     /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="stopCondition"/> or <paramref name="callback"/> is null.</exception>
     public static IEnumerator Interval(float interval, bool waitInRealtime, Func<bool> stopCondition, Action<int> callback)
     {
         ArgumentNullException.ThrowIfNull(stopCondition);
@@ -48,6 +52,7 @@ public static class CommonCoroutine
     }
 
     /// <summary>Runs <paramref name="enumerator"/> to its end as a nested routine, then calls back once.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="enumerator"/> or <paramref name="callback"/> is null.</exception>
     public static IEnumerator Wait(IEnumerator enumerator, Action callback)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
@@ -56,6 +61,7 @@ public static class CommonCoroutine
     }
 
     /// <summary>Waits until <paramref name="predicate"/> holds, then calls back once if a callback was given.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="predicate"/> is null.</exception>
     public static IEnumerator WaitUntil(Func<bool> predicate, Action? callback)
     {
         ArgumentNullException.ThrowIfNull(predicate);

@@ -41,6 +41,7 @@ public class CoroutineRunner : Component
     }
 
     /// <summary>Creates a scene object named "Coroutine-Runner" in <paramref name="scene"/> with a runner on it.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="scene"/> is null.</exception>
     public static CoroutineRunner CreateCoroutineRunner(Scene scene, bool dontDestroyOnLoad)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -53,6 +54,7 @@ public class CoroutineRunner : Component
     }
 
     /// <summary>Starts <paramref name="iEnumerator"/> as the managed routine; its first step runs before this call returns.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="iEnumerator"/> is null.</exception>
     public void StartManagedCoroutine(IEnumerator iEnumerator, InteruptBehaviour interuptBehaviour)
     {
         ArgumentNullException.ThrowIfNull(iEnumerator);
