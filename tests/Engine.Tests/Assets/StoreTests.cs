@@ -153,6 +153,25 @@ public sealed class StoreTests
         File.SetLastWriteTimeUtc(Path.Combine(f.Root, path), new DateTime(year, 1, 1, 0, 0, 0, DateTimeKind.Utc));
 
     [Fact]
+    public void A_gltf_saved_before_its_buffer_loads_once_the_buffer_arrives()
+    {
+        using var f = new AssetFixture(scratchFolder: true);
+        f.Put("models/simple.gltf", AssetFixture.ShippedBytes("external/RiggedSimple/RiggedSimple.gltf"));
+        f.Scene.Assets.WatchForChanges = true;
+        var asset = f.Scene.Assets.LoadModel("models/simple.gltf");
+        Assert.Equal(AssetState.Failed, asset.State);
+        Assert.Contains("\"RiggedSimple0.bin\", which is missing", asset.Error!.Message);
+
+        // Only the buffer is written now; the glTF itself is unchanged.
+        f.Put("models/RiggedSimple0.bin", AssetFixture.ShippedBytes("external/RiggedSimple/RiggedSimple0.bin"));
+        f.StepUntil(() => asset.Version == 2);
+
+        Assert.True(asset.IsReady, asset.Error?.ToString());
+        Assert.Equal(2, asset.Value.Skins.Single().Joints.Count);
+        Assert.Single(f.Errors);
+    }
+
+    [Fact]
     public void A_model_is_refilled_in_place_when_its_buffer_or_its_gltf_changes_and_what_was_built_shows_it()
     {
         using var f = new AssetFixture(scratchFolder: true);
