@@ -130,8 +130,8 @@ internal sealed unsafe class SamePictureReferenceScene : IDisposable
                 case RawKind.Vertex2:
                     Rlgl.Vertex2f(op.X, op.Y);
                     break;
-                case RawKind.Gradient:
-                    RL.DrawRectangleGradientV(0, 0, op.I, op.J, RawCalls.Unpack(op.U), RawCalls.Unpack(op.V));
+                case RawKind.SkyBehind:
+                    RawCalls.DrawSkyBehind(RawCalls.Unpack(op.U), RawCalls.Unpack(op.V));
                     break;
                 case RawKind.BeginMode3D:
                     RL.BeginMode3D(recording.Cameras[op.I]);

@@ -99,10 +99,39 @@ internal sealed unsafe class RawCalls
         recording?.Add(new RawOp(RawKind.Vertex2, X: x, Y: y));
     }
 
-    public void Gradient(int width, int height, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    public void SkyBehind(Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
-        RL.DrawRectangleGradientV(0, 0, width, height, top, bottom);
-        recording?.Add(new RawOp(RawKind.Gradient, I: width, J: height, U: Pack(top), V: Pack(bottom)));
+        DrawSkyBehind(top, bottom);
+        recording?.Add(new RawOp(RawKind.SkyBehind, U: Pack(top), V: Pack(bottom)));
+    }
+
+    /// <summary>
+    /// A vertical gradient over the whole window at the far end of the depth range, drawn after the opaque world
+    /// (3D mode, depth test on): only pixels nothing covered are shaded. Drawn first, under everything, it cost a
+    /// full screen of fragments that the ground then painted over.
+    /// </summary>
+    internal static void DrawSkyBehind(Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        // Clip space as it is: z = 1 lands at depth 1, which only the cleared depth passes (the test is less-or-equal).
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(0x0007);
+        // Counter-clockwise as seen, so the face is kept with back faces culled.
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
     }
 
     public void BeginMode3D(Camera3D camera)
@@ -196,7 +225,7 @@ internal enum RawKind : byte
     TexCoord,
     Vertex3,
     Vertex2,
-    Gradient,
+    SkyBehind,
     BeginMode3D,
     EndMode3D,
     Projection,

@@ -10,10 +10,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Engine.Raylib.World;
 
 /// <summary>
-/// Draws the scene's 3D content through its main camera: a sky gradient, lit meshes and character looks, blob
-/// shadows, see-through meshes back to front, polylines as textured strips and particles as billboards. The engine's
-/// world is left-handed and Raylib's right-handed, so everything is mirrored in Z on the way in. Created once the
-/// window exists; gathering reuses its lists, so a steady frame allocates nothing.
+/// Draws the scene's 3D content through its main camera: lit meshes and character looks, a sky gradient behind
+/// them where nothing covers it, blob shadows, see-through meshes back to front, polylines as textured strips and
+/// particles as billboards. The engine's world is left-handed and Raylib's right-handed, so everything is mirrored in
+/// Z on the way in. Created once the window exists; gathering reuses its lists, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -57,7 +57,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         list.Collect(frustum, eye, BatchStatics);
         var settings = list.Settings;
         var sky = settings?.skyColor ?? RenderSettings.DefaultSky;
-        DrawSky(sky);
         raw.BeginMode3D(camera);
         SetUpLight(sky, list.Light, settings);
         var counts = default(FrameDrawCounts);
@@ -66,6 +65,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             DrawRenderer(item.Renderer, item.World, ref counts);
         }
+        // Behind the opaque world, before anything is blended over it.
+        DrawSky(sky);
         DrawShadows(list.Shadows, ref counts);
         foreach (ref readonly var item in list.Transparent)
         {
@@ -94,7 +95,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var top = new EngineColor(sky.R * 0.78f, sky.G * 0.88f, MathF.Min(1f, sky.B * 1.02f));
         var horizon = EngineColor.Lerp(sky, EngineColor.White, 0.35f);
-        raw.Gradient(RL.GetScreenWidth(), RL.GetScreenHeight(), ToRl(top), ToRl(horizon));
+        raw.SkyBehind(ToRl(top), ToRl(horizon));
     }
 
     private void SetUpCamera(Camera? main)

@@ -37,6 +37,9 @@ internal enum ComponentKind : byte
     Plain,
     UiGraphic,
     LayoutGroup,
+    Canvas,
+    CanvasGroup,
+    RectMask,
 }
 
 /// <summary>

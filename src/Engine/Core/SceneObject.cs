@@ -109,6 +109,12 @@ public sealed class SceneObject
     /// <summary>True once a layout group has been added: the layout pass places this object's children (never cleared: a superset is safe).</summary>
     internal bool ArrangesUiChildren { get; private set; }
 
+    /// <summary>True once a canvas group or a mask has been added: the pointer test reads this object's components (never cleared).</summary>
+    internal bool ShapesUiRaycast { get; private set; }
+
+    /// <summary>True once a canvas has been added (never cleared: a superset is safe).</summary>
+    internal bool HoldsCanvas { get; private set; }
+
     /// <summary>The trigger and contact hooks any component created here overrides (never cleared: a superset is safe).</summary>
     internal PhysicsNotices PhysicsListeners { get; set; }
 
@@ -139,6 +145,8 @@ public sealed class SceneObject
         Scene.HierarchyChanged();
         AffectsUiLayout |= component.AffectsUiLayout;
         ArrangesUiChildren |= component.Kind == ComponentKind.LayoutGroup;
+        ShapesUiRaycast |= component.Kind is ComponentKind.CanvasGroup or ComponentKind.RectMask;
+        HoldsCanvas |= component.Kind == ComponentKind.Canvas;
     }
 
     internal void RemoveComponent(Component component)

@@ -18,6 +18,12 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>Makes a canvas; add it with <see cref="SceneObject.AddComponent{T}()"/>.</summary>
+    public Canvas()
+        : base(ComponentKind.Canvas)
+    {
+    }
+
     [Designer]
     private int sortOrder;
 

@@ -6,6 +6,12 @@ namespace Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>Makes a canvas group; add it with <see cref="SceneObject.AddComponent{T}()"/>.</summary>
+    public CanvasGroup()
+        : base(ComponentKind.CanvasGroup)
+    {
+    }
+
     [Designer]
     private float alpha = 1f;
 

@@ -17,8 +17,13 @@ public sealed class PointerEventData
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 
-    /// <summary>The UI object under the pointer this frame (the topmost raycast target), if any.</summary>
-    public SceneObject? HoveredObject { get; internal set; }
+    /// <summary>
+    /// The UI object under the pointer this frame (the topmost raycast target), if any: on a frame without a press or
+    /// release, worked out where this frame's input put the pointer when first asked.
+    /// </summary>
+    public SceneObject? HoveredObject => Router?.Hovered;
+
+    internal PointerRouter? Router { get; set; }
 
     /// <summary>The object that took the pointer-down (and gets the pointer-up), if any.</summary>
     public SceneObject? PointerPressTarget { get; internal set; }

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// click handler. Moving past the drag threshold begins a drag on the nearest drag handler, which keeps receiving
 /// the drag (even off the element) until release, unless it forwards the drag elsewhere.
 /// </summary>
-internal sealed class PointerRouter(UiSystem ui)
+internal sealed class PointerRouter
 {
     private const int MaxForwards = 16;
 
@@ -19,10 +19,38 @@ internal sealed class PointerRouter(UiSystem ui)
     private bool hasLastPosition;
     private IPointerClickHandler? pressClickHandler;
     private object? dragCandidate;
+    private bool overUiByPress;
+    private bool hoverKnown;
+    private SceneObject? hovered;
+    private Vector2 hoverPosition;
+    private readonly UiSystem ui;
 
-    public PointerEventData Data { get; } = new();
+    public PointerRouter(UiSystem ui)
+    {
+        this.ui = ui;
+        Data = new PointerEventData { Router = this };
+    }
 
-    public bool IsOverUi { get; private set; }
+    public PointerEventData Data { get; }
+
+    public bool IsOverUi => overUiByPress || Hovered is not null;
+
+    /// <summary>
+    /// What lies under the pointer as of this frame's input. Only a press or a release needs it to route events, so on
+    /// other frames the test runs when someone first asks: the pointer test walks the whole UI.
+    /// </summary>
+    public SceneObject? Hovered
+    {
+        get
+        {
+            if (!hoverKnown)
+            {
+                hovered = ui.Raycast(hoverPosition, out _);
+                hoverKnown = true;
+            }
+            return hovered;
+        }
+    }
 
     public void Process(IInput input, float unscaledDelta)
     {
@@ -30,11 +58,19 @@ internal sealed class PointerRouter(UiSystem ui)
         // A press hits what is under the point where it went down, even when the pointer has moved on by the time the
         // frame reads it (a fast flick, or a short click whose frame saw the pointer late).
         var hitPosition = input.PointerPressed ? input.PointerPressPosition : position;
-        var hit = ui.Raycast(hitPosition, out bool interactable);
+        SceneObject? hit = null;
+        bool interactable = false;
+        hoverPosition = hitPosition;
+        hoverKnown = false;
+        if (input.PointerPressed || (input.PointerReleased && pressActive))
+        {
+            hit = ui.Raycast(hitPosition, out interactable);
+            hovered = hit;
+            hoverKnown = true;
+        }
         var reachable = interactable ? hit : null;
         Data.Position = position;
         Data.Delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
-        Data.HoveredObject = hit;
         hasLastPosition = true;
         lastPosition = position;
 
@@ -56,7 +92,7 @@ internal sealed class PointerRouter(UiSystem ui)
         {
             Release(reachable);
         }
-        IsOverUi = hit is not null || (pressActive && pressOverUi);
+        overUiByPress = pressActive && pressOverUi;
     }
 
     private void Press(Vector2 position, SceneObject? hit, SceneObject? reachable)

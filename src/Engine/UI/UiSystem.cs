@@ -163,10 +163,11 @@ public sealed class UiSystem
             return;
         }
         var components = o.ComponentList;
-        for (int ci = 0; ci < components.Count; ci++)
+        // The test walks every UI object each frame: most hold neither a group nor a mask, so their components are not searched.
+        for (int ci = 0; o.ShapesUiRaycast && ci < components.Count; ci++)
         {
             var c = components[ci];
-            if (c is CanvasGroup { IsActiveAndEnabled: true } group)
+            if (c.Kind == ComponentKind.CanvasGroup && Unsafe.As<CanvasGroup>(c) is { IsActiveAndEnabled: true } group)
             {
                 if (!group.BlocksRaycasts)
                 {
@@ -174,7 +175,7 @@ public sealed class UiSystem
                 }
                 groupInteractable &= group.Interactable;
             }
-            else if (c is RectMask { IsActiveAndEnabled: true } mask)
+            else if (c.Kind == ComponentKind.RectMask && Unsafe.As<RectMask>(c) is { IsActiveAndEnabled: true } mask)
             {
                 clip = clip.Intersect(mask.Rect.ScreenRect);
             }
@@ -209,10 +210,14 @@ public sealed class UiSystem
     /// <summary>Whether the object's first canvas still in play is enabled and active (what <c>GetComponent&lt;Canvas&gt;</c> would find).</summary>
     private static bool IsLiveCanvas(SceneObject o)
     {
+        if (!o.HoldsCanvas)
+        {
+            return false;
+        }
         var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Canvas { IsDestroyed: false } canvas)
+            if (components[i].Kind == ComponentKind.Canvas && Unsafe.As<Canvas>(components[i]) is { IsDestroyed: false } canvas)
             {
                 return canvas.IsActiveAndEnabled;
             }

@@ -169,6 +169,42 @@ public sealed class PictureTests(WindowFixture window)
         Assert.True(after.CountDifferent(before, 8) < before.Width * before.Height / 500, "the merged picture differs from the one drawn renderer by renderer");
     }
 
+    [WindowFact]
+    public void The_sky_shows_where_nothing_covers_it_behind_see_through_surfaces_and_never_over_an_opaque_one()
+    {
+        var scene = new Scene(new SceneOptions { LogSinks = [new MemoryLogSink()] });
+        using (scene)
+        {
+            var camera = scene.CreateObject("Camera");
+            camera.Transform.Position = new Vector3(0f, 0f, -5f);
+            camera.AddComponent<Camera>(c => c.fieldOfView = 40f);
+            // An evening sky, far from the colour the window is cleared to, so a sky missing under the glass shows.
+            var look = scene.CreateObject("Look").AddComponent<RenderSettings>(r =>
+            {
+                r.fogStart = 0f;
+                r.fogEnd = 0f;
+                r.skyColor = Color.FromBytes(230, 120, 50);
+            });
+            Box(scene, new Vector3(-0.6f, 0f, 0f), Vector3.One, new Material("Red", Red) { Unlit = true });
+            // Half see-through, right of the red box, with only sky behind it.
+            Box(scene, new Vector3(0.9f, 0f, -1f), new Vector3(1f, 1f, 0.01f), new Material("Glass", Color.FromBytes(255, 255, 255, 128)) { Unlit = true });
+
+            var picture = Shoot(scene, multisampling: 0);
+
+            var sky = look.skyColor;
+            var top = new Color(sky.R * 0.78f, sky.G * 0.88f, MathF.Min(1f, sky.B * 1.02f));
+            var horizon = Color.Lerp(sky, Color.White, 0.35f);
+            int cy = picture.Height / 2;
+            picture.AssertNear(picture.Width / 2, 1, top, 6, "the sky at the top of the window");
+            picture.AssertNear(picture.Width / 2, picture.Height - 2, horizon, 6, "the sky at the bottom of the window");
+            picture.AssertNear(picture.Width / 2 - 40, cy, Red, 6, "the opaque box, with no sky over it");
+            // The glass over the sky: the sky halfway to white (it was drawn before the glass was blended over it).
+            int glassX = picture.Width / 2 + 90;
+            var middleSky = Color.Lerp(top, horizon, cy / (float)(picture.Height - 1));
+            picture.AssertNear(glassX, cy, Color.Lerp(middleSky, Color.White, 128 / 255f), 8, "the glass over the sky");
+        }
+    }
+
     private Picture Shoot(Scene scene, int multisampling, int frames = 2)
     {
         window.EnsureOpen();

@@ -62,6 +62,26 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_resting_pointer_follows_what_moves_under_it_without_any_press()
+    {
+        using var f = new UiFixture();
+        var pad = f.AddImage("pad", f.Canvas.Transform, new(0.5f), Vector2.Zero, new(200f, 200f));
+        f.Input.MoveTo(Centre);
+        f.Step();
+        Assert.Same(pad.SceneObject, f.Scene.Ui.Pointer.HoveredObject);
+        Assert.True(f.Scene.Ui.IsPointerOverUi);
+
+        pad.Transform.LocalPosition += new Vector3(500f, 0f, 0f);
+        f.Step();
+        Assert.Null(f.Scene.Ui.Pointer.HoveredObject);
+        Assert.False(f.Scene.Ui.IsPointerOverUi);
+
+        pad.Transform.LocalPosition -= new Vector3(500f, 0f, 0f);
+        f.Step();
+        Assert.True(f.Scene.Ui.IsPointerOverUi);
+    }
+
+    [Fact]
     public void A_press_on_a_child_without_handlers_goes_to_the_nearest_handler_above_it()
     {
         using var f = new UiFixture();
