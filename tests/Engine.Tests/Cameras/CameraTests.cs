@@ -129,6 +129,21 @@ public class CameraTests
     }
 
     [Fact]
+    public void The_first_camera_enabled_is_the_main_one_and_only_it_is_driven()
+    {
+        var (scene, main) = Make();
+        var extra = scene.CreateObject("Minimap").AddComponent<Camera>();
+        extra.Transform.Position = new Vector3(0f, 50f, 0f);
+        Virtual(scene, "Wide", 0, new Vector3(0f, 10f, 0f));
+
+        scene.Step(Frame);
+
+        Assert.Same(main, scene.Cameras.Main);
+        Assert.Equal(new Vector3(0f, 10f, 0f), main.Transform.Position);
+        Assert.Equal(new Vector3(0f, 50f, 0f), extra.Transform.Position);
+    }
+
+    [Fact]
     public void Damping_closes_the_same_share_of_the_gap_whatever_the_frame_rate()
     {
         var one = FollowingAJump();

@@ -65,6 +65,30 @@ public class LifecycleTests
         Assert.Equal(expectedSteps, journal.Count(j => j == "p:physics"));
     }
 
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.25f, 1)] // due exactly at the end of the first frame
+    [InlineData(0.5f, 2)]
+    [InlineData(0.6f, 3)]
+    public void Timed_destroys_land_at_the_end_of_the_frame_their_delay_runs_out_in(float delay, int frames)
+    {
+        using var scene = TestScenes.New();
+        var doomed = scene.CreateObject("doomed");
+        var alongside = scene.CreateObject("alongside");
+        scene.Destroy(doomed, delay);
+        scene.Destroy(alongside, delay);
+
+        for (int i = 1; i < frames; i++)
+        {
+            scene.Step(0.25f);
+            Assert.False(doomed.IsDestroyed, $"gone after {i} frames");
+        }
+        scene.Step(0.25f);
+
+        Assert.True(doomed.IsDestroyed);
+        Assert.True(alongside.IsDestroyed, "one due in the same frame goes too");
+    }
+
     [Fact]
     public void A_hitch_is_clamped_for_game_time_and_the_steps_it_owes_past_the_cap_are_dropped()
     {
