@@ -408,4 +408,21 @@ public class NavAgentMotionTests
         Assert.True(Vector3.Distance(East, a.Transform.Position) < 1e-3f, $"a rests at {a.Transform.Position}");
         Assert.True(Vector3.Distance(West, b.Transform.Position) < 1e-3f, $"b rests at {b.Transform.Position}");
     }
+
+    [Fact]
+    public void A_goal_moved_off_the_mesh_is_planned_to_the_nearest_reachable_point()
+    {
+        using var scene = Floor.Build();
+        var agent = Agent(scene, new Vector3(6f, 0f, -6f));
+        agent.Destination = new Vector3(8f, 0f, -6f);
+        Run(scene, 120);
+        Assert.True(agent.HasArrived);
+
+        agent.Destination = new Vector3(40f, 0f, -6f);
+        Run(scene, 300);
+
+        Assert.True(agent.HasArrived);
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        Assert.True(agent.Transform.Position.X > 9f, $"it stayed at {agent.Transform.Position}");
+    }
 }

@@ -202,4 +202,42 @@ public class ManyPairsNoticeTests
             Assert.True(reaches == journal.Contains("sensor:enter:wall"), $"step {step} at x = {sensor.Transform.Position.X}: heard [{string.Join(", ", journal)}]");
         }
     }
+
+    [Fact]
+    public void A_lasting_contact_keeps_each_side_s_record_on_its_own_side_when_the_bodies_swap_along_the_sweep()
+    {
+        using var scene = NewScene();
+        // Just apart (within the contact offset), so the solver leaves them where they are.
+        var a = Sphere(scene, "a", Vector3.Zero, 0.5f);
+        var b = Sphere(scene, "b", new Vector3(0.05f, 0f, 1.00075f), 0.5f);
+        var bodyA = AddBody(a);
+        AddBody(b);
+        var sides = new List<string>();
+        a.SceneObject.AddComponent<SideCheck>(s => s.Seen = sides);
+        b.SceneObject.AddComponent<SideCheck>(s => s.Seen = sides);
+
+        for (int step = 0; step < 8; step++)
+        {
+            // Sphere a steps from one side of b to the other along x, still touching it.
+            bodyA.Position = new Vector3(step % 2 == 0 ? 0.1f : 0f, 0f, 0f);
+            Run(scene, 1);
+        }
+
+        Assert.Contains("a:touch", sides);
+        Assert.Contains("b:touch", sides);
+        Assert.DoesNotContain(sides, s => s.EndsWith(":wrong side", StringComparison.Ordinal));
+    }
+
+    /// <summary>Notes, for each touch it hears, whether the record passed is its own side's.</summary>
+    private sealed class SideCheck : Component
+    {
+        public List<string> Seen { get; set; } = [];
+
+        private void Check(Contact contact, string notice) =>
+            Seen.Add($"{SceneObject.Name}:{(contact.Collider.SceneObject == SceneObject ? notice : "wrong side")}");
+
+        protected override void OnContactBegin(Contact contact) => Check(contact, "begin");
+
+        protected override void OnContactStaying(Contact contact) => Check(contact, "touch");
+    }
 }

@@ -167,6 +167,60 @@ public class TweenTimingTests
         Assert.Equal("FailingCompletion on 'giver'", fault.Owner);
     }
 
+    [Fact]
+    public void Vector_and_colour_values_pass_their_midpoint_and_end_at_their_target()
+    {
+        using var scene = TestScenes.New();
+        Vector2 flat = default;
+        Vector3 point = default;
+        Color colour = default;
+        scene.Tweens.Value(Vector2.Zero, new Vector2(2f, -4f), 0.5f, v => flat = v).SetEase(Ease.Linear);
+        scene.Tweens.Value(Vector3.One, new Vector3(3f, 5f, -1f), 0.5f, v => point = v).SetEase(Ease.Linear);
+        scene.Tweens.Value(new Color(0f, 0f, 0f, 0f), new Color(1f, 0.5f, 0.25f, 1f), 0.5f, v => colour = v).SetEase(Ease.Linear);
+
+        scene.Step(Frame);
+        Assert.Equal(new Vector2(1f, -2f), flat);
+        Assert.Equal(new Vector3(2f, 3f, 0f), point);
+        Assert.Equal(new Color(0.5f, 0.25f, 0.125f, 0.5f), colour);
+        scene.Step(Frame);
+
+        Assert.Equal(new Vector2(2f, -4f), flat);
+        Assert.Equal(new Vector3(3f, 5f, -1f), point);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 1f), colour);
+        Assert.Equal(0, scene.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Starting_and_ending_tweens_in_steady_play_allocates_nothing_once_warm()
+    {
+        using var scene = TestScenes.New();
+        var t = scene.CreateObject("crate").Transform;
+        int completions = 0;
+        Action<float> setter = _ => { };
+        Action done = () => completions++;
+        void Round()
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                scene.Tweens.Value(0f, 1f, Frame, setter).OnComplete(done);
+            }
+            t.Move(new Vector3(1f, 0f, 0f), Frame);
+            scene.Step(Frame);
+            scene.Step(Frame);
+        }
+        Round();
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22 * 8, completions);
+    }
+
     private sealed class FailingCompletion : Component
     {
         public void Done() => throw new InvalidOperationException("the sequence broke");
