@@ -233,7 +233,8 @@ public sealed class Guide : Component
         {
             return;
         }
-        if (feetArrow is not null)
+        // The arrow on the ground is only drawn: with nothing drawing the frames, its route is searched for no one.
+        if (feetArrow is not null && Scene.IsPresenting)
         {
             Route(worker.Position, now);
             float length = RouteLength();
