@@ -149,6 +149,25 @@ public class NavAgentMotionTests
     }
 
     [Fact]
+    public void The_same_destination_given_again_after_a_reset_is_walked_to()
+    {
+        using var scene = Floor.Build();
+        var agent = Agent(scene, West);
+        agent.Destination = East;
+        Run(scene, 30);
+        agent.ResetPath();
+        var held = agent.Transform.Position;
+        Run(scene, 10);
+        Assert.Equal(held, agent.Transform.Position);
+
+        Assert.True(agent.SetDestination(East));
+        Run(scene, 600);
+
+        Assert.True(agent.HasArrived);
+        Assert.Equal(East, agent.Transform.Position);
+    }
+
+    [Fact]
     public void An_agent_off_the_mesh_has_no_way_and_an_endless_distance_left()
     {
         using var scene = Floor.Build();
@@ -262,8 +281,9 @@ public class NavAgentMotionTests
 
         scene.Step(Frame);
 
+        // Pushed out just to touching: not left inside, and not thrown further than that.
         float apart = Vector3.Distance(standing.Transform.Position, walker.Transform.Position);
-        Assert.True(apart >= 0.8f - 1e-3f, $"still {apart} apart after the first move");
+        Assert.InRange(apart, 0.8f, 0.801f);
         Assert.True(scene.Navigation.IsOnMesh(walker.Transform.Position));
     }
 

@@ -133,6 +133,14 @@ public class PreferenceChangeTests
 
         var reread = new Preferences(files, FilePath, new EngineLog());
         Assert.False(reread.HasKey("level") || reread.HasKey("volume") || reread.HasKey("name"));
+
+        prefs.SetInt("level", 4);
+        prefs.Save();
+        prefs.SetInt("coins", 9);
+        prefs.DeleteAll();
+        Assert.True(prefs.IsDirty, "deleting everything over an unsaved change dropped the write");
+        prefs.Save();
+        Assert.False(new Preferences(files, FilePath, new EngineLog()).HasKey("level"));
     }
 
     [Fact]
