@@ -277,7 +277,9 @@ public sealed class TweenRunner
     // runs, so a chain of tweens (a game may hang a whole sequence on them) goes on rather than stalling halfway.
     private void Finish(TweenState s, bool applyEnd = true)
     {
-        bool backwards = s.Yoyo && (s.LoopsDone & 1) == 0 && s.LoopsDone > 0;
+        // A finite yoyo ends where its last pass does, however early it is completed; an endless one at the end of
+        // the pass it is in.
+        bool backwards = s.Yoyo && (s.Loops >= 0 ? (s.Loops & 1) == 0 : (s.LoopsDone & 1) == 1);
         if (applyEnd)
         {
             TryApply(s, backwards ? 0f : 1f);

@@ -46,6 +46,34 @@ public class TweenControlTests
     }
 
     [Theory]
+    [InlineData(1, false, 0.5f, 1f)]
+    [InlineData(2, false, 1.5f, 1f)]
+    [InlineData(2, true, 0.5f, 0f)]
+    [InlineData(2, true, 1.5f, 0f)]
+    [InlineData(3, true, 1.5f, 1f)]
+    [InlineData(-1, true, 0.5f, 1f)]
+    [InlineData(-1, true, 1.5f, 0f)]
+    public void Completing_a_looping_tween_early_ends_it_where_playing_it_out_would(int loops, bool yoyo, float killAt, float expected)
+    {
+        using var scene = TestScenes.New();
+        float value = -1f;
+        int completions = 0;
+        var tween = scene.Tweens.Value(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear).SetLoops(loops, yoyo);
+        tween.OnComplete(() => completions++);
+        for (float t = 0f; t < killAt; t += Frame)
+        {
+            scene.Step(Frame);
+        }
+        Assert.InRange(value, 0.05f, 0.95f);
+
+        tween.Kill(complete: true);
+
+        Assert.Equal(expected, value);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, scene.Tweens.ActiveCount);
+    }
+
+    [Theory]
     [InlineData("delay", 0.1f, 0.05f)]
     [InlineData("loops", 0.25f, 0.5f)]
     [InlineData("yoyo", 0.13f, 0.7f)]
