@@ -105,7 +105,8 @@ public sealed partial class PhysicsWorld
 
     private bool Admits(Collider c, int layerMask, QueryTriggerInteraction triggers)
     {
-        if ((layerMask & (1 << c.Layer)) == 0 || c.Body is { DetectCollisions: false })
+        // The body is looked up rather than read from the last step, so one added or moved since is already counted.
+        if ((layerMask & (1 << c.Layer)) == 0 || c.FindBody(bodiesVersion) is { Id: not 0, DetectCollisions: false })
         {
             return false;
         }

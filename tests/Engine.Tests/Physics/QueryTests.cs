@@ -45,11 +45,12 @@ public class QueryTests
     }
 
     [Theory]
-    [InlineData(QueryTriggerInteraction.Ignore, false, "ground")] // asked to ignore triggers, whatever the world's default
-    [InlineData(QueryTriggerInteraction.UseGlobal, false, "zone")]
-    [InlineData(QueryTriggerInteraction.UseGlobal, true, "ground")] // a body that detects no collisions is not hit either
+    [InlineData(QueryTriggerInteraction.Ignore, false, "ground", true)] // asked to ignore triggers, whatever the world's default
+    [InlineData(QueryTriggerInteraction.UseGlobal, false, "zone", true)]
+    [InlineData(QueryTriggerInteraction.UseGlobal, true, "ground", true)] // a body that detects no collisions is not hit either
+    [InlineData(QueryTriggerInteraction.UseGlobal, true, "ground", false)] // not even before the first physics step
     public void A_query_that_ignores_triggers_overrides_the_default_and_a_body_without_collisions_is_not_hit(
-        QueryTriggerInteraction triggers, bool zoneBodyOff, string expected)
+        QueryTriggerInteraction triggers, bool zoneBodyOff, string expected, bool stepFirst)
     {
         using var scene = NewScene();
         Box(scene, "ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
@@ -57,7 +58,10 @@ public class QueryTests
         var body = AddBody(zone, kinematic: true);
         body.DetectCollisions = !zoneBodyOff;
         scene.Physics.QueriesHitTriggers = true;
-        scene.Step(Step);
+        if (stepFirst)
+        {
+            scene.Step(Step);
+        }
 
         Assert.True(scene.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit, 10f, LayerMask.AllLayers, triggers));
 
