@@ -107,8 +107,8 @@ internal sealed unsafe class RawCalls
 
     /// <summary>
     /// A vertical gradient over the whole window at the far end of the depth range, drawn after the opaque world
-    /// (3D mode, depth test on): only pixels nothing covered are shaded. Drawn first, under everything, it cost a
-    /// full screen of fragments that the ground then painted over.
+    /// (3D mode, depth test on): only pixels nothing covered are shaded, where drawn first it would shade a full
+    /// screen of fragments for the ground to paint over.
     /// </summary>
     internal static void DrawSkyBehind(Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
@@ -119,7 +119,7 @@ internal sealed unsafe class RawCalls
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetTexture(0);
-        Rlgl.Begin(0x0007);
+        Rlgl.Begin((int)DrawMode.Quads);
         // Counter-clockwise as seen, so the face is kept with back faces culled.
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(-1f, 1f, 1f);

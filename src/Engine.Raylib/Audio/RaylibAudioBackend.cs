@@ -8,7 +8,8 @@ namespace Engine.Raylib.Audio;
 /// <summary>
 /// Plays voices through the sound device: single plays as sounds (each clip has a few aliases so plays can
 /// overlap), loops as music streams decoded from the clip's WAV bytes, which stay pinned while any stream reads
-/// them; clips streamed from a file feed a device stream from their own reader. Without a device every call is accepted and nothing is heard; that is said once in the log.
+/// them; clips streamed from a file feed a device stream from their own reader. Without a device every call is
+/// accepted and nothing is heard; that is said once in the log.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {

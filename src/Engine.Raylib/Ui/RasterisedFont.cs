@@ -68,7 +68,6 @@ internal sealed unsafe class RasterisedFont : IDisposable
     /// <exception cref="InvalidOperationException">The bytes are not a font that can be read.</exception>
     public static RasterisedFont Rasterise(byte[] data, string name)
     {
-        string file = name;
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* d = data)
@@ -78,7 +77,7 @@ internal sealed unsafe class RasterisedFont : IDisposable
         }
         if (glyphs is null)
         {
-            throw new InvalidOperationException($"The font {file} could not be read.");
+            throw new InvalidOperationException($"The font {name} could not be read.");
         }
         Rectangle* rectangles;
         var image = RL.GenImageFontAtlas(glyphs, &rectangles, codepoints.Length, UiFonts.BaseSize, GlyphPadding, 0);

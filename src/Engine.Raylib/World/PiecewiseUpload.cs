@@ -31,7 +31,6 @@ internal sealed unsafe class PiecewiseUpload : IDisposable
 
     private PiecewiseUpload(Engine.Rendering.Texture source, byte[] chain, int levels)
     {
-        Source = source;
         Version = source.Version;
         this.chain = chain;
         width = source.Width;
@@ -55,10 +54,7 @@ internal sealed unsafe class PiecewiseUpload : IDisposable
         }
     }
 
-    /// <summary>The texture being sent.</summary>
-    public Engine.Rendering.Texture Source { get; }
-
-    /// <summary>The version of <see cref="Source"/> being sent; a newer one starts again.</summary>
+    /// <summary>The version of the texture being sent; a newer one starts again.</summary>
     public int Version { get; }
 
     /// <summary>The GPU texture, complete once <see cref="Done"/>.</summary>
