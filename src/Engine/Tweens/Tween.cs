@@ -94,7 +94,11 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to where playing it out would end (a finite yoyo with an even number of passes back at its start, an endless one at the end of its current pass) and runs its completion.</summary>
+    /// <summary>
+    /// Stops the tween where it is; with <paramref name="complete"/> it jumps to where playing it out would end (a
+    /// finite yoyo with an even number of passes back at its start, an endless one at the end of its current pass) and
+    /// runs its completion.
+    /// </summary>
     public void Kill(bool complete = false)
     {
         if (Live is { } s)

@@ -163,7 +163,7 @@ public sealed class UiSystem
             return;
         }
         var components = o.ComponentList;
-        // The test walks every UI object each frame: most hold neither a group nor a mask, so their components are not searched.
+        // The test walks every UI object: most hold neither a group nor a mask, so their components are not searched.
         for (int ci = 0; o.ShapesUiRaycast && ci < components.Count; ci++)
         {
             var c = components[ci];
