@@ -70,7 +70,7 @@ public sealed class AssetStore : IDisposable
     /// <summary>A PNG or JPEG texture; <paramref name="colorSpace"/> says whether its numbers are colours or data.</summary>
     public Asset<Texture> LoadTexture(string path, AssetLoad mode = AssetLoad.Now, ColorSpace colorSpace = ColorSpace.Srgb, bool mipmaps = true) =>
         Load<Texture>(path, "texture", $"{colorSpace}/{mipmaps}", mode, () => TextureDecoder.Checker(path),
-            (read, bytes) => MakeTexture(path, bytes!, colorSpace, mipmaps));
+            (read, bytes) => MakeTexture(path, bytes!, colorSpace, mipmaps, read.Limits));
 
     /// <summary>A glTF 2.0 or GLB model, with its buffers and images (beside it, or inside a GLB).</summary>
     public Asset<Model> LoadModel(string path, AssetLoad mode = AssetLoad.Now) =>
@@ -362,9 +362,9 @@ public sealed class AssetStore : IDisposable
         }
     }
 
-    private (object, IReadOnlyList<string>) MakeTexture(string path, byte[] bytes, ColorSpace colorSpace, bool mipmaps)
+    private static (object, IReadOnlyList<string>) MakeTexture(string path, byte[] bytes, ColorSpace colorSpace, bool mipmaps, AssetLimits limits)
     {
-        var d = TextureDecoder.Decode(path, bytes, mipmaps, Limits);
+        var d = TextureDecoder.Decode(path, bytes, mipmaps, limits);
         return (new Texture(path, d.Width, d.Height, d.Pixels, d.Levels) { ColorSpace = colorSpace, Mipmaps = mipmaps }, []);
     }
 

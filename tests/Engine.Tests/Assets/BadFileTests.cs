@@ -73,6 +73,24 @@ public sealed class BadFileTests
         Assert.Contains("a skin with 7 bones is over the 4-bone cap", bones.Scene.Assets.LoadModel("showcase/keeper.glb").Error!.Message);
     }
 
+    [Theory]
+    [InlineData("texture", "game/textures/planks.png", "over the 64-pixel texture size cap")]
+    [InlineData("model", "showcase/keeper.glb", "over the 4-bone cap")]
+    public void A_background_load_keeps_the_limits_it_began_under(string kind, string path, string refusal)
+    {
+        using var f = new AssetFixture();
+        f.Scene.Assets.Limits = new AssetLimits { MaxTextureSize = 64, MaxBones = 4 };
+        var asset = kind == "texture"
+            ? (Asset)f.Scene.Assets.LoadTexture(path, AssetLoad.InBackground)
+            : f.Scene.Assets.LoadModel(path, AssetLoad.InBackground);
+        // Loosened while the worker reads: the load already under way is not affected.
+        f.Scene.Assets.Limits = AssetLimits.Default;
+        f.StepUntil(() => f.Scene.Assets.Pending == 0);
+
+        Assert.Equal(AssetState.Failed, asset.State);
+        Assert.Contains(refusal, asset.Error!.Message);
+    }
+
     [Fact]
     public void Control_characters_in_a_name_are_shown_escaped_so_a_log_line_cannot_be_forged()
     {
