@@ -11,11 +11,12 @@ internal sealed class UiFonts : IDisposable
 {
     public const int BaseSize = 96;
 
-    private readonly Dictionary<Engine.Assets.FontFile, Font?> loaded = new(ReferenceEqualityComparer.Instance);
-
     public const string RegularFile = "DejaVuSans.ttf";
 
     public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    // Loaded faces by file, null for one that could not be rasterised (so it is tried, and reported, once).
+    private readonly Dictionary<Engine.Assets.FontFile, Font?> loaded = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Uploads atlases rasterised beforehand (on any thread); needs the window.</summary>
     public UiFonts(RasterisedFont regular, RasterisedFont bold)

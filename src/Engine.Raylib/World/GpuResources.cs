@@ -53,6 +53,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             // A loaded mesh met for the first time waits when this frame's upload time is spent (it draws next frame).
             bool budgeted = mesh.FromFile && !mesh.IsDynamic;
+            // A vertex's position, normal, texture coordinate and colour; three 16-bit indices a triangle.
             long bytes = ((long)mesh.VertexCount * (12 + 12 + 8 + 4)) + ((long)mesh.TriangleCount * 6);
             if (budgeted && entry is null && !Budget.MayUpload(bytes))
             {
@@ -224,6 +225,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static void Settings(Texture2D gpu, bool levels)
     {
+        // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
+        // low-contrast textures the same picture.
         if (levels)
         {
             RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
@@ -233,7 +236,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private Texture2D Upload(Texture texture)
     {
-        if (texture.Width <= 1 || texture.Height <= 1 || !texture.Mipmaps)
+        if (!WithLevels(texture))
         {
             return UploadPlain(texture);
         }
@@ -241,8 +244,6 @@ internal sealed unsafe class GpuResources : IDisposable
         var gpu = texture.PrebuiltLevels is { } levels && texture.PrebuiltLevelsVersion == texture.Version
             ? MipmapChain.Upload(levels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8)
             : MipmapChain.UploadRgba(texture.Pixels, texture.Width, texture.Height, ref mipmapScratch);
-        // Bilinear within the nearest mipmap level: half the texel reads of trilinear, and on these soft,
-        // low-contrast textures the same picture.
         Settings(gpu, levels: true);
         return gpu;
     }
