@@ -7,9 +7,9 @@ namespace Bench.Frames;
 /// headless frames; <c>--windowed</c> adds the window (under Xvfb) and the raw Raylib reference scene (<c>--msaa 0|2|4</c>
 /// sets the multisampling, 4 by default; <c>--no-msaa</c> is <c>--msaa 0</c>; <c>--player [--states play,pause,unfocused]</c>
 /// measures instead what the capped game costs a player's machine in each state);
-/// <c>--screenshot FILE [--frames N] [--overlays gizmos,inspector,log,statistics|all]</c> writes the first scale's
+/// <c>--screenshot FILE [--frames N] [--overlays gizmos,explorer,log,statistics|all]</c> writes the first scale's
 /// picture after N fixed-step frames, with those debug overlays drawn over it (<c>--select NAME</c> selects that object
-/// in the inspector);
+/// in the explorer);
 /// <c>--startup</c> times the built program from process start to its first frame; <c>--hour</c> runs it for one
 /// simulated hour headless; <c>--program PATH</c> times that program (or the one in that folder, a publish) instead; <c>--recording</c> measures what recording a run costs.
 /// </summary>
@@ -71,7 +71,7 @@ internal static class FramesCommand
                     {
                         if (!Enum.TryParse<Engine.Raylib.DebugOverlays>(name, ignoreCase: true, out var overlay))
                         {
-                            Console.Error.WriteLine($"frames: unknown overlay '{name}' (gizmos, inspector, log, statistics, all)");
+                            Console.Error.WriteLine($"frames: unknown overlay '{name}' (gizmos, explorer, log, statistics, all)");
                             return 2;
                         }
                         overlays |= overlay;

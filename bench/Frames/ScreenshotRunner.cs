@@ -41,7 +41,7 @@ internal static class ScreenshotRunner
             }
             if (select is not null)
             {
-                scene.Debug.Inspector.Select(scene.Find(select));
+                scene.Debug.Explorer.Select(scene.Find(select));
             }
             scene.Screen.RequestCapture(path);
             scene.Step(HeadlessFrameRunner.FrameSeconds);

@@ -24,7 +24,7 @@ internal sealed record CommandLine
         "  --scene NAME       open another scene: " + string.Join(", ", scenes),
         "  --verbose          also log debug lines, such as every saved text",
         "  --debug            start with the debug overlays on (window only); in any window F1 switches the gizmos,",
-        "                     F2 the inspector, F4 the log, F5 the frame statistics (F3 the FPS readout);",
+        "                     F2 the explorer, F4 the log, F5 the frame statistics (F3 the FPS readout);",
         "                     F6 holds the game, F7 steps one frame, F8 and F9 slow it down and speed it up",
         "  --record FILE      record the run into FILE",
         "  --replay FILE      play a recording again (headless with --headless)",

@@ -11,7 +11,7 @@ public enum DebugOverlays
     Gizmos = 1,
 
     /// <summary>F2: the scene tree, the selected object's components and their designer fields.</summary>
-    Inspector = 2,
+    Explorer = 2,
 
     /// <summary>F4: the latest log lines, filtered, and the logger tags.</summary>
     Log = 4,
@@ -20,5 +20,5 @@ public enum DebugOverlays
     Statistics = 8,
 
     /// <summary>Every overlay, as <c>--debug</c> starts.</summary>
-    All = Gizmos | Inspector | Log | Statistics,
+    All = Gizmos | Explorer | Log | Statistics,
 }

@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib.Debug;
 
 /// <summary>
-/// The running program's debug view: F1 gizmos, F2 inspector, F4 log, F5 frame statistics; F6 holds or releases the
+/// The running program's debug view: F1 gizmos, F2 explorer, F4 log, F5 frame statistics; F6 holds or releases the
 /// simulation, F7 steps one frame, F8 and F9 slow it down or speed it up. Everything it shows comes from the scene's
 /// headless debug tools; the view only reads keys and the mouse and draws the overlays over the frame. With every
 /// overlay off it draws nothing and measures nothing.
@@ -19,7 +19,7 @@ internal sealed class DebugView
     private readonly TextEntry entry = new();
     private readonly StatisticsPanel statistics;
     private readonly LogPanel log;
-    private readonly InspectorPanel inspector;
+    private readonly ExplorerPanel explorer;
     private readonly Func<System.Numerics.Vector2, bool> claims;
     private bool pausedForTyping;
 
@@ -31,7 +31,7 @@ internal sealed class DebugView
         claims = p => kit.Covers(new System.Numerics.Vector2(p.X, RL.GetScreenHeight() - p.Y));
         statistics = new StatisticsPanel(scene, renderer, kit);
         log = new LogPanel(scene, kit, entry);
-        inspector = new InspectorPanel(scene, kit, entry);
+        explorer = new ExplorerPanel(scene, kit, entry);
         Shown = shown;
     }
 
@@ -63,12 +63,12 @@ internal sealed class DebugView
     /// <summary>Which overlays are on.</summary>
     public DebugOverlays Shown
     {
-        get => (ShowGizmos ? DebugOverlays.Gizmos : 0) | (ShowInspector ? DebugOverlays.Inspector : 0)
+        get => (ShowGizmos ? DebugOverlays.Gizmos : 0) | (ShowExplorer ? DebugOverlays.Explorer : 0)
             | (ShowLog ? DebugOverlays.Log : 0) | (ShowStatistics ? DebugOverlays.Statistics : 0);
         set
         {
             ShowGizmos = value.HasFlag(DebugOverlays.Gizmos);
-            ShowInspector = value.HasFlag(DebugOverlays.Inspector);
+            ShowExplorer = value.HasFlag(DebugOverlays.Explorer);
             ShowLog = value.HasFlag(DebugOverlays.Log);
             ShowStatistics = value.HasFlag(DebugOverlays.Statistics);
         }
@@ -80,7 +80,7 @@ internal sealed class DebugView
         set => scene.Gizmos.Shown = value;
     }
 
-    public bool ShowInspector { get; set; }
+    public bool ShowExplorer { get; set; }
 
     public bool ShowLog { get; set; }
 
@@ -91,7 +91,7 @@ internal sealed class DebugView
     }
 
     /// <summary>Whether any overlay is drawn.</summary>
-    public bool AnyShown => ShowGizmos || ShowInspector || ShowLog || ShowStatistics;
+    public bool AnyShown => ShowGizmos || ShowExplorer || ShowLog || ShowStatistics;
 
     /// <summary>
     /// Reads the view's keys, then says whether the host should step the scene this time round and with what delta
@@ -121,7 +121,7 @@ internal sealed class DebugView
     {
         var time = scene.Debug.Time;
         bool timeChanged = time.Paused || time.Scale != 1f;
-        if (!ShowInspector && !ShowLog && !ShowStatistics && !entry.Active && !timeChanged)
+        if (!ShowExplorer && !ShowLog && !ShowStatistics && !entry.Active && !timeChanged)
         {
             // Nothing on the screen takes a press.
             kit.ClearPanels();
@@ -143,18 +143,18 @@ internal sealed class DebugView
         FollowTyping();
     }
 
-    // Landscape: the inspector is a column on the left, statistics and log share the rest. Portrait: statistics on
-    // top, the log at the bottom, the inspector above the log.
+    // Landscape: the explorer is a column on the left, statistics and log share the rest. Portrait: statistics on
+    // top, the log at the bottom, the explorer above the log.
     private void Layout(bool accepted)
     {
         const int Margin = 8;
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         bool wide = width >= height;
         int left = Margin, top = Margin, right = width - Margin, bottom = height - Margin;
-        if (ShowInspector && wide)
+        if (ShowExplorer && wide)
         {
             int column = Math.Max(320, width * 3 / 10);
-            inspector.Draw(new Rectangle(left, top, column, bottom - top), accepted);
+            explorer.Draw(new Rectangle(left, top, column, bottom - top), accepted);
             left += column + Margin;
         }
         if (ShowStatistics)
@@ -163,15 +163,15 @@ internal sealed class DebugView
         }
         if (ShowLog)
         {
-            int logHeight = Math.Max(kit.LineHeight * 6, (bottom - top) * (ShowInspector && !wide ? 2 : 5) / 10);
+            int logHeight = Math.Max(kit.LineHeight * 6, (bottom - top) * (ShowExplorer && !wide ? 2 : 5) / 10);
             log.Draw(new Rectangle(left, bottom - logHeight, right - left, logHeight), accepted);
             bottom -= logHeight + Margin;
         }
-        if (ShowInspector && !wide)
+        if (ShowExplorer && !wide)
         {
             // At most half the window, at the bottom of what is left, so the world above stays clickable.
-            int inspectorHeight = Math.Max(kit.LineHeight * 8, Math.Min(bottom - top, height / 2));
-            inspector.Draw(new Rectangle(left, bottom - inspectorHeight, right - left, inspectorHeight), accepted);
+            int explorerHeight = Math.Max(kit.LineHeight * 8, Math.Min(bottom - top, height / 2));
+            explorer.Draw(new Rectangle(left, bottom - explorerHeight, right - left, explorerHeight), accepted);
         }
     }
 
@@ -188,7 +188,7 @@ internal sealed class DebugView
         }
         if (kit.KeyPressed(Key.F2))
         {
-            ShowInspector = !ShowInspector;
+            ShowExplorer = !ShowExplorer;
         }
         if (kit.KeyPressed(Key.F4))
         {

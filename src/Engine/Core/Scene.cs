@@ -147,7 +147,7 @@ public sealed class Scene : IDisposable
     /// <summary>The debug shapes drawn over the world while <see cref="Gizmos.Shown"/> is on.</summary>
     public Gizmos Gizmos { get; }
 
-    /// <summary>Frame statistics, recent log lines, time control and the inspector's model, idle until a debug view uses them.</summary>
+    /// <summary>Frame statistics, recent log lines, time control and the explorer's model, idle until a debug view uses them.</summary>
     public DebugTools Debug { get; }
 
     /// <summary>Draws the scene at the end of each frame; headless by default.</summary>

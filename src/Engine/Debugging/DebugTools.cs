@@ -48,7 +48,7 @@ public readonly record struct LiveCounts(
 
 /// <summary>
 /// The scene's debug tools, all headless and all idle until a view turns them on: frame statistics, the latest log
-/// lines, time control, switches for logger tags, named counters and the inspector's model. Gizmos are the scene's
+/// lines, time control, switches for logger tags, named counters and the explorer's model. Gizmos are the scene's
 /// own (<see cref="Scene.Gizmos"/>).
 /// </summary>
 public sealed class DebugTools
@@ -57,7 +57,7 @@ public sealed class DebugTools
     private readonly List<DebugSwitch> logTags = [];
     private readonly List<DebugCounter> counters = [];
     private readonly List<DebugHotkey> hotkeys = [];
-    private Inspector? inspector;
+    private Explorer? explorer;
 
     internal DebugTools(Scene scene)
     {
@@ -81,7 +81,7 @@ public sealed class DebugTools
     public IReadOnlyList<DebugCounter> Counters => counters;
 
     /// <summary>The scene tree, selection, field editing and designer actions, made on first use.</summary>
-    public Inspector Inspector => inspector ??= new Inspector(scene);
+    public Explorer Explorer => explorer ??= new Explorer(scene);
 
     /// <summary>Lists a logger tag the log overlay can switch; a tag already listed is kept as it is.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="tag"/> is null.</exception>

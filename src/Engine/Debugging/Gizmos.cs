@@ -48,7 +48,7 @@ public sealed class Gizmos
     }
 
     /// <summary>
-    /// An object to outline (the inspector's selection): its drawn meshes' bounds, or its colliders', with its name.
+    /// An object to outline (the explorer's selection): its drawn meshes' bounds, or its colliders', with its name.
     /// Drawn even while <see cref="Shown"/> is off.
     /// </summary>
     public SceneObject? Highlighted

@@ -88,7 +88,7 @@ public sealed class DebugViewPictureTests(WindowFixture window)
             }
 
             var stats = scene.Debug.Statistics;
-            // The inspector's and the log's text is made every frame; the game here makes nothing.
+            // The explorer's and the log's text is made every frame; the game here makes nothing.
             Assert.True(stats.OverlayBytes > 0, "the panels' own strings are counted");
             Assert.Equal(0, stats.AllocatedBytes);
         }

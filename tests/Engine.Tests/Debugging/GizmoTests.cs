@@ -156,7 +156,7 @@ public class GizmoTests
         agent.SetDestination(new Vector3(5f, 0f, 1f));
         scene.Gizmos.Shown = true;
         scene.Debug.Statistics.Enabled = true;
-        scene.Debug.Inspector.Select(scene.Find("wall"));
+        scene.Debug.Explorer.Select(scene.Find("wall"));
         for (int i = 0; i < 30; i++)
         {
             scene.Step(Frame);

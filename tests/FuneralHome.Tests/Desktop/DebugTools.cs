@@ -9,21 +9,21 @@ internal static class DebugTools
     {
         scene.Gizmos.Shown = true;
         scene.Debug.Statistics.Enabled = true;
-        var inspector = scene.Debug.Inspector;
-        var rows = new List<Engine.Debugging.InspectorRow>();
-        inspector.Tree(rows, includeTemplates: true);
-        // What the inspector shows reads every designer field once.
+        var explorer = scene.Debug.Explorer;
+        var rows = new List<Engine.Debugging.ExplorerRow>();
+        explorer.Tree(rows, includeTemplates: true);
+        // What the explorer shows reads every designer field once.
         foreach (var row in rows)
         {
             foreach (var component in row.Object.Components)
             {
-                foreach (var field in inspector.FieldsOf(component))
+                foreach (var field in explorer.FieldsOf(component))
                 {
                     _ = field.Format(component);
                 }
             }
         }
-        inspector.Select(scene.Find("Grave_1") ?? rows[0].Object);
+        explorer.Select(scene.Find("Grave_1") ?? rows[0].Object);
         _ = scene.Debug.Sample();
     }
 }

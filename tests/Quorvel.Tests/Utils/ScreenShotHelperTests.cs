@@ -43,7 +43,7 @@ public class ScreenShotHelperTests
     }
 
     [Fact]
-    public void With_the_debug_view_on_its_capture_key_and_the_inspector_button_capture_every_size()
+    public void With_the_debug_view_on_its_capture_key_and_the_explorer_button_capture_every_size()
     {
         using var scene = new Engine.Scene(new Engine.SceneOptions { Name = "yard", LogSinks = [] });
         scene.Screen.EnableCapture(true);
@@ -63,12 +63,12 @@ public class ScreenShotHelperTests
         }
         Assert.Equal([Path.Combine("small", "100x200_yard_000001.png"), Path.Combine("large", "300x600_yard_000001.png")], files);
 
-        // Changed live, the key follows; the inspector's button does the same.
+        // Changed live, the key follows; the explorer's button does the same.
         helper.captureKeyCode = Key.F11;
         Assert.Equal(0, scene.Debug.PressHotkey(Key.Backslash));
         Assert.Equal(1, scene.Debug.PressHotkey(Key.F11));
-        var inspector = scene.Debug.Inspector;
-        Assert.True(inspector.Run(helper, Assert.Single(inspector.ActionsOf(helper), a => a.Name == "Capture")));
+        var explorer = scene.Debug.Explorer;
+        Assert.True(explorer.Run(helper, Assert.Single(explorer.ActionsOf(helper), a => a.Name == "Capture")));
         int pending = 0;
         while (scene.Screen.TryTakeSizedCaptureRequest(out _, out _, out _))
         {

@@ -8,7 +8,7 @@ namespace Quorvel.EditorUtil;
 /// <summary>
 /// Settings of the developer screenshot tool: capture sizes with their folders, a capture key and an offset.
 /// The component does nothing by itself at creation, per frame or in play; with the debug view on, its capture key
-/// (and the inspector's <see cref="Capture"/> button) writes one PNG per configuration.
+/// (and the explorer's <see cref="Capture"/> button) writes one PNG per configuration.
 /// </summary>
 public class ScreenShotHelper : Component
 {

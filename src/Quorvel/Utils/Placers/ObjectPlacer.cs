@@ -9,11 +9,11 @@ public abstract class ObjectPlacer : Component
     [Designer]
     public SceneObject? objectTemplate;
 
-    /// <summary>Removes the current copies and places a fresh set. A button in the debug view's inspector.</summary>
+    /// <summary>Removes the current copies and places a fresh set. A button in the debug view's explorer.</summary>
     [DesignerAction]
     public abstract void UpdatePlacing();
 
-    /// <summary>Removes every child of the placer (at the end of the frame). A button in the debug view's inspector.</summary>
+    /// <summary>Removes every child of the placer (at the end of the frame). A button in the debug view's explorer.</summary>
     [DesignerAction]
     public abstract void Clear();
 

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Engine.Debugging;
 
-/// <summary>How the inspector shows and edits a designer field.</summary>
+/// <summary>How the explorer shows and edits a designer field.</summary>
 public enum FieldKind
 {
     /// <summary>A float or double, typed as a number.</summary>
@@ -38,17 +38,17 @@ public enum FieldKind
 }
 
 /// <summary>
-/// One designer field of a component type as the inspector shows it: its name, kind, the text of its value and the
+/// One designer field of a component type as the explorer shows it: its name, kind, the text of its value and the
 /// parsing of typed text back into a value. Where a public property of the same name and type exists (a collider's
 /// size), the value is read and written through it, so whatever the property keeps in step stays so.
 /// </summary>
-public sealed class InspectedField
+public sealed class ExplorerField
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
     private readonly FieldInfo info;
     private readonly PropertyInfo? property;
 
-    internal InspectedField(FieldInfo field)
+    internal ExplorerField(FieldInfo field)
     {
         info = field;
         Type = field.FieldType;
@@ -76,7 +76,7 @@ public sealed class InspectedField
     /// <summary>The value now on <paramref name="component"/>.</summary>
     public object? Get(Component component) => property is not null ? property.GetValue(component) : info.GetValue(component);
 
-    /// <summary>The value on <paramref name="component"/> as the inspector shows it, and as it would be typed back.</summary>
+    /// <summary>The value on <paramref name="component"/> as the explorer shows it, and as it would be typed back.</summary>
     public string Format(Component component) => FormatValue(Get(component));
 
     internal void SetValue(Component component, object? value)

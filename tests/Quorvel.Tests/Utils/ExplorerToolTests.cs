@@ -2,26 +2,26 @@ using Engine;
 
 namespace Quorvel.Tests.Utils;
 
-public class InspectorToolTests
+public class ExplorerToolTests
 {
     [Fact]
-    public void A_placer_is_tuned_placed_and_cleared_from_the_inspector()
+    public void A_placer_is_tuned_placed_and_cleared_from_the_explorer()
     {
         using var s = new UtilsScene();
         var template = s.Scene.CreateTemplate("crate");
         var placer = s.Scene.CreateObject("placer").AddComponent<BoxObjectPlacer>(p => p.objectTemplate = template);
-        var inspector = s.Scene.Debug.Inspector;
-        var fields = inspector.FieldsOf(placer);
+        var explorer = s.Scene.Debug.Explorer;
+        var fields = explorer.FieldsOf(placer);
         Assert.Equal(["objectTemplate", "center", "size", "spacing", "fillInterior", "gizmo"], fields.Select(f => f.Name));
         Assert.Equal("crate", fields[0].Format(placer));
-        var actions = inspector.ActionsOf(placer);
+        var actions = explorer.ActionsOf(placer);
         Assert.Equal(["UpdatePlacing", "Clear"], actions.Select(a => a.Name));
 
-        Assert.True(inspector.TrySet(placer, fields.Single(f => f.Name == "size"), "3, 3, 3", out _));
-        Assert.True(inspector.Run(placer, actions[0]));
+        Assert.True(explorer.TrySet(placer, fields.Single(f => f.Name == "size"), "3, 3, 3", out _));
+        Assert.True(explorer.Run(placer, actions[0]));
         Assert.Equal(26, placer.Transform.ChildCount);
 
-        Assert.True(inspector.Run(placer, actions[1]));
+        Assert.True(explorer.Run(placer, actions[1]));
         s.Step();
         Assert.Equal(0, placer.Transform.ChildCount);
     }
@@ -31,9 +31,9 @@ public class InspectorToolTests
     {
         using var s = new UtilsScene(faults: FaultMode.Absorbing);
         var placer = s.Scene.CreateObject("placer").AddComponent<BoxObjectPlacer>();
-        var inspector = s.Scene.Debug.Inspector;
+        var explorer = s.Scene.Debug.Explorer;
 
-        Assert.False(inspector.Run(placer, inspector.ActionsOf(placer)[0]));
+        Assert.False(explorer.Run(placer, explorer.ActionsOf(placer)[0]));
 
         Assert.Contains(s.Log.Messages(LogLevel.Error), m => m.Contains("no object template", StringComparison.Ordinal));
         Assert.Equal(0, placer.Transform.ChildCount);

@@ -6,12 +6,12 @@ using Engine.Tests.Core;
 
 namespace Engine.Tests.Debugging;
 
-public class InspectorTests
+public class ExplorerTests
 {
     private const float Frame = 1f / 60f;
 
-    private static InspectedField Field(Inspector inspector, Component c, string name) =>
-        inspector.FieldsOf(c).Single(f => f.Name == name);
+    private static ExplorerField Field(Explorer explorer, Component c, string name) =>
+        explorer.FieldsOf(c).Single(f => f.Name == name);
 
     [Fact]
     public void The_tree_lists_every_object_depth_first_and_a_selection_is_outlined_even_with_gizmos_off()
@@ -23,15 +23,15 @@ public class InspectorTests
         grave.AddComponent<MeshRenderer>(r => r.mesh = PrimitiveMeshes.Box);
         scene.CreateObject("sun");
         scene.CreateTemplate("coffin");
-        var inspector = scene.Debug.Inspector;
+        var explorer = scene.Debug.Explorer;
 
-        var rows = new List<InspectorRow>();
-        inspector.Tree(rows);
+        var rows = new List<ExplorerRow>();
+        explorer.Tree(rows);
         Assert.Equal([("yard", 0), ("grave", 1), ("sun", 0)], rows.Select(r => (r.Object.Name, r.Depth)));
-        inspector.Tree(rows, includeTemplates: true);
+        explorer.Tree(rows, includeTemplates: true);
         Assert.Equal("coffin", rows[^1].Object.Name);
 
-        inspector.Select(grave);
+        explorer.Select(grave);
         scene.Step(Frame);
         var box = Assert.Single(scene.Gizmos.Primitives, p => p.Shape == GizmoShape.WireBox);
         Assert.Equal(new Vector3(2f, 0f, 0f), box.From);
@@ -39,7 +39,7 @@ public class InspectorTests
 
         scene.Destroy(grave);
         scene.Step(Frame);
-        Assert.Null(inspector.Selected);
+        Assert.Null(explorer.Selected);
         scene.Step(Frame);
         Assert.Empty(scene.Gizmos.Primitives);
     }
@@ -54,18 +54,18 @@ public class InspectorTests
         var far = scene.CreateObject("wall");
         far.Transform.Position = new Vector3(0f, 0f, 10f);
         far.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 4f, 1f));
-        var inspector = scene.Debug.Inspector;
+        var explorer = scene.Debug.Explorer;
 
-        Assert.True(inspector.SelectAt(new Ray(Vector3.Zero, Vector3.UnitZ)));
-        Assert.Equal(near, inspector.Selected);
+        Assert.True(explorer.SelectAt(new Ray(Vector3.Zero, Vector3.UnitZ)));
+        Assert.Equal(near, explorer.Selected);
         // A ray through the crate's bounds corner but past its faces meets the wall: meshes are hit by their triangles.
         near.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        Assert.True(inspector.SelectAt(new Ray(new Vector3(0.6f, 0.6f, 0f), Vector3.UnitZ)));
-        Assert.Equal(far, inspector.Selected);
-        Assert.True(inspector.SelectAt(new Ray(new Vector3(1.5f, 0f, 0f), Vector3.UnitZ)));
-        Assert.Equal(far, inspector.Selected);
-        Assert.False(inspector.SelectAt(new Ray(Vector3.Zero, -Vector3.UnitZ)));
-        Assert.Equal(far, inspector.Selected);
+        Assert.True(explorer.SelectAt(new Ray(new Vector3(0.6f, 0.6f, 0f), Vector3.UnitZ)));
+        Assert.Equal(far, explorer.Selected);
+        Assert.True(explorer.SelectAt(new Ray(new Vector3(1.5f, 0f, 0f), Vector3.UnitZ)));
+        Assert.Equal(far, explorer.Selected);
+        Assert.False(explorer.SelectAt(new Ray(Vector3.Zero, -Vector3.UnitZ)));
+        Assert.Equal(far, explorer.Selected);
     }
 
     [Fact]
@@ -74,13 +74,13 @@ public class InspectorTests
         using var scene = TestScenes.New();
         var mover = scene.CreateObject("mover").AddComponent<Mover>();
         var floor = scene.CreateObject("floor").AddComponent<BoxCollider>(b => b.Size = new Vector3(10f, 1f, 10f));
-        var inspector = scene.Debug.Inspector;
+        var explorer = scene.Debug.Explorer;
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var before));
         Assert.Equal(9.5f, before.Distance, 3);
 
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "speed"), "3", out string why), why);
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "direction"), "Left", out _));
-        Assert.True(inspector.TrySet(floor, Field(inspector, floor, "size"), "10, 4, 10", out _));
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "speed"), "3", out string why), why);
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "direction"), "Left", out _));
+        Assert.True(explorer.TrySet(floor, Field(explorer, floor, "size"), "10, 4, 10", out _));
         for (int i = 0; i < 60; i++)
         {
             scene.Step(Frame);
@@ -89,7 +89,7 @@ public class InspectorTests
         Assert.Equal(-3f, mover.Transform.Position.X, 1);
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var after));
         Assert.Equal(8f, after.Distance, 3);
-        Assert.Equal(3, inspector.EditCount);
+        Assert.Equal(3, explorer.EditCount);
     }
 
     [Theory]
@@ -108,15 +108,15 @@ public class InspectorTests
         using var scene = TestScenes.New();
         var mover = scene.CreateObject("mover").AddComponent<Mover>();
         scene.CreateObject("lonely");
-        var inspector = scene.Debug.Inspector;
-        var field = Field(inspector, mover, name);
+        var explorer = scene.Debug.Explorer;
+        var field = Field(explorer, mover, name);
         string was = field.Format(mover);
 
-        Assert.False(inspector.TrySet(mover, field, text, out string error));
+        Assert.False(explorer.TrySet(mover, field, text, out string error));
 
         Assert.Contains(reason, error, StringComparison.Ordinal);
         Assert.Equal(was, field.Format(mover));
-        Assert.Equal(0, inspector.EditCount);
+        Assert.Equal(0, explorer.EditCount);
     }
 
     [Fact]
@@ -131,23 +131,23 @@ public class InspectorTests
         }
         var (first, mover) = Build();
         using var firstScope = first;
-        var inspector = first.Debug.Inspector;
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "speed"), "1.5", out _));
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "speed"), "2.5", out _));
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "offset"), "1, 2, 3", out _));
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "tint"), "#FF000080", out _));
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "follow"), "target", out _));
-        Assert.True(inspector.TrySet(mover, Field(inspector, mover, "direction"), "left", out _));
+        var explorer = first.Debug.Explorer;
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "speed"), "1.5", out _));
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "speed"), "2.5", out _));
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "offset"), "1, 2, 3", out _));
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "tint"), "#FF000080", out _));
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "follow"), "target", out _));
+        Assert.True(explorer.TrySet(mover, Field(explorer, mover, "direction"), "left", out _));
 
-        string json = inspector.ExportJson();
+        string json = explorer.ExportJson();
         Assert.Contains("\"rig/mover\"", json, StringComparison.Ordinal);
         Assert.Contains("\"Mover\"", json, StringComparison.Ordinal);
 
-        Assert.Equal(json, firstScope.Files.ReadAllText(inspector.WriteEdits()));
+        Assert.Equal(json, firstScope.Files.ReadAllText(explorer.WriteEdits()));
 
         var (second, copy) = Build();
         using var secondScope = second;
-        Assert.Equal(6 - 1, second.Debug.Inspector.ApplyJson(json));
+        Assert.Equal(6 - 1, second.Debug.Explorer.ApplyJson(json));
         Assert.Equal((2.5f, new Vector3(1f, 2f, 3f), Direction.Left), (copy.speed, copy.offset, copy.direction));
         Assert.Equal(0.502f, copy.tint.A, 2);
         Assert.Equal("target", copy.follow?.Name);
@@ -159,14 +159,14 @@ public class InspectorTests
         var log = new MemoryLogSink();
         using var scene = TestScenes.Absorbing(log);
         var mover = scene.CreateObject("mover").AddComponent<Mover>();
-        var inspector = scene.Debug.Inspector;
+        var explorer = scene.Debug.Explorer;
 
-        var actions = inspector.ActionsOf(mover);
+        var actions = explorer.ActionsOf(mover);
         Assert.Equal(["Reset", "Break"], actions.Select(a => a.Name));
         mover.Transform.Position = Vector3.One;
-        Assert.True(inspector.Run(mover, actions[0]));
+        Assert.True(explorer.Run(mover, actions[0]));
         Assert.Equal(Vector3.Zero, mover.Transform.Position);
-        Assert.False(inspector.Run(mover, actions[1]));
+        Assert.False(explorer.Run(mover, actions[1]));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("designer action Break", StringComparison.Ordinal));
     }
 

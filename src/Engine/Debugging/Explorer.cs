@@ -10,10 +10,10 @@ namespace Engine.Debugging;
 /// <summary>One row of the scene tree: an object and how deep it hangs.</summary>
 /// <param name="Object">The object of the row.</param>
 /// <param name="Depth">How many parents it has: 0 for a root object.</param>
-public readonly record struct InspectorRow(SceneObject Object, int Depth);
+public readonly record struct ExplorerRow(SceneObject Object, int Depth);
 
 /// <summary>A designer action of a component type: a button that runs a public parameterless method.</summary>
-public sealed class InspectedAction(MethodInfo method)
+public sealed class ExplorerAction(MethodInfo method)
 {
     /// <summary>The method's name.</summary>
     public string Name => method.Name;
@@ -22,22 +22,22 @@ public sealed class InspectedAction(MethodInfo method)
 }
 
 /// <summary>
-/// The inspector's model, headless: the scene tree, the selected object (picked from the tree or by a ray into the
+/// The explorer's model, headless: the scene tree, the selected object (picked from the tree or by a ray into the
 /// world, and highlighted by the gizmo pass), its components' designer fields read and edited live, their designer
 /// actions run, and every edit kept so it can be written out as content JSON and applied to a fresh scene. Edits and
 /// actions go through the scene's fault policy, so a throwing setter or action is logged, never fatal.
 /// </summary>
-public sealed class Inspector
+public sealed class Explorer
 {
     private readonly Scene scene;
-    private readonly Dictionary<Type, InspectedField[]> fields = [];
-    private readonly Dictionary<Type, InspectedAction[]> actions = [];
+    private readonly Dictionary<Type, ExplorerField[]> fields = [];
+    private readonly Dictionary<Type, ExplorerAction[]> actions = [];
     private readonly List<MeshRenderer> renderers = [];
 
     // Object path → component type → field → value, in the order first edited.
     private readonly JsonObject edits = [];
 
-    internal Inspector(Scene scene) => this.scene = scene;
+    internal Explorer(Scene scene) => this.scene = scene;
 
     /// <summary>The selected object; null when none is, or once it is destroyed.</summary>
     public SceneObject? Selected
@@ -60,7 +60,7 @@ public sealed class Inspector
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with every object, depth first in scene order; templates last when asked for.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="into"/> is null.</exception>
-    public void Tree(List<InspectorRow> into, bool includeTemplates = false)
+    public void Tree(List<ExplorerRow> into, bool includeTemplates = false)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
@@ -118,7 +118,7 @@ public sealed class Inspector
 
     /// <summary>The designer fields of <paramref name="component"/>'s type, base type's first.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="component"/> is null.</exception>
-    public IReadOnlyList<InspectedField> FieldsOf(Component component)
+    public IReadOnlyList<ExplorerField> FieldsOf(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
         var type = component.GetType();
@@ -127,7 +127,7 @@ public sealed class Inspector
             // Base types' fields first, each type's in declaration order.
             var designer = ObjectCopier.FieldsOf(type);
             var declaring = designer.Select(f => f.DeclaringType).Distinct().Reverse().ToList();
-            list = [.. designer.OrderBy(f => declaring.IndexOf(f.DeclaringType)).Select(f => new InspectedField(f))];
+            list = [.. designer.OrderBy(f => declaring.IndexOf(f.DeclaringType)).Select(f => new ExplorerField(f))];
             fields[type] = list;
         }
         return list;
@@ -135,7 +135,7 @@ public sealed class Inspector
 
     /// <summary>The designer actions (<see cref="DesignerActionAttribute"/>) of <paramref name="component"/>'s type.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="component"/> is null.</exception>
-    public IReadOnlyList<InspectedAction> ActionsOf(Component component)
+    public IReadOnlyList<ExplorerAction> ActionsOf(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
         var type = component.GetType();
@@ -144,7 +144,7 @@ public sealed class Inspector
             list = [.. type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
                 .Where(m => m.GetParameters().Length == 0 && Attribute.IsDefined(m, typeof(DesignerActionAttribute), inherit: true))
                 .OrderBy(m => m.MetadataToken)
-                .Select(m => new InspectedAction(m))];
+                .Select(m => new ExplorerAction(m))];
             actions[type] = list;
         }
         return list;
@@ -155,7 +155,7 @@ public sealed class Inspector
     /// edit for <see cref="ExportJson"/>. False, with the reason, when the text does not fit or the setter refused.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="component"/> or <paramref name="field"/> is null.</exception>
-    public bool TrySet(Component component, InspectedField field, string text, out string error)
+    public bool TrySet(Component component, ExplorerField field, string text, out string error)
     {
         ArgumentNullException.ThrowIfNull(component);
         ArgumentNullException.ThrowIfNull(field);
@@ -184,7 +184,7 @@ public sealed class Inspector
     }
 
     /// <summary>Runs <paramref name="action"/> on <paramref name="component"/>; a throw is logged as a fault. True when it returned.</summary>
-    public bool Run(Component component, InspectedAction action)
+    public bool Run(Component component, ExplorerAction action)
     {
         ArgumentNullException.ThrowIfNull(component);
         ArgumentNullException.ThrowIfNull(action);
@@ -208,14 +208,14 @@ public sealed class Inspector
     public string ExportJson() => edits.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
     /// <summary>The file <see cref="WriteEdits"/> writes, in the scene's persistent data folder.</summary>
-    public const string EditsFileName = "inspector-edits.json";
+    public const string EditsFileName = "explorer-edits.json";
 
     /// <summary>Writes <see cref="ExportJson"/> to <see cref="EditsFileName"/> in the persistent data folder (replacing it whole); returns its path.</summary>
     public string WriteEdits()
     {
         string path = Path.Combine(scene.Files.PersistentDataPath, EditsFileName);
         scene.Files.WriteAllTextAtomic(path, ExportJson());
-        scene.Log.Info($"Inspector edits ({EditCount} values set) written to '{path}'.");
+        scene.Log.Info($"Explorer edits ({EditCount} values set) written to '{path}'.");
         return path;
     }
 
@@ -232,14 +232,14 @@ public sealed class Inspector
         int applied = 0;
         if (JsonNode.Parse(json) is not JsonObject document)
         {
-            throw new FormatException("Inspector edits must be a JSON object keyed by object path.");
+            throw new FormatException("Explorer edits must be a JSON object keyed by object path.");
         }
         foreach (var (path, byType) in document)
         {
             var o = FindPath(path);
             if (o is null || byType is not JsonObject types)
             {
-                scene.Log.Warning($"Inspector edits: no object at '{path}'.");
+                scene.Log.Warning($"Explorer edits: no object at '{path}'.");
                 continue;
             }
             foreach (var (typeName, byField) in types)
@@ -247,7 +247,7 @@ public sealed class Inspector
                 var component = o.Components.FirstOrDefault(c => c.GetType().Name == typeName);
                 if (component is null || byField is not JsonObject values)
                 {
-                    scene.Log.Warning($"Inspector edits: '{path}' has no {typeName}.");
+                    scene.Log.Warning($"Explorer edits: '{path}' has no {typeName}.");
                     continue;
                 }
                 foreach (var (fieldName, value) in values)
@@ -255,7 +255,7 @@ public sealed class Inspector
                     var field = FieldsOf(component).FirstOrDefault(f => f.Name == fieldName);
                     if (field is null || !TrySet(component, field, TextOf(value), out string error))
                     {
-                        scene.Log.Warning($"Inspector edits: {typeName}.{fieldName} on '{path}' was not set{(field is null ? " (no such designer field)" : "")}.");
+                        scene.Log.Warning($"Explorer edits: {typeName}.{fieldName} on '{path}' was not set{(field is null ? " (no such designer field)" : "")}.");
                         continue;
                     }
                     applied++;
@@ -279,7 +279,7 @@ public sealed class Inspector
         return string.Join('/', names);
     }
 
-    private void Remember(Component component, InspectedField field)
+    private void Remember(Component component, ExplorerField field)
     {
         string path = PathOf(component.SceneObject);
         if (edits[path] is not JsonObject types)
@@ -350,9 +350,9 @@ public sealed class Inspector
         return at;
     }
 
-    private static void AddBranch(SceneObject o, int depth, List<InspectorRow> into)
+    private static void AddBranch(SceneObject o, int depth, List<ExplorerRow> into)
     {
-        into.Add(new InspectorRow(o, depth));
+        into.Add(new ExplorerRow(o, depth));
         foreach (var child in o.Transform.Children)
         {
             AddBranch(child.SceneObject, depth + 1, into);

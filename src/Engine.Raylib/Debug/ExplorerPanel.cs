@@ -12,19 +12,19 @@ namespace Engine.Raylib.Debug;
 /// else takes typed text (enter sets it, escape drops it; a refusal says why). Designer actions are buttons; "export"
 /// writes every edit as content JSON into the data folder.
 /// </summary>
-internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
+internal sealed class ExplorerPanel(Scene scene, PanelKit kit, TextEntry entry)
 {
     private static readonly RlColor ErrorColor = new(255, 110, 100, 255);
 
-    private readonly List<InspectorRow> rows = [];
+    private readonly List<ExplorerRow> rows = [];
     private int treeScroll;
     private int componentScroll;
     private string message = "";
     private bool messageIsError;
-    private (Component Component, InspectedField Field)? editing;
+    private (Component Component, ExplorerField Field)? editing;
     private SceneObject? shownSelection;
 
-    private Inspector Inspector => scene.Debug.Inspector;
+    private Explorer Explorer => scene.Debug.Explorer;
 
     public void Draw(Rectangle area, bool entryAccepted)
     {
@@ -49,7 +49,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
     private void DrawTree(int x, int y, int width, int height)
     {
         int line = kit.LineHeight;
-        Inspector.Tree(rows);
+        Explorer.Tree(rows);
         kit.Text("scene", x, y, PanelKit.AccentColor);
         kit.Text(rows.Count + " objects", x + kit.Measure("scene") + 10, y, PanelKit.DimColor);
         y += line;
@@ -60,7 +60,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
         {
             treeScroll -= (int)RL.GetMouseWheelMove() * 3;
         }
-        var selected = Inspector.Selected;
+        var selected = Explorer.Selected;
         if (selected != shownSelection)
         {
             // A selection made elsewhere (a click in the world) is scrolled into view.
@@ -89,7 +89,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
             }
             if (kit.TakePress(rowArea))
             {
-                Inspector.Select(o);
+                Explorer.Select(o);
                 componentScroll = 0;
                 message = "";
             }
@@ -101,7 +101,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
     {
         int line = kit.LineHeight;
         int bottom = y + height;
-        var o = Inspector.Selected;
+        var o = Explorer.Selected;
         RL.DrawLine(x, y - 3, x + width, y - 3, PanelKit.DimColor);
         if (o is null)
         {
@@ -142,7 +142,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
                 kit.Text(c.GetType().Name + (c.Enabled ? "" : " (off)"), x, y + 2, PanelKit.AccentColor);
                 y += line;
             }
-            var fields = Inspector.FieldsOf(c);
+            var fields = Explorer.FieldsOf(c);
             // The values line up after the component's longest name.
             int nameWidth = 0;
             for (int i = 0; i < fields.Count; i++)
@@ -164,7 +164,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
             }
             int ax = x + 10;
             bool anyAction = false;
-            foreach (var action in Inspector.ActionsOf(c))
+            foreach (var action in Explorer.ActionsOf(c))
             {
                 if (y > last)
                 {
@@ -173,7 +173,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
                 anyAction = true;
                 if (kit.Button(action.Name, ax, y))
                 {
-                    bool ran = Inspector.Run(c, action);
+                    bool ran = Explorer.Run(c, action);
                     Say(ran ? $"{action.Name} ran" : $"{action.Name} failed: see the log", !ran);
                 }
                 ax += kit.Measure(action.Name) + 16;
@@ -186,7 +186,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
         DrawFooter(x, bottom - line, o);
     }
 
-    private void DrawField(Component c, InspectedField field, int x, int y, int width, int nameWidth)
+    private void DrawField(Component c, ExplorerField field, int x, int y, int width, int nameWidth)
     {
         kit.Text(field.Name, x, y + 2, PanelKit.TextColor);
         int valueX = x + Math.Min(width / 2, nameWidth + 12);
@@ -222,32 +222,32 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
     private void DrawFooter(int x, int y, SceneObject? o)
     {
         int cx = x;
-        if (kit.Button($"export edits ({Inspector.EditCount})", cx, y))
+        if (kit.Button($"export edits ({Explorer.EditCount})", cx, y))
         {
             try
             {
-                Say("written to " + Inspector.WriteEdits(), false);
+                Say("written to " + Explorer.WriteEdits(), false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Say("not written: " + e.Message, true);
             }
         }
-        cx += kit.Measure($"export edits ({Inspector.EditCount})") + 18;
+        cx += kit.Measure($"export edits ({Explorer.EditCount})") + 18;
         if (o?.Transform.Parent is { } parent && kit.Button("parent", cx, y))
         {
-            Inspector.Select(parent.SceneObject);
+            Explorer.Select(parent.SceneObject);
         }
         cx += kit.Measure("parent") + 18;
         if (o is not null && kit.Button("clear", cx, y))
         {
-            Inspector.Select(null);
+            Explorer.Select(null);
         }
     }
 
-    private void Apply(Component c, InspectedField field, string text)
+    private void Apply(Component c, ExplorerField field, string text)
     {
-        if (Inspector.TrySet(c, field, text, out string error))
+        if (Explorer.TrySet(c, field, text, out string error))
         {
             Say($"{field.Name} = {field.Format(c)}", false);
         }
@@ -271,7 +271,7 @@ internal sealed class InspectorPanel(Scene scene, PanelKit kit, TextEntry entry)
         }
         // The engine's screen origin is the lower-left corner.
         var screen = new Vector2(kit.Mouse.X, RL.GetScreenHeight() - kit.Mouse.Y);
-        if (Inspector.SelectAt(camera.ScreenPointToRay(screen)))
+        if (Explorer.SelectAt(camera.ScreenPointToRay(screen)))
         {
             componentScroll = 0;
             message = "";
